@@ -1,0 +1,54 @@
+using System.Collections.Concurrent;
+using System.Text.RegularExpressions;
+
+namespace Vantora.Engine.Diagnostics;
+
+/// <summary>
+/// The one place where secrets are masked before a line reaches any log: values of fields and headers with
+/// secret names (JSON, forms, headers), and every registered secret value wherever it appears.
+/// </summary>
+public static partial class Redaction
+{
+    public const string Mask = "***";
+
+    static readonly ConcurrentDictionary<string, byte> Secrets = new();
+
+    /// <summary>Field and header names whose values never reach a log.</summary>
+    public static readonly IReadOnlySet<string> SecretNames = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
+    {
+        "token", "tokenloginheader", "password", "pass", "new_password", "old_password", "confirm_password",
+        "cpassword", "authorization", "api_key", "apikey", "secret", "otp",
+    };
+
+    /// <summary>Registers a value (the API key, a session token) to be masked wherever it appears.</summary>
+    public static void AddSecret(string? value)
+    {
+        // Very short values would mask ordinary words and digits.
+        if (!string.IsNullOrEmpty(value) && value.Length >= 6) Secrets[value] = 0;
+    }
+
+    public static void ClearSecrets() => Secrets.Clear();
+
+    public static string Redact(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return text ?? "";
+        var result = text;
+        foreach (var secret in Secrets.Keys)
+            if (result.Contains(secret, StringComparison.Ordinal)) result = result.Replace(secret, Mask, StringComparison.Ordinal);
+        result = JsonField().Replace(result, m => IsSecretName(m.Groups["name"].Value)
+            ? m.Groups["head"].Value + "\"" + Mask + "\"" : m.Value);
+        result = Assignment().Replace(result, m => IsSecretName(m.Groups["name"].Value)
+            ? m.Groups["head"].Value + Mask : m.Value);
+        return result;
+    }
+
+    static bool IsSecretName(string name) => SecretNames.Contains(name);
+
+    // "token": "value" and 'token': 'value' in JSON-like text.
+    [GeneratedRegex("""(?<head>["'](?<name>[A-Za-z_]+)["']\s*:\s*)(?:"(?:[^"\\]|\\.)*"|'[^']*'|[^,}\s]+)""")]
+    private static partial Regex JsonField();
+
+    // token=value (forms, queries), Token: value (headers), token = value (records printed by the runtime).
+    [GeneratedRegex("""(?<head>(?<![A-Za-z_])(?<name>[A-Za-z_]+)\s*[=:]\s*)(?!["'\s])[^&\s,;}\]]+""")]
+    private static partial Regex Assignment();
+}

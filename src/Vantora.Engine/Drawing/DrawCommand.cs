@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Vantora.Engine.Drawing;
+
+public enum DrawKind { Sprite, Shape, Text }
+
+public enum ShapeKind { Rectangle, RoundedRectangle, Circle, Ring, Line, Polygon }
+
+public enum HorizontalAlignment { Left, Center, Right }
+
+public enum VerticalAlignment { Top, Middle, Bottom }
+
+/// <summary>Axis-aligned rectangle in floats; used for screen clips and UI rectangles.</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Bottom;
+
+    public RectF Intersect(RectF o)
+    {
+        var x = MathF.Max(X, o.X);
+        var y = MathF.Max(Y, o.Y);
+        var r = MathF.Min(Right, o.Right);
+        var b = MathF.Min(Bottom, o.Bottom);
+        return new RectF(x, y, MathF.Max(0, r - x), MathF.Max(0, b - y));
+    }
+}
+
+/// <summary>
+/// One item of a frame, already placed on the screen. Local coordinates are y-down: a local point q lands at
+/// <c>Position + Rotate(Rotation) * (q * Scale)</c> in screen pixels. The item's box spans
+/// <see cref="Offset"/> to <see cref="Offset"/> + <see cref="Size"/> in local units.
+/// </summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public Vector2 Position;
+    /// <summary>Radians, clockwise on the screen.</summary>
+    public float Rotation;
+    /// <summary>Screen pixels per local unit along the item's own axes.</summary>
+    public Vector2 Scale;
+    public Vector2 Offset;
+    public Vector2 Size;
+    public Color Color;
+    /// <summary>Scissor rectangle in screen pixels, or null for none.</summary>
+    public RectF? Clip;
+
+    // Sprite
+    public Texture? Texture;
+    public RectInt Source;
+    public bool FlipX;
+    public bool FlipY;
+
+    // Shape
+    public ShapeKind Shape;
+    public float CornerRadius;
+    /// <summary>Ring and line thickness in local units.</summary>
+    public float Thickness;
+    /// <summary>Polygon corners or the two line ends, local y-down units.</summary>
+    public Vector2[]? Points;
+
+    // Text (one line per command)
+    public string? Text;
+    public float FontSize;
+    public Color OutlineColor;
+    public float OutlineWidth;
+
+    /// <summary>Name of the scene object that produced it, for tests and debugging.</summary>
+    public string? ObjectName;
+}
+
+/// <summary>Draws a frame's commands in order, first drawn lowest.</summary>
+public interface IRenderer
+{
+    void BeginFrame(int width, int height, Color clear);
+    void Draw(in DrawCommand command);
+    void EndFrame();
+}
+
+/// <summary>Measures text the way the renderer will draw it, so that layout and wrapping agree with the screen.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Width and height of one line at the given size.</summary>
+    Vector2 Measure(string text, float fontSize);
+    float LineHeight(float fontSize);
+}
+
+/// <summary>Close enough for headless runs: an average glyph is a bit over half the font size wide.</summary>
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    public Vector2 Measure(string text, float fontSize) => new(text.Length * fontSize * 0.55f, LineHeight(fontSize));
+    public float LineHeight(float fontSize) => fontSize * 1.2f;
+}
+
+/// <summary>Draws nothing; counts what it was given so tests and benchmarks can see the frame.</summary>
+public sealed class NullRenderer : IRenderer
+{
+    public int FrameCommandCount { get; private set; }
+    public bool KeepCommands { get; set; }
+    public List<DrawCommand> LastFrame { get; } = new();
+    readonly List<DrawCommand> _current = new();
+
+    public void BeginFrame(int width, int height, Color clear)
+    {
+        FrameCommandCount = 0;
+        _current.Clear();
+    }
+
+    public void Draw(in DrawCommand command)
+    {
+        FrameCommandCount++;
+        if (KeepCommands) _current.Add(command);
+    }
+
+    public void EndFrame()
+    {
+        if (!KeepCommands) return;
+        LastFrame.Clear();
+        LastFrame.AddRange(_current);
+    }
+}

@@ -1,0 +1,102 @@
+using Vantora.Engine.Diagnostics;
+
+namespace Vantora.Engine.Threading;
+
+/// <summary>
+/// The main thread's synchronisation context: await continuations posted from other threads run at the next frame's
+/// pump, in the order they were posted. Work posted during a pump waits for the following frame.
+/// </summary>
+public sealed class MainThreadContext : SynchronizationContext
+{
+    readonly object _gate = new();
+    List<(SendOrPostCallback Callback, object? State)> _queue = new();
+    List<(SendOrPostCallback Callback, object? State)> _draining = new();
+
+    public int MainThreadId { get; private set; } = Environment.CurrentManagedThreadId;
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    internal void BindToCurrentThread() => MainThreadId = Environment.CurrentManagedThreadId;
+
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        lock (_gate) _queue.Add((d, state));
+    }
+
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        if (IsMainThread) { d(state); return; }
+        using var done = new ManualResetEventSlim();
+        Exception? error = null;
+        Post(_ =>
+        {
+            try { d(state); }
+            catch (Exception ex) { error = ex; }
+            finally { done.Set(); }
+        }, null);
+        done.Wait();
+        if (error is not null) throw new AggregateException(error);
+    }
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    public int Pending
+    {
+        get { lock (_gate) return _queue.Count; }
+    }
+
+    /// <summary>Runs what was posted before this call.</summary>
+    public void Pump()
+    {
+        lock (_gate) (_queue, _draining) = (_draining, _queue);
+        foreach (var (callback, state) in _draining)
+        {
+            try { callback(state); }
+            catch (Exception ex) { Log.Error("A continuation on the main thread failed", ex); }
+        }
+        _draining.Clear();
+    }
+}
+
+/// <summary>
+/// A lock-guarded first-in first-out queue of actions that any thread may fill; drained once per frame on the main
+/// thread, each action run outside the lock.
+/// </summary>
+public sealed class MainThreadQueue
+{
+    readonly Queue<Action> _actions = new();
+
+    public void Enqueue(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        lock (_actions) _actions.Enqueue(action);
+    }
+
+    public int Count
+    {
+        get { lock (_actions) return _actions.Count; }
+    }
+
+    /// <summary>Runs the actions queued before the drain began; ones queued meanwhile run next frame.</summary>
+    public void Drain()
+    {
+        int count;
+        lock (_actions) count = _actions.Count;
+        for (var i = 0; i < count; i++)
+        {
+            Action action;
+            lock (_actions)
+            {
+                if (_actions.Count == 0) return;
+                action = _actions.Dequeue();
+            }
+            try { action(); }
+            catch (Exception ex) { Log.Error("A queued main-thread action failed", ex); }
+        }
+    }
+
+    public void Clear()
+    {
+        lock (_actions) _actions.Clear();
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Vantora.Engine.Drawing;
+using Vantora.Engine.Hosting;
+
+namespace Vantora.Engine.Tests;
+
+[Collection("Runtime")]
+public sealed class DrawingTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Frame_is_drawn_world_by_layer_and_order_then_screen_canvases_by_their_order()
+    {
+        _host.Runtime.SortingLayers.Define("Background", "Default", "Cards");
+        _host.Renderer.KeepCommands = true;
+        new SceneObject("Main Camera").AddComponent<Camera>();
+        void Shape(string name, string layer, int order, SceneObject? parent = null)
+        {
+            var r = new SceneObject(name, parent).AddComponent<ShapeRenderer>();
+            r.SortingLayer = layer;
+            r.SortingOrder = order;
+        }
+        var top = new SceneObject("TopCanvas");
+        top.AddComponent<Canvas>().SortingOrder = 5;
+        var low = new SceneObject("LowCanvas");
+        low.AddComponent<Canvas>().SortingOrder = 1;
+        Shape("Toast", "Default", 0, top);
+        Shape("Panel", "Default", 0, low);
+        Shape("PanelTitle", "Default", 0, low);
+        Shape("Card2", "Cards", 2);
+        Shape("Card1", "Cards", 1);
+        Shape("Felt", "Background", 50);
+        Shape("Chip", "Unknown layer", 0);
+        _host.Step();
+        Assert.Equal(new[] { "Felt", "Chip", "Card1", "Card2", "Panel", "PanelTitle", "Toast" },
+            _host.Renderer.LastFrame.Select(c => c.ObjectName));
+    }
+
+    [Fact]
+    public void World_objects_land_on_screen_through_the_camera_with_y_up()
+    {
+        _host.Renderer.KeepCommands = true;
+        new SceneObject("Main Camera").AddComponent<Camera>();
+        var card = new SceneObject("Card");
+        card.Transform.Position = new Vector3(1, 1, 0);
+        card.AddComponent<ShapeRenderer>().Size = new Vector2(1, 1.4f);
+        _host.Step();
+        var cmd = Assert.Single(_host.Renderer.LastFrame);
+        Assert.Equal(new Vector2(712, 288), cmd.Position);
+        Assert.Equal(72f, cmd.Scale.X, 3);
+        Assert.Equal(72f, cmd.Scale.Y, 3);
+        Assert.Equal(new Vector2(-0.5f, -0.7f), cmd.Offset);
+    }
+
+    [Fact]
+    public void Label_wraps_inside_its_box_and_aligns_each_line()
+    {
+        _host.Renderer.KeepCommands = true;
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var label = new SceneObject("Message", canvas).AddComponent<TextLabel>();
+        label.Text = "Insufficient Balance for this table";
+        label.FontSize = 20;
+        label.Size = new Vector2(200, 100);
+        label.Wrap = true;
+        label.Alignment = HorizontalAlignment.Left;
+        _host.Step();
+        // 11 px per character with the approximate measurer: at most 18 characters a line.
+        Assert.Equal(new[] { "Insufficient", "Balance for this", "table" }, label.Lines);
+        var lines = _host.Renderer.LastFrame;
+        Assert.All(lines, l => Assert.Equal(-100f, l.Offset.X));
+        Assert.Equal(24f, lines[1].Offset.Y - lines[0].Offset.Y, 3);
+    }
+
+    [Fact]
+    public void Pictures_decode_from_png_bytes_and_anything_else_is_no_picture()
+    {
+        var png = TestImages.Png(3, 2, Color.Hex("#FF0000"));
+        var sprite = Sprite.FromBytes(png, "red");
+        Assert.NotNull(sprite);
+        Assert.Equal(3, sprite!.Texture.Width);
+        Assert.Equal(new Vector2(0.03f, 0.02f), sprite.UnitSize);
+        Assert.Equal(Color.Hex("#FF0000"), sprite.Texture.Image.GetPixel(2, 1));
+        Assert.Null(Texture.FromBytes("<html>502 Bad Gateway</html>"u8));
+        Assert.Null(Texture.FromBytes(png.AsSpan(0, 30)));
+    }
+}
