@@ -26,6 +26,7 @@ public sealed class Runtime
         Scenes = new SceneManager(this);
         Pointer = new PointerInput(this);
         Frames = new FrameBuilder(this);
+        Tweens = new Animation.TweenRunner(this);
     }
 
     /// <summary>The runtime the app's code talks to; made on first use when no host has set one.</summary>
@@ -56,9 +57,11 @@ public sealed class Runtime
     internal RoutineRunner Routines { get; }
     internal TimerScheduler Timers { get; }
     internal FrameBuilder Frames { get; }
+    internal Animation.TweenRunner Tweens { get; }
 
     public int RunningRoutineCount => Routines.Count;
     public int PendingTimerCount => Timers.Count;
+    public int RunningTweenCount => Tweens.Count;
 
     /// <summary>Makes this thread the main thread: await continuations come back to it through the frame pump.</summary>
     public void BindToCurrentThread()
@@ -91,12 +94,9 @@ public sealed class Runtime
         Lifecycle.RunUpdates();
         Routines.Tick();
         Timers.Tick();
-        BeforeLateUpdate?.Invoke();
+        Tweens.Tick();
         Lifecycle.RunLateUpdates();
     }
-
-    /// <summary>Per-frame services that animate after routines and before LateUpdate (tweens).</summary>
-    public event Action? BeforeLateUpdate;
 
     public void Draw() => Frames.Draw(Renderer);
 
@@ -160,6 +160,7 @@ public sealed class Runtime
         {
             _current.Routines.Clear();
             _current.Timers.Clear();
+            _current.Tweens.Clear();
             _current.Lifecycle.Clear();
             _current.Queue.Clear();
         }

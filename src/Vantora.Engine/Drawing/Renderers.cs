@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Vantora.Engine.Drawing;
 
 /// <summary>Anything drawn: a layer and an order (higher draws later, on top) and a tint.</summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Component, Animation.IColorTarget
 {
     public string SortingLayer { get; set; } = "Default";
     public int SortingOrder { get; set; }

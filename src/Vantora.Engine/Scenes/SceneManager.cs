@@ -149,6 +149,7 @@ public sealed class SceneManager
         scene.IsLoaded = false;
         _runtime.Routines.StopOwnedBy(scene);
         _runtime.Timers.StopOwnedBy(scene);
+        _runtime.Tweens.KillOwnedBy(scene);
         try { SceneUnloaded?.Invoke(scene); }
         catch (Exception ex) { Log.Error($"A scene-unloaded listener failed for '{scene.Name}'", ex); }
     }
