@@ -115,9 +115,9 @@ public sealed class HierarchyTests : IDisposable
         Card("Low", 1);
         Card("LaterLow", 1);
         var centre = new Vector2(640, 360);
-        Assert.Same(high, _host.Runtime.HitTest(centre)!.Object);
+        Assert.Same(high, _host.Runtime.HitTest(centre));
         high.GetComponent<Drawing.ShapeRenderer>()!.SortingOrder = 0;
-        Assert.Equal("LaterLow", _host.Runtime.HitTest(centre)!.Object.Name);
+        Assert.Equal("LaterLow", _host.Runtime.HitTest(centre)!.Name);
         Assert.Null(_host.Runtime.HitTest(new Vector2(10, 10)));
     }
 }

@@ -136,7 +136,10 @@ public sealed class Runtime
     public System.Numerics.Vector2 LocalToScreen(SceneObject obj, System.Numerics.Vector2 local) => Frames.LocalToScreen(obj, local);
 
     /// <summary>Topmost collider under a screen point.</summary>
-    public Collider? HitTest(System.Numerics.Vector2 screen) => Frames.HitTest(screen)?.Collider;
+    public SceneObject? HitTest(System.Numerics.Vector2 screen) => Frames.HitTest(screen)?.Object;
+
+    /// <summary>A screen point in an object's own local space.</summary>
+    public System.Numerics.Vector2 ScreenToLocal(SceneObject obj, System.Numerics.Vector2 screen) => Frames.ScreenToLocal(obj, screen);
 
     // --- process-wide state ------------------------------------------------------------------------
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantora.Engine.Input;
+using Vantora.Engine.UI;
 
 namespace Vantora.Engine.Drawing;
 
@@ -20,11 +21,14 @@ internal readonly record struct SortKey(int Group, int Layer, int Primary, int S
 /// <summary>The space an object is drawn and picked in: the world camera, or a canvas above it.</summary>
 internal readonly record struct SpaceContext(Matrix3x2 View, Canvas? Canvas);
 
+/// <summary>What the walk down the tree carries: the space, the clip of masks above, group alpha and pointer blocking.</summary>
+internal readonly record struct WalkState(SpaceContext Space, RectF? Clip, float Alpha, bool BlocksPointer);
+
 /// <summary>Walks the loaded scenes once per frame and turns active renderers into sorted draw commands.</summary>
 internal sealed class FrameBuilder
 {
     readonly Runtime _runtime;
-    readonly List<(SortKey Key, Renderer Renderer, Matrix3x2 ToScreen)> _items = new();
+    readonly List<(SortKey Key, Renderer Renderer, Matrix3x2 ToScreen, RectF? Clip, float Alpha)> _items = new();
     readonly List<DrawCommand> _commands = new();
     int _traversal;
 
@@ -36,51 +40,95 @@ internal sealed class FrameBuilder
 
     public void Draw(IRenderer renderer)
     {
+        UILayout.Run(_runtime);
         var width = _runtime.ScreenWidth;
         var height = _runtime.ScreenHeight;
         var camera = Camera.Main;
-        var world = new SpaceContext(Camera.View(camera, width, height), null);
         _items.Clear();
         _traversal = 0;
+        var start = Start(camera);
         foreach (var scene in _runtime.Scenes.LoadedScenes)
             foreach (var root in scene.RootList)
-                Walk(root, world, width, height);
+                Walk(root, start, width, height);
         _items.Sort(static (a, b) => a.Key.CompareTo(b.Key));
 
         renderer.BeginFrame((int)width, (int)height, camera?.Background ?? Color.Hex("#10141C"));
-        foreach (var (_, r, toScreen) in _items)
+        foreach (var (_, r, toScreen, clip, alpha) in _items)
         {
             _commands.Clear();
-            r.Emit(_commands, new Placement(FlipY * toScreen, null, r.Object.Name));
+            r.Emit(_commands, new Placement(FlipY * toScreen, clip, r.Object.Name, alpha));
             foreach (var cmd in _commands) renderer.Draw(cmd);
         }
         renderer.EndFrame();
         LastCommandCount = _items.Count;
     }
 
-    void Walk(SceneObject obj, SpaceContext space, float width, float height)
+    WalkState Start(Camera? camera) =>
+        new(new SpaceContext(Camera.View(camera, _runtime.ScreenWidth, _runtime.ScreenHeight), null), null, 1f, true);
+
+    /// <summary>The state below an object: a canvas switches space, a group fades or blocks, a mask clips its children.</summary>
+    WalkState Enter(SceneObject obj, WalkState state, float width, float height, out RectF? ownClip)
     {
-        if (!obj.ActiveInHierarchy) return;
+        ownClip = state.Clip;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Canvas { IsActiveAndEnabled: true } canvas)
+            switch (components[i])
             {
-                space = canvas.Mode == CanvasMode.Screen
-                    ? new SpaceContext(canvas.View(width, height), canvas)
-                    : new SpaceContext(space.View, canvas);
-                break;
+                case Canvas { IsActiveAndEnabled: true } canvas:
+                    var space = canvas.Mode == CanvasMode.Screen
+                        ? new SpaceContext(canvas.View(width, height), canvas)
+                        : state.Space with { Canvas = canvas };
+                    state = state with { Space = space };
+                    break;
+                case CanvasGroup { Enabled: true } group:
+                    state = group.IgnoreParentGroups
+                        ? state with { Alpha = group.Alpha, BlocksPointer = group.BlocksRaycasts }
+                        : state with { Alpha = state.Alpha * group.Alpha, BlocksPointer = state.BlocksPointer && group.BlocksRaycasts };
+                    break;
             }
         }
+        ownClip = state.Clip;
+        if (obj.GetComponent<RectMask>() is { Enabled: true } && obj.GetComponent<UIRect>() is { } rect)
+        {
+            var box = ScreenBox(obj, rect.LocalRect, state.Space);
+            state = state with { Clip = state.Clip is { } outer ? outer.Intersect(box) : box };
+        }
+        return state;
+    }
+
+    void Walk(SceneObject obj, WalkState state, float width, float height)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        state = Enter(obj, state, width, height, out var ownClip);
+        var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Renderer { Enabled: true } r) continue;
-            var m = obj.Transform.LocalToWorld;
-            var local = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
-            _items.Add((KeyFor(r, space, _traversal++), r, local * space.View));
+            _items.Add((KeyFor(r, state.Space, _traversal++), r, ToScreen(obj, state.Space), ownClip, state.Alpha));
         }
         var children = obj.ChildList;
-        for (var i = 0; i < children.Count; i++) Walk(children[i], space, width, height);
+        for (var i = 0; i < children.Count; i++) Walk(children[i], state, width, height);
+    }
+
+    static Matrix3x2 ToScreen(SceneObject obj, SpaceContext space)
+    {
+        var m = obj.Transform.LocalToWorld;
+        return new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42) * space.View;
+    }
+
+    static RectF ScreenBox(SceneObject obj, RectF local, SpaceContext space)
+    {
+        var toScreen = ToScreen(obj, space);
+        var a = Vector2.Transform(new Vector2(local.X, local.Y), toScreen);
+        var b = Vector2.Transform(new Vector2(local.Right, local.Bottom), toScreen);
+        var c = Vector2.Transform(new Vector2(local.X, local.Bottom), toScreen);
+        var d = Vector2.Transform(new Vector2(local.Right, local.Y), toScreen);
+        var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return new RectF(minX, minY, maxX - minX, maxY - minY);
     }
 
     internal SortKey KeyFor(Renderer? r, SpaceContext space, int traversal)
@@ -94,64 +142,66 @@ internal sealed class FrameBuilder
         return new SortKey(0, layers.IndexOf(r?.SortingLayer), order, 0, traversal);
     }
 
-    /// <summary>The topmost enabled collider under a screen point, by draw order, with the local point it was hit at.</summary>
-    public (Collider Collider, Vector2 Local, SpaceContext Space)? HitTest(Vector2 screen)
+    /// <summary>
+    /// The topmost pickable thing under a screen point, by draw order: an enabled collider, or on a canvas an
+    /// interface rectangle whose drawing takes the pointer. Masks and groups that let the pointer through count.
+    /// </summary>
+    public (SceneObject Object, Collider? Collider, Vector2 Local)? HitTest(Vector2 screen)
     {
         var width = _runtime.ScreenWidth;
         var height = _runtime.ScreenHeight;
-        var world = new SpaceContext(Camera.View(Camera.Main, width, height), null);
-        (Collider, Vector2, SpaceContext)? best = null;
+        (SceneObject, Collider?, Vector2)? best = null;
         SortKey bestKey = default;
         var traversal = 0;
+        var start = Start(Camera.Main);
         foreach (var scene in _runtime.Scenes.LoadedScenes)
             foreach (var root in scene.RootList)
-                HitWalk(root, world, screen, width, height, ref traversal, ref best, ref bestKey);
+                HitWalk(root, start, screen, width, height, ref traversal, ref best, ref bestKey);
         return best;
     }
 
-    void HitWalk(SceneObject obj, SpaceContext space, Vector2 screen, float width, float height, ref int traversal,
-        ref (Collider, Vector2, SpaceContext)? best, ref SortKey bestKey)
+    void HitWalk(SceneObject obj, WalkState state, Vector2 screen, float width, float height, ref int traversal,
+        ref (SceneObject, Collider?, Vector2)? best, ref SortKey bestKey)
     {
         if (!obj.ActiveInHierarchy) return;
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
+        state = Enter(obj, state, width, height, out var ownClip);
+        if (state.BlocksPointer && (ownClip is null || ownClip.Value.Contains(screen)))
         {
-            if (components[i] is Canvas { IsActiveAndEnabled: true } canvas)
+            var components = obj.Components;
+            Matrix3x2? inverse = null;
+            for (var i = 0; i < components.Count; i++)
             {
-                space = canvas.Mode == CanvasMode.Screen
-                    ? new SpaceContext(canvas.View(width, height), canvas)
-                    : new SpaceContext(space.View, canvas);
-                break;
-            }
-        }
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Collider { Enabled: true } collider) continue;
-            var m = obj.Transform.LocalToWorld;
-            var toScreen = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42) * space.View;
-            traversal++;
-            if (!Matrix3x2.Invert(toScreen, out var inverse)) continue;
-            var local = Vector2.Transform(screen, inverse);
-            if (!collider.ContainsLocal(local)) continue;
-            var key = KeyFor(obj.GetComponent<Renderer>(), space, traversal);
-            if (best is null || key.CompareTo(bestKey) >= 0)
-            {
-                best = (collider, local, space);
-                bestKey = key;
+                var c = components[i];
+                var pickable = c switch
+                {
+                    Collider { Enabled: true } => true,
+                    Renderer { Enabled: true, RaycastTarget: true } when obj.GetComponent<UIRect>() is not null => true,
+                    _ => false,
+                };
+                if (!pickable) continue;
+                traversal++;
+                if (inverse is null)
+                {
+                    if (!Matrix3x2.Invert(ToScreen(obj, state.Space), out var inv)) break;
+                    inverse = inv;
+                }
+                var local = Vector2.Transform(screen, inverse.Value);
+                var inside = c is Collider collider ? collider.ContainsLocal(local) : obj.GetComponent<UIRect>()!.LocalRect.Contains(local);
+                if (!inside) continue;
+                var key = KeyFor(c as Renderer ?? obj.GetComponent<Renderer>(), state.Space, traversal);
+                if (best is null || key.CompareTo(bestKey) >= 0)
+                {
+                    best = (obj, c as Collider, local);
+                    bestKey = key;
+                }
             }
         }
         var children = obj.ChildList;
-        for (var i = 0; i < children.Count; i++) HitWalk(children[i], space, screen, width, height, ref traversal, ref best, ref bestKey);
+        for (var i = 0; i < children.Count; i++) HitWalk(children[i], state, screen, width, height, ref traversal, ref best, ref bestKey);
     }
 
     /// <summary>Screen point of a local point of an object, in the space it is drawn in.</summary>
-    public Vector2 LocalToScreen(SceneObject obj, Vector2 local)
-    {
-        var space = SpaceOf(obj);
-        var m = obj.Transform.LocalToWorld;
-        var toScreen = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42) * space.View;
-        return Vector2.Transform(local, toScreen);
-    }
+    public Vector2 LocalToScreen(SceneObject obj, Vector2 local) => Vector2.Transform(local, ToScreen(obj, SpaceOf(obj)));
 
     /// <summary>A screen point in the world (or canvas) space an object is drawn in.</summary>
     public Vector3 ScreenToSpace(SceneObject obj, Vector2 screen)
@@ -159,6 +209,13 @@ internal sealed class FrameBuilder
         var space = SpaceOf(obj);
         Matrix3x2.Invert(space.View, out var inverse);
         return new Vector3(Vector2.Transform(screen, inverse), 0);
+    }
+
+    /// <summary>A screen point in an object's own local space.</summary>
+    public Vector2 ScreenToLocal(SceneObject obj, Vector2 screen)
+    {
+        Matrix3x2.Invert(ToScreen(obj, SpaceOf(obj)), out var inverse);
+        return Vector2.Transform(screen, inverse);
     }
 
     internal SpaceContext SpaceOf(SceneObject obj)
@@ -172,7 +229,7 @@ internal sealed class FrameBuilder
         {
             var canvas = chain[i].GetComponent<Canvas>();
             if (canvas is not { IsActiveAndEnabled: true }) continue;
-            space = canvas.Mode == CanvasMode.Screen ? new SpaceContext(canvas.View(width, height), canvas) : new SpaceContext(space.View, canvas);
+            space = canvas.Mode == CanvasMode.Screen ? new SpaceContext(canvas.View(width, height), canvas) : space with { Canvas = canvas };
         }
         return space;
     }

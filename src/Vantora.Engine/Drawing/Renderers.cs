@@ -8,6 +8,11 @@ public abstract class Renderer : Component, Animation.IColorTarget
     public string SortingLayer { get; set; } = "Default";
     public int SortingOrder { get; set; }
     public Color Color { get; set; } = Color.White;
+    /// <summary>Whether this drawing takes the pointer on a canvas (interface images do by default).</summary>
+    public bool RaycastTarget { get; set; }
+
+    /// <summary>The interface rectangle this renderer fills, when its object has one.</summary>
+    protected UI.UIRect? Rect => Object.GetComponent<UI.UIRect>();
 
     /// <summary>Appends this renderer's commands; <paramref name="place"/> maps local y-down units to the screen.</summary>
     internal abstract void Emit(List<DrawCommand> output, in Placement place);
@@ -26,9 +31,11 @@ internal readonly struct Placement
     public readonly Vector2 Scale;
     public readonly RectF? Clip;
     public readonly string Name;
+    public readonly float Alpha;
 
-    public Placement(Matrix3x2 localDownToScreen, RectF? clip, string name)
+    public Placement(Matrix3x2 localDownToScreen, RectF? clip, string name, float alpha = 1f)
     {
+        Alpha = alpha;
         var a = new Vector2(localDownToScreen.M11, localDownToScreen.M12);
         var b = new Vector2(localDownToScreen.M21, localDownToScreen.M22);
         Position = localDownToScreen.Translation;
@@ -47,7 +54,7 @@ internal readonly struct Placement
         Scale = Scale,
         Offset = offset,
         Size = size,
-        Color = color,
+        Color = Alpha >= 1f ? color : color.WithAlpha(color.A * Alpha),
         Clip = Clip,
         ObjectName = Name,
     };
@@ -61,7 +68,7 @@ public sealed class SpriteRenderer : Renderer
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
 
-    public Vector2 DrawnSize => Size ?? Sprite?.UnitSize ?? Vector2.Zero;
+    public Vector2 DrawnSize => Size ?? Rect?.Size ?? Sprite?.UnitSize ?? Vector2.Zero;
 
     public override RectF LocalBounds => Box(DrawnSize, Sprite?.Pivot ?? new Vector2(0.5f));
 
@@ -92,12 +99,15 @@ public sealed class ShapeRenderer : Renderer
     /// <summary>Polygon corners or the two ends of a line, local y-up units.</summary>
     public Vector2[]? Points { get; set; }
 
-    public override RectF LocalBounds => Box(Size, Pivot);
+    public override RectF LocalBounds => Rect?.LocalRect ?? Box(Size, Pivot);
 
     internal override void Emit(List<DrawCommand> output, in Placement place)
     {
         if (Color.A <= 0f) return;
-        var cmd = place.Command(DrawKind.Shape, new Vector2(-Pivot.X * Size.X, -(1f - Pivot.Y) * Size.Y), Size, Color);
+        var rect = Rect;
+        var size = rect?.Size ?? Size;
+        var pivot = rect?.Pivot ?? Pivot;
+        var cmd = place.Command(DrawKind.Shape, new Vector2(-pivot.X * size.X, -(1f - pivot.Y) * size.Y), size, Color);
         cmd.Shape = Kind;
         cmd.CornerRadius = CornerRadius;
         cmd.Thickness = Thickness;
@@ -113,7 +123,7 @@ public sealed class ShapeRenderer : Renderer
 }
 
 /// <summary>Text in a box, aligned and optionally wrapped. Sizes are in local units (canvas units on a canvas).</summary>
-public sealed class TextLabel : Renderer
+public sealed class TextLabel : Renderer, UI.ILayoutElement
 {
     string _text = "";
     List<string>? _lines;
@@ -155,19 +165,29 @@ public sealed class TextLabel : Renderer
     {
         get
         {
-            var pref = PreferredSize;
-            var box = new Vector2(Size.X > 0 ? Size.X : pref.X, Size.Y > 0 ? Size.Y : pref.Y);
-            return Box(box, Pivot);
+            var (box, pivot) = BoxAndPivot();
+            return Box(box, pivot);
         }
     }
+
+    /// <summary>The label's box: its interface rectangle when it has one, else its own size fitted to the text.</summary>
+    (Vector2 Box, Vector2 Pivot) BoxAndPivot()
+    {
+        var rect = Rect;
+        if (rect is not null) return (rect.Size, rect.Pivot);
+        var pref = PreferredSize;
+        return (new Vector2(Size.X > 0 ? Size.X : pref.X, Size.Y > 0 ? Size.Y : pref.Y), Pivot);
+    }
+
+    float WrapWidth => Rect?.Size.X ?? Size.X;
 
     List<string> Layout()
     {
         var measurer = Runtime.Current.TextMeasurer;
-        var key = (_text, FontSize, Size.X, Wrap, measurer);
+        var key = (_text, FontSize, WrapWidth, Wrap, measurer);
         if (_lines is not null && _layoutKey == key) return _lines;
         _layoutKey = key;
-        _lines = TextLayout.Wrap(_text, FontSize, Wrap ? Size.X : 0f, measurer);
+        _lines = TextLayout.Wrap(_text, FontSize, Wrap ? WrapWidth : 0f, measurer);
         return _lines;
     }
 
@@ -177,10 +197,9 @@ public sealed class TextLabel : Renderer
         var measurer = Runtime.Current.TextMeasurer;
         var lines = Layout();
         var lineHeight = measurer.LineHeight(FontSize) * LineSpacing;
-        var pref = PreferredSize;
-        var box = new Vector2(Size.X > 0 ? Size.X : pref.X, Size.Y > 0 ? Size.Y : pref.Y);
-        var left = -Pivot.X * box.X;
-        var top = -(1f - Pivot.Y) * box.Y;
+        var (box, pivot) = BoxAndPivot();
+        var left = -pivot.X * box.X;
+        var top = -(1f - pivot.Y) * box.Y;
         var textHeight = lines.Count * lineHeight;
         var y = VerticalAlignment switch
         {

@@ -81,6 +81,12 @@ public sealed class HeadlessHost : IDisposable
     {
         var collider = obj.GetComponent<Collider>();
         if (collider is not null) return Runtime.LocalToScreen(obj, collider.LocalCenter);
+        var rect = obj.GetComponent<UI.UIRect>();
+        if (rect is not null)
+        {
+            var r = rect.LocalRect;
+            return Runtime.LocalToScreen(obj, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        }
         var renderer = obj.GetComponent<Renderer>();
         if (renderer is not null)
         {

@@ -54,7 +54,7 @@ public sealed class PointerInput
         var delta = position - Position;
         Position = position;
         var hit = _runtime.Frames.HitTest(position);
-        var target = hit?.Collider.Object;
+        var target = hit?.Object;
 
         if (target != _hover)
         {

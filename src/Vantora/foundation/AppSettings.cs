@@ -57,7 +57,7 @@ public sealed class AppSettings
         try { config = builder.Build(); }
         catch (Exception ex) when (ex is FormatException or InvalidDataException or IOException)
         {
-            throw new SettingsException($"appsettings.json could not be read: {ex.Message}");
+            throw new SettingsException($"The settings could not be read (appsettings.json or the command line): {ex.Message}");
         }
         return FromConfiguration(config);
     }

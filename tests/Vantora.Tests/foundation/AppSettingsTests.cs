@@ -69,6 +69,6 @@ public sealed class AppSettingsTests : IDisposable
     {
         WriteFile("{ \"BaseUrl\": ");
         var error = Assert.Throws<SettingsException>(() => AppSettings.Load([], _dir, Env()));
-        Assert.StartsWith("appsettings.json could not be read", error.Message);
+        Assert.StartsWith("The settings could not be read", error.Message);
     }
 }

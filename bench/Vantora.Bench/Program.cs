@@ -1,0 +1,13 @@
+using BenchmarkDotNet.Running;
+using Vantora.Bench;
+
+// "render-check [path] [width] [height]" draws the showcase scene to a PNG; anything else goes to BenchmarkDotNet.
+if (args.Length > 0 && args[0] == "render-check")
+{
+    var path = args.Length > 1 ? args[1] : "render-check.png";
+    var width = args.Length > 2 ? int.Parse(args[2]) : 1280;
+    var height = args.Length > 3 ? int.Parse(args[3]) : 720;
+    return RenderCheck.Run(path, width, height);
+}
+BenchmarkSwitcher.FromAssembly(typeof(BenchScenes).Assembly).Run(args);
+return 0;

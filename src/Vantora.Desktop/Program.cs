@@ -1,0 +1,82 @@
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+using Vantora;
+using Vantora.Engine.Diagnostics;
+using Vantora.Engine.MonoGame;
+using Vantora.Engine.Storage;
+using Vantora.Foundation;
+
+// Options of the window itself; everything else is an app setting.
+//   --scene NAME          open this scene instead of the first one
+//   --screenshot FILE     render offscreen, save FILE (PNG) after --frames N frames (default 1), and exit
+//   --size WxH            window or screenshot size (720x1280 for the portrait layout)
+
+AppSettings settings;
+try
+{
+    settings = AppSettings.Load(args);
+}
+catch (SettingsException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    return 2;
+}
+
+Log.Configure(Log.CreateConsoleFactory(settings.LogLevel), settings.LogLevel);
+var raw = settings.Raw;
+
+if (!TryReadSize(raw, out var width, out var height, out var sizeError))
+{
+    Console.Error.WriteLine(sizeError);
+    return 2;
+}
+var frames = 1;
+if (raw["frames"] is { Length: > 0 } framesText && (!int.TryParse(framesText, CultureInfo.InvariantCulture, out frames) || frames < 1))
+{
+    Console.Error.WriteLine($"--frames must be a positive whole number, not '{framesText}'.");
+    return 2;
+}
+
+try
+{
+    Preferences.Open(settings.PreferencesFolder ?? PreferenceStore.DefaultFolder());
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"The preferences folder cannot be used ({ex.Message}). Set PreferencesFolder to a writable folder.");
+    return 2;
+}
+
+var options = new HostOptions
+{
+    Width = width,
+    Height = height,
+    FontPath = settings.FontPath,
+    ScreenshotPath = raw["screenshot"],
+    ScreenshotFrames = frames,
+    Setup = runtime => VantoraApp.Start(runtime, settings, raw["scene"]),
+};
+
+try
+{
+    return DesktopRunner.Run(options);
+}
+finally
+{
+    Preferences.Close();
+}
+
+static bool TryReadSize(IConfiguration raw, out int width, out int height, out string error)
+{
+    (width, height, error) = (1280, 720, "");
+    var text = raw["size"];
+    if (string.IsNullOrWhiteSpace(text)) return true;
+    var parts = text.ToLowerInvariant().Split('x');
+    if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w is >= 64 and <= 8192 && h is >= 64 and <= 8192)
+    {
+        (width, height) = (w, h);
+        return true;
+    }
+    error = $"--size must look like 1280x720, not '{text}'.";
+    return false;
+}

@@ -1,0 +1,405 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Vantora.Engine.Drawing;
+using Color = Vantora.Engine.Drawing.Color;
+using Texture = Vantora.Engine.Drawing.Texture;
+using Vector2 = System.Numerics.Vector2;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Vantora.Engine.MonoGame;
+
+/// <summary>
+/// Draws the engine's frame with one sprite batch, in the order the commands arrive (they come sorted). Everything
+/// is premultiplied alpha: textures at upload, tints when drawn, so edges blend without dark fringes.
+/// It draws into whatever render target is bound; the host binds one.
+/// </summary>
+public sealed class MonoGameRenderer : IRenderer, IDisposable
+{
+    /// <summary>Transparent pixels around every uploaded picture.</summary>
+    const int UploadBorder = 1;
+
+    readonly GraphicsDevice _device;
+    readonly SpriteBatch _batch;
+    readonly FontSystem _fonts;
+    readonly ShapeCache _shapes;
+    readonly Texture2D _white;
+    // State objects bind to one device, so each renderer keeps its own.
+    readonly RasterizerState _noCull = new() { CullMode = CullMode.None };
+    readonly RasterizerState _noCullClipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    bool _batchOpen;
+    RectF? _clip;
+    int _width;
+    int _height;
+
+    public MonoGameRenderer(GraphicsDevice device, FontSystem fonts)
+    {
+        _device = device;
+        _fonts = fonts;
+        _batch = new SpriteBatch(device);
+        _shapes = new ShapeCache(device);
+        _white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        _white.SetData([XnaColor.White]);
+    }
+
+    public GraphicsDevice GraphicsDevice => _device;
+    public int CachedShapeCount => _shapes.Count;
+    public int FrameCommandCount { get; private set; }
+
+    public void BeginFrame(int width, int height, Color clear)
+    {
+        _width = Math.Max(1, width);
+        _height = Math.Max(1, height);
+        FrameCommandCount = 0;
+        _device.Clear(Premultiply(clear));
+        _clip = null;
+        OpenBatch();
+    }
+
+    public void Draw(in DrawCommand command)
+    {
+        if (!_batchOpen) return;
+        if (!float.IsFinite(command.Position.X) || !float.IsFinite(command.Position.Y)) return;
+        if (command.Clip != _clip)
+        {
+            CloseBatch();
+            _clip = command.Clip;
+            OpenBatch();
+        }
+        FrameCommandCount++;
+        switch (command.Kind)
+        {
+            case DrawKind.Sprite: DrawSprite(command); break;
+            case DrawKind.Shape: DrawShape(command); break;
+            case DrawKind.Text: DrawText(command); break;
+        }
+    }
+
+    public void EndFrame()
+    {
+        CloseBatch();
+        _shapes.ReleaseRetired();
+    }
+
+    public void Dispose()
+    {
+        if (_batchOpen) CloseBatch();
+        _shapes.Dispose();
+        _white.Dispose();
+        _batch.Dispose();
+        _noCull.Dispose();
+        _noCullClipped.Dispose();
+    }
+
+    // --- batch ---------------------------------------------------------------------------------------
+
+    void OpenBatch()
+    {
+        var rasterizer = _noCull;
+        if (_clip is { } clip)
+        {
+            var left = Math.Clamp((int)MathF.Floor(clip.X), 0, _width);
+            var top = Math.Clamp((int)MathF.Floor(clip.Y), 0, _height);
+            var right = Math.Clamp((int)MathF.Ceiling(clip.Right), left, _width);
+            var bottom = Math.Clamp((int)MathF.Ceiling(clip.Bottom), top, _height);
+            // The batch flushes on End, so the scissor must be set before Begin and kept until then.
+            _device.ScissorRectangle = new Rectangle(left, top, right - left, bottom - top);
+            rasterizer = _noCullClipped;
+        }
+        // No culling: a mirrored item (negative scale) has its quad wound the other way round.
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, rasterizer);
+        _batchOpen = true;
+    }
+
+    void CloseBatch()
+    {
+        if (!_batchOpen) return;
+        _batch.End();
+        _batchOpen = false;
+    }
+
+    // --- sprites -------------------------------------------------------------------------------------
+
+    void DrawSprite(in DrawCommand c)
+    {
+        if (c.Texture is null) return;
+        var texture = Upload(c.Texture);
+        var image = c.Texture.Image;
+        var s = c.Source;
+        if (s.Width <= 0 || s.Height <= 0) s = new RectInt(0, 0, image.Width, image.Height);
+        var effects = (c.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None)
+                      | (c.FlipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
+        var tint = Premultiply(c.Color);
+        if (s.X == 0 && s.Y == 0 && s.Width == image.Width && s.Height == image.Height)
+        {
+            // A whole picture takes its transparent border along, which smooths its edges when it is rotated.
+            var border = new Vector2(c.Size.X / s.Width, c.Size.Y / s.Height) * UploadBorder;
+            DrawBox(texture, texture.Bounds, c, c.Offset - border, c.Size + 2f * border, tint, effects);
+            return;
+        }
+        // A region of a sheet stops at its own edge so that it never shows its neighbours.
+        var source = new Rectangle(s.X + UploadBorder, s.Y + UploadBorder, s.Width, s.Height);
+        DrawBox(texture, source, c, c.Offset, c.Size, tint, effects);
+    }
+
+    /// <summary>The device copy of an engine texture, uploaded premultiplied inside a transparent border on first use.</summary>
+    Texture2D Upload(Texture texture)
+    {
+        if (texture.NativeHandle is Texture2D existing && !existing.IsDisposed && existing.GraphicsDevice == _device)
+            return existing;
+        var image = texture.Image;
+        var width = image.Width + 2 * UploadBorder;
+        var height = image.Height + 2 * UploadBorder;
+        var source = image.Pixels;
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < image.Height; y++)
+        {
+            var from = y * image.Width * 4;
+            var to = ((y + UploadBorder) * width + UploadBorder) * 4;
+            for (var x = 0; x < image.Width * 4; x += 4)
+            {
+                var a = source[from + x + 3];
+                pixels[to + x] = (byte)((source[from + x] * a + 127) / 255);
+                pixels[to + x + 1] = (byte)((source[from + x + 1] * a + 127) / 255);
+                pixels[to + x + 2] = (byte)((source[from + x + 2] * a + 127) / 255);
+                pixels[to + x + 3] = a;
+            }
+        }
+        var uploaded = new Texture2D(_device, width, height, false, SurfaceFormat.Color);
+        uploaded.SetData(pixels);
+        texture.NativeHandle = uploaded;
+        return uploaded;
+    }
+
+    /// <summary>
+    /// Draws a texture region over the local box offset..offset+size: the sprite batch maps a source pixel u to
+    /// position + R(rotation) * ((u - origin) * scale), and we want position + R * ((offset + u * size / source) * S).
+    /// </summary>
+    void DrawBox(Texture2D texture, Rectangle source, in DrawCommand c, Vector2 offset, Vector2 size, XnaColor tint, SpriteEffects effects)
+    {
+        if (source.Width <= 0 || source.Height <= 0 || size.X == 0f || size.Y == 0f) return;
+        var scale = new XnaVector2(size.X * c.Scale.X / source.Width, size.Y * c.Scale.Y / source.Height);
+        if (scale.X == 0f || scale.Y == 0f) return;
+        var origin = new XnaVector2(-offset.X * source.Width / size.X, -offset.Y * source.Height / size.Y);
+        _batch.Draw(texture, new XnaVector2(c.Position.X, c.Position.Y), source, tint, c.Rotation, origin, scale, effects, 0f);
+    }
+
+    // --- shapes --------------------------------------------------------------------------------------
+
+    void DrawShape(in DrawCommand c)
+    {
+        var tint = Premultiply(c.Color);
+        var sx = MathF.Abs(c.Scale.X);
+        var sy = MathF.Abs(c.Scale.Y);
+        var unit = MathF.Min(sx, sy);
+        var width = MathF.Abs(c.Size.X) * sx;
+        var height = MathF.Abs(c.Size.Y) * sy;
+
+        switch (c.Shape)
+        {
+            case ShapeKind.Line:
+                DrawLine(c, tint);
+                return;
+            case ShapeKind.Polygon:
+                DrawPolygon(c, tint, sx, sy);
+                return;
+        }
+        if (width < 0.01f || height < 0.01f) return;
+
+        var bw = SizeBucket(width);
+        var bh = SizeBucket(height);
+        // Detail (radius, thickness) is measured in the bucketed mask, which is stretched back to the real size.
+        var toMask = MathF.Min(bw / width, bh / height);
+        var shortSide = MathF.Min(width, height);
+        switch (c.Shape)
+        {
+            case ShapeKind.RoundedRectangle:
+            {
+                var radius = MathF.Min(c.CornerRadius * unit, shortSide / 2f);
+                if (radius < 0.5f) goto default;
+                var detail = Quarter(radius * toMask);
+                var mask = _shapes.Get(new ShapeKey(ShapeKind.RoundedRectangle, bw, bh, detail, 0),
+                    () => ShapeRasterizer.RoundedRectangle(bw, bh, detail));
+                DrawMask(mask, c, c.Offset, c.Size, bw, bh, tint);
+                return;
+            }
+            case ShapeKind.Circle:
+            {
+                var mask = _shapes.Get(new ShapeKey(ShapeKind.Circle, bw, bh, 0f, 0), () => ShapeRasterizer.Ellipse(bw, bh));
+                DrawMask(mask, c, c.Offset, c.Size, bw, bh, tint);
+                return;
+            }
+            case ShapeKind.Ring:
+            {
+                var thickness = c.Thickness * unit;
+                if (thickness <= 0f) return;
+                var kind = thickness >= shortSide / 2f ? ShapeKind.Circle : ShapeKind.Ring;
+                var detail = kind == ShapeKind.Ring ? Quarter(thickness * toMask) : 0f;
+                var mask = _shapes.Get(new ShapeKey(kind, bw, bh, detail, 0),
+                    () => kind == ShapeKind.Ring ? ShapeRasterizer.Ring(bw, bh, detail) : ShapeRasterizer.Ellipse(bw, bh));
+                DrawMask(mask, c, c.Offset, c.Size, bw, bh, tint);
+                return;
+            }
+            default:
+                if (IsSquareOn(c.Rotation))
+                {
+                    DrawBox(_white, _white.Bounds, c, c.Offset, c.Size, tint, SpriteEffects.None);
+                    return;
+                }
+                // A tilted rectangle goes through a padded mask so its edges are smoothed like the other shapes'.
+                var square = _shapes.Get(new ShapeKey(ShapeKind.Rectangle, bw, bh, 0f, 0), () => ShapeRasterizer.RoundedRectangle(bw, bh, 0f));
+                DrawMask(square, c, c.Offset, c.Size, bw, bh, tint);
+                return;
+        }
+    }
+
+    /// <summary>Draws a padded mask made for a box of maskWidth x maskHeight pixels over the local box.</summary>
+    void DrawMask(Texture2D mask, in DrawCommand c, Vector2 offset, Vector2 size, int maskWidth, int maskHeight, XnaColor tint)
+    {
+        var border = new Vector2(size.X / maskWidth, size.Y / maskHeight) * ShapeRasterizer.Padding;
+        DrawBox(mask, mask.Bounds, c, offset - border, size + 2f * border, tint, SpriteEffects.None);
+    }
+
+    /// <summary>Whether a rotation keeps edges on the pixel grid (a multiple of a right angle).</summary>
+    static bool IsSquareOn(float rotation)
+    {
+        var quarter = rotation / (MathF.PI / 2f);
+        return MathF.Abs(quarter - MathF.Round(quarter)) < 1e-4f;
+    }
+
+    void DrawLine(in DrawCommand c, XnaColor tint)
+    {
+        if (c.Points is not { Length: >= 2 } points) return;
+        var a = ToScreen(c, points[0]);
+        var b = ToScreen(c, points[1]);
+        var along = b - a;
+        var length = along.Length();
+        var thickness = c.Thickness * MathF.Sqrt(MathF.Abs(c.Scale.X * c.Scale.Y));
+        if (length < 0.01f || thickness <= 0f) return;
+        var detail = Quarter(MathF.Max(thickness, 0.25f));
+        var mask = _shapes.Get(new ShapeKey(ShapeKind.Line, 1, ShapeRasterizer.LineProfileHeight(detail), detail, 0),
+            () => ShapeRasterizer.LineProfile(detail));
+        _batch.Draw(mask, new XnaVector2(a.X, a.Y), null, tint, MathF.Atan2(along.Y, along.X),
+            new XnaVector2(0f, mask.Height / 2f), new XnaVector2(length / mask.Width, 1f), SpriteEffects.None, 0f);
+    }
+
+    void DrawPolygon(in DrawCommand c, XnaColor tint, float sx, float sy)
+    {
+        if (c.Points is not { Length: >= 3 } points) return;
+        var min = points[0];
+        var max = points[0];
+        foreach (var p in points)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        var extent = max - min;
+        var width = extent.X * sx;
+        var height = extent.Y * sy;
+        if (width < 0.01f || height < 0.01f) return;
+        var bw = SizeBucket(width);
+        var bh = SizeBucket(height);
+
+        // The mask is keyed by the corners relative to their box, so a polygon that only moves or scales is reused.
+        var hash = new HashCode();
+        hash.Add(points.Length);
+        var normalised = new Vector2[points.Length];
+        for (var i = 0; i < points.Length; i++)
+        {
+            normalised[i] = (points[i] - min) / extent;
+            hash.Add((int)MathF.Round(normalised[i].X * 1024f));
+            hash.Add((int)MathF.Round(normalised[i].Y * 1024f));
+        }
+        var mask = _shapes.Get(new ShapeKey(ShapeKind.Polygon, bw, bh, 0f, hash.ToHashCode()), () =>
+        {
+            var corners = new Vector2[normalised.Length];
+            for (var i = 0; i < corners.Length; i++) corners[i] = normalised[i] * new Vector2(bw, bh);
+            return ShapeRasterizer.Polygon(bw, bh, corners);
+        });
+        DrawMask(mask, c, min, extent, bw, bh, tint);
+    }
+
+    // --- text ----------------------------------------------------------------------------------------
+
+    static readonly Vector2[] OutlineDirections8 = Directions(8);
+    static readonly Vector2[] OutlineDirections16 = Directions(16);
+
+    void DrawText(in DrawCommand c)
+    {
+        if (string.IsNullOrEmpty(c.Text) || !(c.FontSize > 0f)) return;
+        var exact = c.FontSize * MathF.Abs(c.Scale.Y);
+        if (exact < 0.5f) return;
+        var pixels = MonoGameTextMeasurer.PixelSize(exact);
+        var font = _fonts.GetFont(pixels);
+
+        // Font pixels to screen: the glyphs are made at a whole size, so scale back to the exact one.
+        var perPixel = c.FontSize / pixels;
+        var scale = new XnaVector2(perPixel * c.Scale.X, perPixel * c.Scale.Y);
+        // Stretch to the width the layout measured, so right and centre alignment land where the engine put them.
+        var drawnWidth = font.MeasureString(c.Text).X;
+        if (c.Size.X > 0f && drawnWidth > 0f)
+        {
+            var fit = c.Size.X * c.Scale.X / drawnWidth;
+            if (MathF.Abs(fit / scale.X - 1f) < 0.2f) scale.X = fit;
+        }
+
+        var start = ToScreen(c, c.Offset);
+        var upright = c.Rotation == 0f && MathF.Abs(scale.X - 1f) < 0.02f && MathF.Abs(scale.Y - 1f) < 0.02f;
+        // Unscaled upright text lands on whole pixels, where the glyph masks stay sharp.
+        if (upright) start = new Vector2(MathF.Round(start.X), MathF.Round(start.Y));
+
+        if (c.OutlineWidth > 0f && c.OutlineColor.A > 0f)
+        {
+            var outline = Premultiply(c.OutlineColor with { A = c.OutlineColor.A * c.Color.A });
+            var reach = c.OutlineWidth * MathF.Abs(c.Scale.Y);
+            var directions = reach > 2f ? OutlineDirections16 : OutlineDirections8;
+            foreach (var d in directions)
+            {
+                var at = start + d * reach;
+                font.DrawText(_batch, c.Text, new XnaVector2(at.X, at.Y), outline, c.Rotation, XnaVector2.Zero, scale);
+            }
+        }
+        font.DrawText(_batch, c.Text, new XnaVector2(start.X, start.Y), Premultiply(c.Color), c.Rotation, XnaVector2.Zero, scale);
+    }
+
+    static Vector2[] Directions(int count)
+    {
+        var result = new Vector2[count];
+        for (var i = 0; i < count; i++)
+        {
+            var angle = i * MathF.Tau / count;
+            result[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        }
+        return result;
+    }
+
+    // --- helpers -------------------------------------------------------------------------------------
+
+    static Vector2 ToScreen(in DrawCommand c, Vector2 local)
+    {
+        var q = local * c.Scale;
+        var (sin, cos) = MathF.SinCos(c.Rotation);
+        return c.Position + new Vector2(q.X * cos - q.Y * sin, q.X * sin + q.Y * cos);
+    }
+
+    static XnaColor Premultiply(Color c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    static float Quarter(float value) => MathF.Round(value * 4f) / 4f;
+
+    /// <summary>
+    /// The mask size for a shape size in pixels: exact up to 32, then sixteen steps per doubling (at most about 6%
+    /// stretch), so a growing or shrinking shape reuses masks.
+    /// </summary>
+    internal static int SizeBucket(float pixels)
+    {
+        var size = Math.Clamp((int)MathF.Ceiling(pixels), 1, 4096);
+        if (size <= 32) return size;
+        var step = 1 << (System.Numerics.BitOperations.Log2((uint)size) - 4);
+        return Math.Min(4096, (size + step - 1) / step * step);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using Vantora.Engine.Drawing;
+using Vantora.Tests.Support;
+
+namespace Vantora.Tests;
+
+/// <summary>Runs the real executable in screenshot mode: MonoGame offscreen, no display needed.</summary>
+public sealed class ScreenshotTests
+{
+    static readonly string Key = string.Concat(Enumerable.Repeat("fedcba9876543210", 8));
+
+    static (int Code, string Output) RunClient(string workDir, params string[] args)
+    {
+        var dll = Path.Combine(RepoPaths.Root, "src", "Vantora.Desktop", "bin",
+#if DEBUG
+            "Debug",
+#else
+            "Release",
+#endif
+            "net10.0", "Vantora.Desktop.dll");
+        Assert.True(File.Exists(dll), $"build the desktop client first: {dll}");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workDir };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["VANTORA__BaseUrl"] = "http://127.0.0.1:9/";
+        start.Environment["VANTORA__BaseSocketUrl"] = "http://127.0.0.1:9";
+        start.Environment["VANTORA__Website"] = "http://127.0.0.1:9/";
+        start.Environment["VANTORA__TokenLoginHeader"] = Key;
+        start.Environment["VANTORA__PreferencesFolder"] = Path.Combine(workDir, "prefs");
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        start.Environment.Remove("DISPLAY");
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the client did not exit");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void Screenshot_mode_renders_the_scene_offscreen_to_a_png_of_the_asked_size(int width, int height)
+    {
+        var dir = Directory.CreateTempSubdirectory("vantora-shot-").FullName;
+        var file = Path.Combine(dir, "demo.png");
+        var (code, output) = RunClient(dir, "--scene", "Demo", "--frames", "3", "--screenshot", file, "--size", $"{width}x{height}");
+        Assert.True(code == 0, output);
+        var image = ImageData.TryDecode(File.ReadAllBytes(file));
+        Assert.NotNull(image);
+        Assert.Equal((width, height), (image!.Width, image.Height));
+        // The corner shows the camera's background; the middle shows the felt, so the frame was really drawn.
+        Assert.Equal(Vantora.Foundation.Palette.Night.ToHex(), image.GetPixel(2, 2).ToHex());
+        var middle = image.GetPixel(width / 2, height / 2 - height / 20);
+        Assert.True(middle.G > middle.R && middle.G > middle.B, $"expected felt green in the middle, got {middle}");
+    }
+
+    [Fact]
+    public void A_missing_setting_stops_the_start_with_one_message_naming_it()
+    {
+        var dir = Directory.CreateTempSubdirectory("vantora-shot-").FullName;
+        var (code, output) = RunClient(dir, "--TokenLoginHeader=");
+        Assert.Equal(2, code);
+        Assert.Contains("Setting 'TokenLoginHeader' is missing", output);
+    }
+}
