@@ -9,7 +9,7 @@ namespace Vantora.Engine.Input;
 public sealed class PointerInput
 {
     readonly Runtime _runtime;
-    readonly Queue<(Vector2 Position, bool Pressed)> _samples = new();
+    readonly Queue<(Vector2 Position, bool Pressed, float Wheel)> _samples = new();
     SceneObject? _hover;
     SceneObject? _pressTarget;
     SceneObject? _dragTarget;
@@ -31,26 +31,43 @@ public sealed class PointerInput
 
     public void QueueSample(Vector2 position, bool pressed)
     {
-        lock (_samples) _samples.Enqueue((position, pressed));
+        lock (_samples) _samples.Enqueue((position, pressed, 0f));
     }
+
+    /// <summary>Queues a turn of the wheel in notches (positive away from the player) at the pointer's place.</summary>
+    public void QueueScroll(Vector2 position, float notches)
+    {
+        lock (_samples) _samples.Enqueue((position, _queuedPressed, notches));
+    }
+
+    bool _queuedPressed;
 
     internal void Process()
     {
         WentDownThisFrame = WentUpThisFrame = false;
         while (true)
         {
-            (Vector2 Position, bool Pressed) s;
+            (Vector2 Position, bool Pressed, float Wheel) s;
             lock (_samples)
             {
                 if (_samples.Count == 0) break;
                 s = _samples.Dequeue();
             }
-            Apply(s.Position, s.Pressed);
+            if (s.Wheel != 0f) Scroll(s.Position, s.Wheel);
+            else Apply(s.Position, s.Pressed);
         }
+    }
+
+    void Scroll(Vector2 position, float notches)
+    {
+        var target = _runtime.Frames.HitTest(position)?.Object;
+        if (target is null) return;
+        Send<UI.IScrollHandler>(target, position, Vector2.Zero, (h, e) => h.OnScroll(e, notches));
     }
 
     void Apply(Vector2 position, bool pressed)
     {
+        _queuedPressed = pressed;
         var delta = position - Position;
         Position = position;
         var hit = _runtime.Frames.HitTest(position);
@@ -72,6 +89,9 @@ public sealed class PointerInput
             _eligibleForClick = true;
             _dragging = false;
             _dragTarget = null;
+            // A press anywhere but on the focused field (or inside it) takes the keyboard away from it.
+            if (_runtime.Keyboard.Focus is Component focused && (target is null || !focused.Object.IsSelfOrAncestorOf(target)))
+                _runtime.Keyboard.Focus = null;
             if (target is not null) Send<IPointerDownHandler>(target, position, delta, (h, e) => h.OnPointerDown(e));
             return;
         }

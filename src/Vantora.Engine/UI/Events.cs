@@ -1,0 +1,42 @@
+using Vantora.Engine.Diagnostics;
+
+namespace Vantora.Engine.UI;
+
+/// <summary>A control's event: listeners run in the order added; one that throws is logged and the rest still run.</summary>
+public sealed class UIEvent
+{
+    readonly List<Action> _listeners = new();
+
+    public int ListenerCount => _listeners.Count;
+    public void AddListener(Action listener) => _listeners.Add(listener);
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke()
+    {
+        foreach (var l in _listeners.ToArray())
+        {
+            try { l(); }
+            catch (Exception ex) { Log.Error("A control's listener failed", ex); }
+        }
+    }
+}
+
+public sealed class UIEvent<T>
+{
+    readonly List<Action<T>> _listeners = new();
+
+    public int ListenerCount => _listeners.Count;
+    public void AddListener(Action<T> listener) => _listeners.Add(listener);
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke(T value)
+    {
+        foreach (var l in _listeners.ToArray())
+        {
+            try { l(value); }
+            catch (Exception ex) { Log.Error("A control's listener failed", ex); }
+        }
+    }
+}
