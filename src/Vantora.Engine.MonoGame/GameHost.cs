@@ -223,11 +223,14 @@ public sealed class GameHost : Game
     void FeedInput(float seconds)
     {
         var mouse = Mouse.GetState();
-        if (!_mouseSeen || mouse.Position != _lastMouse.Position || mouse.LeftButton != _lastMouse.LeftButton)
+        // The wheel reports a running total; one notch is 120.
+        var wheel = _mouseSeen ? mouse.ScrollWheelValue - _lastMouse.ScrollWheelValue : 0;
+        if (!_mouseSeen || mouse.Position != _lastMouse.Position || mouse.LeftButton != _lastMouse.LeftButton || wheel != 0)
         {
             _mouseSeen = true;
             _lastMouse = mouse;
             Runtime.Pointer.QueueSample(ToScreen(mouse.Position), mouse.LeftButton == ButtonState.Pressed);
+            if (wheel != 0) Runtime.Pointer.QueueScroll(ToScreen(mouse.Position), wheel / 120f);
         }
 
         var pressed = Keyboard.GetState().GetPressedKeys();

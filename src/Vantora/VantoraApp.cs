@@ -1,9 +1,10 @@
 using Vantora.Engine;
+using Vantora.Engine.Platform;
 using Vantora.Foundation;
 
 namespace Vantora;
 
-/// <summary>The app's composition root: which scenes exist and which one opens first.</summary>
+/// <summary>The app's composition root: which scenes and built-in resources exist, and which scene opens first.</summary>
 public static class VantoraApp
 {
     /// <summary>The scene the client opens when no other is asked for.</summary>
@@ -12,15 +13,25 @@ public static class VantoraApp
     public static void RegisterScenes(Runtime runtime)
     {
         runtime.Scenes.Register(DemoScene.Name, DemoScene.Build);
+        runtime.Scenes.Register(ControlsScene.Name, ControlsScene.Build);
     }
 
-    /// <summary>Registers the scenes and opens the first one (or the one asked for).</summary>
+    public static void RegisterResources()
+    {
+        Resources.Register("BrandLogo", () => AppAssets.Sprite("emblem.png"));
+    }
+
+    /// <summary>Registers everything, runs the start-up hooks around the first scene and opens it.</summary>
     public static void Start(Runtime runtime, AppSettings settings, string? scene = null)
     {
+        Configuration.Use(settings);
+        RegisterResources();
         RegisterScenes(runtime);
         var first = string.IsNullOrWhiteSpace(scene) ? FirstScene : scene;
         if (!runtime.Scenes.Exists(first))
             throw new SettingsException($"There is no scene named '{first}'. Known scenes: {string.Join(", ", runtime.Scenes.RegisteredNames)}.");
+        ReleaseLogs.Quiet();
         runtime.Scenes.LoadNow(first);
+        BrandLogoSwapper.Init();
     }
 }

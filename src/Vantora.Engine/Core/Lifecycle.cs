@@ -140,14 +140,12 @@ internal sealed class Lifecycle
             foreach (var c in o.Components.ToArray()) Deactivate(c);
         // Children are told before their parents, so a parent's OnDestroy still finds nothing half-alive below it.
         for (var i = subtree.Count - 1; i >= 0; i--)
-        {
             foreach (var c in subtree[i].Components.ToArray())
-            {
-                if (c.IsDestroyed) continue;
-                if (c.Awoken) Safe(c, "OnDestroy", c.OnDestroy);
+                if (!c.IsDestroyed && c.Awoken) Safe(c, "OnDestroy", c.OnDestroy);
+        // Marked only now, so that an OnDestroy can still reach the other components of its object.
+        foreach (var o in subtree)
+            foreach (var c in o.Components)
                 c.IsDestroyed = true;
-            }
-        }
         root.MarkDestroyed();
         foreach (var o in subtree)
             if (o != root) o.MarkDestroyed();

@@ -265,6 +265,8 @@ public sealed class SceneObject
         if (root._rootScene == persistent) return;
         root.Detach();
         root.AttachToScene(persistent);
+        // An object made while its scene was still being built wakes now, in the scene that is always loaded.
+        root.RefreshActive();
     }
 
     internal void MarkDestroyed()

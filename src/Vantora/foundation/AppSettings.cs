@@ -35,6 +35,8 @@ public sealed class AppSettings
     public string? FontPath { get; init; }
     public string? PreferencesFolder { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Information;
+    /// <summary>Whether the log level was set explicitly (release builds are quiet otherwise).</summary>
+    public bool LogLevelGiven { get; init; }
     /// <summary>Everything that was read, for options that belong to the desktop host (screenshot mode, size).</summary>
     public required IConfiguration Raw { get; init; }
 
@@ -95,6 +97,7 @@ public sealed class AppSettings
             FontPath = Optional(config, nameof(FontPath)),
             PreferencesFolder = Optional(config, nameof(PreferencesFolder)),
             LogLevel = level,
+            LogLevelGiven = !string.IsNullOrWhiteSpace(levelText),
             Raw = config,
         };
     }

@@ -10,6 +10,24 @@ public static partial class Configuration
 {
     static string Read(string key) => Preferences.IsOpen ? Preferences.GetString(key) : "";
 
+    static AppSettings? _settings;
+
+    static Configuration() => Engine.Runtime.RegisterStaticReset(() => _settings = null);
+
+    /// <summary>The deployment settings; the start-up hands them over once.</summary>
+    public static void Use(AppSettings settings) => _settings = settings;
+
+    public static bool HasSettings => _settings is not null;
+
+    public static AppSettings Settings =>
+        _settings ?? throw new InvalidOperationException("The settings were not handed to Configuration at start-up.");
+
+    public static string BaseUrl => Settings.BaseUrl;
+    public static string BaseSocketUrl => Settings.BaseSocketUrl;
+    public static string Website => Settings.Website;
+    public static string TermsAndCondititon => BaseUrl + "terms-conditions";
+    public static string PrivacyAndpolicy => BaseUrl + "privacy-policy";
+
     public static string GetId() => Read("id");
     public static string GetToken() => Read("token");
     public static string GetName() => Read("name");

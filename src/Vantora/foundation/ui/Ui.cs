@@ -75,6 +75,8 @@ public static class Ui
         var knobOff = Panel(track, "KnobOff", new Vector2(44, 44), Palette.TextMuted, 22f);
         Rect(knobOff).At(new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(6, 0));
         knobOff.GetComponent<Image>()!.RaycastTarget = false;
+        // Under the "on" layer, so only one knob shows at a time.
+        knobOff.SetAsFirstSibling();
         var knobOn = Panel(on, "Knob", new Vector2(44, 44), Palette.Text, 22f);
         Rect(knobOn).At(new Vector2(1, 0.5f), new Vector2(44, 44), new Vector2(-6, 0));
         knobOn.GetComponent<Image>()!.RaycastTarget = false;

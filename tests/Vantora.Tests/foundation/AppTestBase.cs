@@ -1,0 +1,24 @@
+using Vantora.Engine.Hosting;
+using Vantora.Engine.Storage;
+
+namespace Vantora.Tests.Foundation;
+
+/// <summary>A fresh runtime on the manual clock with an empty preference store in a folder of its own.</summary>
+public abstract class AppTestBase : IDisposable
+{
+    protected readonly HeadlessHost Host = new();
+    protected readonly string PrefsFolder = Directory.CreateTempSubdirectory("vantora-app-").FullName;
+    protected readonly List<string> LogLines = new();
+
+    protected AppTestBase()
+    {
+        Preferences.Open(PrefsFolder);
+        Engine.Diagnostics.Log.AddListener((level, line) => LogLines.Add($"{level}: {line}"));
+    }
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(PrefsFolder, recursive: true); } catch (IOException) { }
+    }
+}
