@@ -164,6 +164,20 @@ public sealed class TimingTests : IDisposable
     }
 
     [Fact]
+    public void Actions_queued_by_an_action_run_in_the_same_frame_and_a_failing_one_ends_the_drain()
+    {
+        var seen = new List<string>();
+        var queue = _host.Runtime.Queue;
+        queue.Enqueue(() => { seen.Add("a"); queue.Enqueue(() => seen.Add("a2")); });
+        queue.Enqueue(() => throw new InvalidOperationException("bad"));
+        queue.Enqueue(() => seen.Add("b"));
+        _host.Step();
+        Assert.Equal(new[] { "a" }, seen); // "a2" sits behind the failure
+        _host.Step();
+        Assert.Equal(new[] { "a", "b", "a2" }, seen);
+    }
+
+    [Fact]
     public void Routine_can_wait_for_a_task_and_for_end_of_frame()
     {
         var log = new List<string>();

@@ -59,12 +59,16 @@ public sealed class MainThreadContext : SynchronizationContext
 }
 
 /// <summary>
-/// A lock-guarded first-in first-out queue of actions that any thread may fill; drained once per frame on the main
-/// thread, each action run outside the lock.
+/// A lock-guarded first-in first-out queue of actions that any thread may fill, drained once per frame on the main
+/// thread: the oldest action is taken under the lock and run outside it, until the queue is empty, so actions queued
+/// by an action run in the same frame. An action that throws ends this frame's drain; the rest run next frame.
 /// </summary>
 public sealed class MainThreadQueue
 {
     readonly Queue<Action> _actions = new();
+
+    /// <summary>A guard against an action that keeps queueing itself: past this many, the rest wait a frame.</summary>
+    public int MaxPerFrame { get; set; } = 100_000;
 
     public void Enqueue(Action action)
     {
@@ -77,12 +81,9 @@ public sealed class MainThreadQueue
         get { lock (_actions) return _actions.Count; }
     }
 
-    /// <summary>Runs the actions queued before the drain began; ones queued meanwhile run next frame.</summary>
     public void Drain()
     {
-        int count;
-        lock (_actions) count = _actions.Count;
-        for (var i = 0; i < count; i++)
+        for (var ran = 0; ran < MaxPerFrame; ran++)
         {
             Action action;
             lock (_actions)
@@ -91,8 +92,13 @@ public sealed class MainThreadQueue
                 action = _actions.Dequeue();
             }
             try { action(); }
-            catch (Exception ex) { Log.Error("A queued main-thread action failed", ex); }
+            catch (Exception ex)
+            {
+                Log.Error("A queued main-thread action failed", ex);
+                return;
+            }
         }
+        Log.Warning($"More than {MaxPerFrame} queued actions in one frame; the rest run next frame.");
     }
 
     public void Clear()
