@@ -106,6 +106,7 @@ public sealed class GameHost : Game
         _renderer = new MonoGameRenderer(GraphicsDevice, _fonts);
         Runtime.Renderer = _renderer;
         Runtime.TextMeasurer = new MonoGameTextMeasurer(_fonts);
+        Runtime.Audio = new MonoGameAudioBackend();
         SyncScreenSize();
         Runtime.BindToCurrentThread();
         Options.Setup?.Invoke(Runtime);
@@ -116,6 +117,8 @@ public sealed class GameHost : Game
         // A frame whose drawing was skipped (a minimised window) still has to finish: destroys and scene loads run there.
         if (_frameOpen) FinishFrame();
         SyncScreenSize();
+        // An unfocused window keeps its frame rate when the app asks to run in the background.
+        InactiveSleepTime = Runtime.RunInBackground ? TimeSpan.Zero : TimeSpan.FromMilliseconds(20);
         var seconds = _screenshotMode ? ScreenshotFrameSeconds : gameTime.ElapsedGameTime.TotalSeconds;
         if (!_screenshotMode) FeedInput((float)seconds);
         Runtime.BeginFrame(seconds);
@@ -323,6 +326,11 @@ public sealed class GameHost : Game
             if (ReferenceEquals(Runtime.Renderer, _renderer)) Runtime.Renderer = new Vantora.Engine.Drawing.NullRenderer();
             if (Runtime.TextMeasurer is MonoGameTextMeasurer m && ReferenceEquals(m.Fonts, _fonts))
                 Runtime.TextMeasurer = new Vantora.Engine.Drawing.ApproximateTextMeasurer();
+            if (Runtime.Audio is MonoGameAudioBackend audio)
+            {
+                Runtime.Audio = new Vantora.Engine.Audio.RecordingAudioBackend(Runtime.Clock);
+                audio.Dispose();
+            }
             _renderer?.Dispose();
             _renderer = null;
             _target?.Dispose();

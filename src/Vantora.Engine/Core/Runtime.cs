@@ -1,4 +1,5 @@
 using System.Collections;
+using Vantora.Engine.Audio;
 using Vantora.Engine.Diagnostics;
 using Vantora.Engine.Drawing;
 using Vantora.Engine.Input;
@@ -27,6 +28,7 @@ public sealed class Runtime
         Pointer = new PointerInput(this);
         Frames = new FrameBuilder(this);
         Tweens = new Animation.TweenRunner(this);
+        Audio = new RecordingAudioBackend(Clock);
     }
 
     /// <summary>The runtime the app's code talks to; made on first use when no host has set one.</summary>
@@ -46,10 +48,16 @@ public sealed class Runtime
     public SortingLayers SortingLayers { get; } = new();
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
     public IRenderer Renderer { get; set; } = new NullRenderer();
+    /// <summary>Where sounds play: the desktop host installs its device; otherwise a recorder on this runtime's clock.</summary>
+    public IAudioBackend Audio { get; set; }
     public float ScreenWidth { get; set; } = 1280f;
     public float ScreenHeight { get; set; } = 720f;
     /// <summary>Whether the app window has the focus (the host updates it).</summary>
     public bool HasFocus { get; set; } = true;
+    /// <summary>Keep the full frame rate while the window is not focused (the host reads it).</summary>
+    public bool RunInBackground { get; set; }
+    /// <summary>Keep the screen from sleeping while the app runs (the host reads it).</summary>
+    public bool KeepScreenAwake { get; set; }
     public event Action<bool>? FocusChanged;
     public event Action? Quitting;
 
@@ -166,6 +174,7 @@ public sealed class Runtime
             _current.Tweens.Clear();
             _current.Lifecycle.Clear();
             _current.Queue.Clear();
+            _current.Audio.StopAll();
         }
         Preferences.Close();
         Redaction.ClearSecrets();
