@@ -146,8 +146,13 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     /// <summary>The device copy of an engine texture, uploaded premultiplied inside a transparent border on first use.</summary>
     Texture2D Upload(Texture texture)
     {
+        Texture2D? reused = null;
         if (texture.NativeHandle is Texture2D existing && !existing.IsDisposed && existing.GraphicsDevice == _device)
-            return existing;
+        {
+            if (texture.NativeVersion == texture.Version) return existing;
+            // Pixels replaced in place keep the size, so the device copy takes the new ones.
+            reused = existing;
+        }
         var image = texture.Image;
         var width = image.Width + 2 * UploadBorder;
         var height = image.Height + 2 * UploadBorder;
@@ -166,9 +171,10 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
                 pixels[to + x + 3] = a;
             }
         }
-        var uploaded = new Texture2D(_device, width, height, false, SurfaceFormat.Color);
+        var uploaded = reused ?? new Texture2D(_device, width, height, false, SurfaceFormat.Color);
         uploaded.SetData(pixels);
         texture.NativeHandle = uploaded;
+        texture.NativeVersion = texture.Version;
         return uploaded;
     }
 

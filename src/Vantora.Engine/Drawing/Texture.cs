@@ -17,6 +17,21 @@ public sealed class Texture
     /// <summary>Renderer-owned upload of <see cref="Image"/>; null until first drawn.</summary>
     public object? NativeHandle { get; set; }
 
+    /// <summary>Counts pixel replacements; a renderer whose upload is of an older version uploads again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Renderer-owned: the <see cref="Version"/> its upload holds.</summary>
+    public int NativeVersion { get; set; }
+
+    /// <summary>Overwrites every pixel (straight-alpha RGBA, top row first) in place, as a video frame does.</summary>
+    public void ReplacePixels(ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length != Image.Pixels.Length)
+            throw new ArgumentException($"Expected {Image.Pixels.Length} bytes for {Width}x{Height}, got {rgba.Length}.", nameof(rgba));
+        rgba.CopyTo(Image.Pixels);
+        Version++;
+    }
+
     public Texture(ImageData image, string name = "")
     {
         Image = image;

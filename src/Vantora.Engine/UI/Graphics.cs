@@ -27,6 +27,8 @@ public sealed class Image : Renderer
     public FillOrigin FillOrigin { get; set; } = FillOrigin.Start;
     /// <summary>Corner radius of a panel drawn without a sprite, in canvas units.</summary>
     public float CornerRadius { get; set; }
+    /// <summary>Optional values the sprite is drawn with (edge feathering).</summary>
+    public Material? Material { get; set; }
 
     public float FillAmount
     {
@@ -95,7 +97,8 @@ public sealed class Image : Renderer
         var sprite = place.Command(DrawKind.Sprite, offset, size, Color);
         sprite.Texture = Sprite.Texture;
         sprite.Source = source;
-        output.Add(sprite);
+        if (Material is null) output.Add(sprite);
+        else Material.AddFeathered(output, sprite);
     }
 }
 
