@@ -16,6 +16,8 @@ const { state } = require('./lib/state');
 const registerAdmin = require('./lib/admin');
 const registerSocket = require('./lib/socket');
 const registerWeb = require('./lib/web');
+const accounts = require('./lib/accounts');
+const control = require('./lib/control');
 
 const HOST = '127.0.0.1';
 
@@ -52,14 +54,23 @@ async function main() {
   // server started by hand only to look at its static pages.
   const key = process.env.VANTORA_TOKEN || randomKey();
   const verbose = process.env.VANTORA_VERBOSE === '1';
+  // Test control (faults, counters, sign-ins) exists only when asked for.
+  const controlled = process.env.VANTORA_CONTROL === '1';
   const ctx = { state };
+  // The demo accounts' password; without one nobody can sign in with a password.
+  accounts.configure({ password: process.env.VANTORA_DEMO_PASSWORD || randomKey() });
 
   const api = [requireApiKey(key), bodyParser()];
   const apps = {};
   for (const role of ['admin', 'socket', 'web']) {
     const app = createApp();
     if (verbose) app.use(requestLog(role));
+    if (controlled) {
+      app.use('/__control', control.controlRouter(key));
+      app.use(control.observe(role, key));
+    }
     if (role !== 'web') app.use('/api', ...api);
+    if (controlled) app.use(control.applyFaults(role));
     apps[role] = app;
   }
 

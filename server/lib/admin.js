@@ -2,6 +2,8 @@
 
 const path = require('node:path');
 const { staticDir, fieldNames } = require('./http');
+const { servePictures } = require('./pictures');
+const accounts = require('./accounts');
 
 const PUBLIC = path.join(__dirname, '..', 'public', 'admin');
 
@@ -12,12 +14,45 @@ module.exports = function registerAdmin(app, ctx) {
   app.get('/privacy-policy', (req, res) => res.sendFile('privacy-policy.html', { root: PUBLIC }));
 
   // Pictures the client downloads by URL: post images, lobby banners, avatars.
+  app.use(servePictures);
   for (const dir of ['/data/post', '/uploads/banner', '/uploads/images']) {
     app.use(dir, staticDir(path.join(PUBLIC, dir)));
   }
 
   app.post('/api/ping', (req, res) => {
     res.json({ code: 200, message: 'pong', fields: fieldNames(req) });
+  });
+
+  app.post('/api/User/login', (req, res) => {
+    const account = accounts.find(req.body.mobile);
+    // Guests have no mobile number and so never match; the password is checked
+    // even for an unknown number so that both refusals take the same time.
+    const passwordOk = accounts.passwordMatches(req.body.password ?? '');
+    if (!account || account.mobile === '' || !passwordOk) {
+      return res.json({ code: 406, message: 'Invalid mobile number or password' });
+    }
+    accounts.signIn(account);
+    res.json(accounts.loginReply(account, ctx, 'Login successfully'));
+  });
+
+  // Any pair but that of the latest sign-in answers 411: the client then takes
+  // the account as signed in on another device.
+  app.post(
+    '/api/User/profile',
+    accounts.requireSession(411, 'Your account is signed in on another device'),
+    (req, res) => {
+      if (req.body.fcm !== undefined) req.account.fcm = req.body.fcm;
+      if (req.body.app_version !== undefined) req.account.app_version = req.body.app_version;
+      res.json(accounts.loginReply(req.account, ctx, 'Success'));
+    },
+  );
+
+  app.post('/api/user/setting', accounts.requireSession(), (req, res) => {
+    res.json(accounts.settingsReply(req.account, ctx));
+  });
+
+  app.post('/api/User/wallet', accounts.requireSession(), (req, res) => {
+    res.json(accounts.walletReply(req.account));
   });
 
   return ctx;

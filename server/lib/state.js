@@ -11,12 +11,22 @@ function createState() {
 
 const state = createState();
 
-// Puts every collection back to empty without replacing the object that the
-// route modules hold.
+// Features that start with data (the demo accounts) register a seeder; it runs
+// at once and again after every reset, so a reset means "as just started".
+const seeders = [];
+
+function addSeeder(seed) {
+  seeders.push(seed);
+  seed(state);
+}
+
+// Puts every collection back to its starting content without replacing the
+// object that the route modules hold.
 function reset() {
   const fresh = createState();
   for (const key of Object.keys(state)) delete state[key];
   Object.assign(state, fresh);
+  for (const seed of seeders) seed(state);
 }
 
-module.exports = { state, reset };
+module.exports = { state, reset, addSeeder };

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Vantora.Tests.Support;
 
@@ -10,7 +11,9 @@ namespace Vantora.Tests.Support;
 /// The local server (server/index.js) shared by every test of this process. It is
 /// started once, on first use, with a fresh API key, and stopped when the test
 /// process exits. Use <see cref="Instance"/>, or take a <see cref="LocalServer"/>
-/// in the constructor of a class in the "LocalServer" collection.
+/// in the constructor of a class in the "LocalServer" collection. Its test control
+/// (faults, counters, sign-ins, reset) acts on state every test shares: tests that
+/// use it belong to that collection.
 /// </summary>
 public sealed class LocalServer
 {
@@ -30,6 +33,115 @@ public sealed class LocalServer
     /// <summary>Public web site, for example "http://127.0.0.1:40125/".</summary>
     public string WebUrl => $"http://127.0.0.1:{Shared.Value.WebPort}/";
 
+    /// <summary>The password of the demo accounts, new for every test run.</summary>
+    public string DemoPassword => Shared.Value.DemoPassword;
+
+    // ---- test control (the server's /__control routes, open with the API key) ----
+
+    private static readonly HttpClient ControlClient = new() { Timeout = TimeSpan.FromSeconds(30) };
+
+    /// <summary>Clears faults, counters and recorded requests, and puts the demo accounts back as seeded, nobody signed in.</summary>
+    public Task Reset() => Control(HttpMethod.Post, "reset", new JsonObject());
+
+    /// <summary>
+    /// Signs a demo account in by mobile number or user id, as another device would: any
+    /// earlier pair of that account stops working. Returns the new pair.
+    /// </summary>
+    public async Task<(string Id, string Token)> SignIn(string mobileOrId)
+    {
+        var reply = await Control(HttpMethod.Post, "signin", new JsonObject { ["user"] = mobileOrId });
+        return (reply.GetProperty("id").GetString()!, reply.GetProperty("token").GetString()!);
+    }
+
+    /// <summary>
+    /// Makes the server answer requests for <paramref name="path"/> (exact, case-sensitive, no
+    /// query) with a fault; <see cref="FaultMode"/> lists the modes. <paramref name="count"/> 0
+    /// keeps it until <see cref="ClearFault"/> or <see cref="Reset"/>; otherwise it applies to that
+    /// many requests. <paramref name="ms"/> delays the answer first. <paramref name="host"/>
+    /// ("admin", "socket", "web") limits it to one host; null means any.
+    /// </summary>
+    public Task SetFault(
+        string path,
+        string mode,
+        int count = 0,
+        int ms = 0,
+        int? status = null,
+        IEnumerable<string>? fields = null,
+        IReadOnlyDictionary<string, JsonNode?>? set = null,
+        int? size = null,
+        bool chunked = false,
+        int? width = null,
+        int? height = null,
+        string? host = null)
+    {
+        var body = new JsonObject { ["path"] = path, ["mode"] = mode, ["count"] = count, ["ms"] = ms, ["chunked"] = chunked };
+        if (status is not null) body["status"] = status;
+        if (fields is not null) body["fields"] = new JsonArray(fields.Select(f => (JsonNode?)f).ToArray());
+        if (set is not null) body["set"] = new JsonObject(set.Select(kv => KeyValuePair.Create(kv.Key, kv.Value?.DeepClone())));
+        if (size is not null) body["size"] = size;
+        if (width is not null) body["width"] = width;
+        if (height is not null) body["height"] = height;
+        if (host is not null) body["host"] = host;
+        return Control(HttpMethod.Post, "fault", body);
+    }
+
+    public Task ClearFault(string path, string? host = null)
+    {
+        var body = new JsonObject { ["path"] = path, ["mode"] = "none" };
+        if (host is not null) body["host"] = host;
+        return Control(HttpMethod.Post, "fault", body);
+    }
+
+    /// <summary>How many requests for <paramref name="path"/> arrived since the last reset, on one host or all.</summary>
+    public async Task<int> Hits(string path, string? host = null)
+    {
+        var reply = await Control(HttpMethod.Get, "hits?" + Query(path, host), null);
+        return reply.GetProperty("hits").GetInt32();
+    }
+
+    /// <summary>The last request for <paramref name="path"/> since the last reset, or null when none came.</summary>
+    public async Task<RecordedRequest?> LastRequest(string path, string? host = null)
+    {
+        var reply = await Control(HttpMethod.Get, "last?" + Query(path, host), null);
+        var request = reply.GetProperty("request");
+        return request.ValueKind == JsonValueKind.Null ? null : RecordedRequest.From(request);
+    }
+
+    /// <summary>Changes stored fields of a demo account (for example "wallet") until the next reset.</summary>
+    public Task SetAccount(string id, IReadOnlyDictionary<string, string> values) =>
+        Control(HttpMethod.Post, "account", new JsonObject { ["id"] = id, ["set"] = Strings(values) });
+
+    /// <summary>Changes server settings (for example "app_version") until the next reset.</summary>
+    public Task SetSetting(IReadOnlyDictionary<string, string> values) =>
+        Control(HttpMethod.Post, "setting", new JsonObject { ["set"] = Strings(values) });
+
+    private static JsonObject Strings(IReadOnlyDictionary<string, string> values) =>
+        new(values.Select(kv => KeyValuePair.Create(kv.Key, (JsonNode?)kv.Value)));
+
+    private static string Query(string path, string? host) =>
+        "path=" + Uri.EscapeDataString(path) + (host is null ? "" : "&host=" + Uri.EscapeDataString(host));
+
+    private async Task<JsonElement> Control(HttpMethod method, string route, JsonObject? body)
+    {
+        using var request = new HttpRequestMessage(method, AdminUrl + "__control/" + route);
+        request.Headers.TryAddWithoutValidation("Token", ApiKey);
+        if (body is not null) request.Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json");
+        using var response = await ControlClient.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        JsonElement reply;
+        try
+        {
+            reply = JsonDocument.Parse(text).RootElement.Clone();
+        }
+        catch (JsonException)
+        {
+            throw new InvalidOperationException($"Control route {route} answered {(int)response.StatusCode} with: {text}");
+        }
+        if (!response.IsSuccessStatusCode || !reply.TryGetProperty("code", out var code) || code.GetInt32() != 200)
+            throw new InvalidOperationException($"Control route {route} refused: {text}");
+        return reply;
+    }
+
     private sealed class Running
     {
         private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(20);
@@ -39,6 +151,7 @@ public sealed class LocalServer
         private readonly StringBuilder stderr = new();
 
         public string ApiKey { get; }
+        public string DemoPassword { get; } = Convert.ToBase64String(RandomNumberGenerator.GetBytes(18));
         public int AdminPort { get; private set; }
         public int SocketPort { get; private set; }
         public int WebPort { get; private set; }
@@ -67,12 +180,14 @@ public sealed class LocalServer
             };
             info.ArgumentList.Add(Path.Combine("server", "index.js"));
             info.Environment["VANTORA_TOKEN"] = apiKey;
+            info.Environment["VANTORA_CONTROL"] = "1";
             // Always free ports, whatever a developer's shell has set.
             foreach (var name in new[] { "VANTORA_ADMIN_PORT", "VANTORA_SOCKET_PORT", "VANTORA_WEB_PORT", "VANTORA_WATCH_STDIN" })
                 info.Environment.Remove(name);
 
             var process = new Process { StartInfo = info };
             var server = new Running(process, apiKey);
+            info.Environment["VANTORA_DEMO_PASSWORD"] = server.DemoPassword;
             // Drained all the time: a full pipe would block the server.
             process.ErrorDataReceived += (_, e) => server.KeepStderr(e.Data);
             try
@@ -179,3 +294,89 @@ public sealed class LocalServer
 /// </summary>
 [CollectionDefinition("LocalServer")]
 public sealed class LocalServerCollection : ICollectionFixture<LocalServer>;
+
+/// <summary>Fault modes of <see cref="LocalServer.SetFault"/>.</summary>
+public static class FaultMode
+{
+    /// <summary>Answers normally after <c>ms</c> (default 1000).</summary>
+    public const string Delay = "delay";
+    /// <summary>HTTP <c>status</c> (default 500) with a JSON body {code, message}.</summary>
+    public const string Status = "status";
+    /// <summary>HTTP 200 with an HTML page.</summary>
+    public const string NotJson = "not-json";
+    /// <summary>The normal JSON reply without the members named in <c>fields</c> (dotted, "user_data.0.wallet"); default: all but <c>code</c>.</summary>
+    public const string MissingFields = "missing-fields";
+    /// <summary>The normal JSON reply with numbers as text and numeric text as numbers ("code":"200", "wallet":125.5), everywhere or in <c>fields</c>.</summary>
+    public const string Mistyped = "mistyped";
+    /// <summary>The normal JSON reply with the members of <c>set</c> (dotted paths) replaced.</summary>
+    public const string Patch = "patch";
+    /// <summary>HTTP 304 with an empty body.</summary>
+    public const string NotModified = "not-modified";
+    /// <summary>The connection is closed without an answer.</summary>
+    public const string HangUp = "hang-up";
+    /// <summary>HTTP 200, Content-Type image/png, a body of text.</summary>
+    public const string NotImage = "not-image";
+    /// <summary>HTTP 200 with a valid PNG of <c>size</c> bytes (default 10 MiB + 1); <c>chunked</c> leaves out Content-Length.</summary>
+    public const string Oversized = "oversized";
+    /// <summary>HTTP 200 with a valid PNG header declaring <c>width</c> x <c>height</c> (default 30000 x 30000) and a few bytes of pixels.</summary>
+    public const string HugeDimensions = "huge-dimensions";
+}
+
+/// <summary>One seeded account of the local server (server/README.md). All of them sign in with <see cref="LocalServer.DemoPassword"/>.</summary>
+public sealed record DemoAccount(string Id, string Mobile, string Name)
+{
+    /// <summary>Balances 125.50 / winning 40.00 / unutilized 75.50 / bonus 10.00, with KYC and bank details.</summary>
+    public static DemoAccount Player { get; } = new("1001", "9876543210", "Asha Verma");
+
+    /// <summary>All balances 0.00, no KYC or bank details.</summary>
+    public static DemoAccount NoMoney { get; } = new("1002", "9123456780", "Ravi Kumar");
+
+    /// <summary>A guest: no mobile number, so only <see cref="LocalServer.SignIn"/> signs it in.</summary>
+    public static DemoAccount Guest { get; } = new("1003", "", "Guest_1003");
+}
+
+/// <summary>
+/// A request as the local server received it. Secrets are never echoed: <c>Values</c> shows
+/// token and password fields as "***", <c>Headers["token"]</c> and <c>ApiKey</c> say whether
+/// the API key was right ("match", "mismatch"; <c>ApiKey</c> also "absent"), and
+/// <c>Session</c> whether the user id and token pair was a signed-in one ("match",
+/// "mismatch", "none" when the request carried no pair).
+/// </summary>
+public sealed record RecordedRequest(
+    string Host,
+    string Method,
+    string Path,
+    string ContentType,
+    IReadOnlyList<string> Fields,
+    IReadOnlyDictionary<string, string> Values,
+    IReadOnlyList<RecordedItem> Items,
+    IReadOnlyDictionary<string, string> Headers,
+    string ApiKey,
+    string Session,
+    int? Status)
+{
+    internal static RecordedRequest From(JsonElement e)
+    {
+        static Dictionary<string, string> Map(JsonElement o) =>
+            o.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText());
+        return new RecordedRequest(
+            e.GetProperty("host").GetString()!,
+            e.GetProperty("method").GetString()!,
+            e.GetProperty("path").GetString()!,
+            e.GetProperty("contentType").GetString()!,
+            e.GetProperty("fields").EnumerateArray().Select(f => f.GetString()!).ToList(),
+            Map(e.GetProperty("values")),
+            e.GetProperty("items").EnumerateArray().Select(p => new RecordedItem(
+                p.GetProperty("kind").GetString()!,
+                p.GetProperty("name").GetString()!,
+                p.TryGetProperty("filename", out var f) ? f.GetString() : null,
+                p.TryGetProperty("size", out var n) ? n.GetInt32() : null)).ToList(),
+            Map(e.GetProperty("headers")),
+            e.GetProperty("apiKey").GetString()!,
+            e.GetProperty("session").GetString()!,
+            e.GetProperty("status").ValueKind == JsonValueKind.Number ? e.GetProperty("status").GetInt32() : null);
+    }
+}
+
+/// <summary>One multipart field or file in wire order: <c>Kind</c> "field" or "file".</summary>
+public sealed record RecordedItem(string Kind, string Name, string? FileName, int? Size);
