@@ -20,7 +20,8 @@ public sealed class GiftVideoController : Component
 
     static GiftVideoController() => Runtime.RegisterStaticReset(() => AssetFolder = DefaultAssetFolder);
 
-    static string DefaultAssetFolder => Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+    // The app's read-only asset folder, where the sounds are too.
+    static string DefaultAssetFolder => Vantora.Engine.Audio.AssetFolder.Root;
 
     /// <summary>The app's read-only asset folder the demo clip is read from.</summary>
     public static string AssetFolder { get; set; } = DefaultAssetFolder;
