@@ -5,7 +5,7 @@ namespace Vantora.Engine.Diagnostics;
 
 /// <summary>
 /// The one place where secrets are masked before a line reaches any log: values of fields and headers with
-/// secret names (JSON, forms, headers), and every registered secret value wherever it appears.
+/// secret names (JSON, forms, multipart parts, headers), and every registered secret value wherever it appears.
 /// </summary>
 public static partial class Redaction
 {
@@ -17,8 +17,13 @@ public static partial class Redaction
     public static readonly IReadOnlySet<string> SecretNames = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
     {
         "token", "tokenloginheader", "password", "pass", "new_password", "old_password", "confirm_password",
-        "cpassword", "authorization", "api_key", "apikey", "secret", "otp",
+        "cpassword", "authorization", "api_key", "apikey", "secret", "otp", "unique_token",
     };
+
+    // Server replies carry gateway credentials under names nobody lists in advance
+    // ("razor_secret_key", "payumoney_salt", "sw_password", "default_otp"), so their shape decides too.
+    static readonly string[] SecretWords = ["secret", "salt", "password"];
+    static readonly string[] SecretSuffixes = ["_key", "_token", "_otp"];
 
     /// <summary>Registers a value (the API key, a session token) to be masked wherever it appears.</summary>
     public static void AddSecret(string? value)
@@ -39,16 +44,31 @@ public static partial class Redaction
             ? m.Groups["head"].Value + "\"" + Mask + "\"" : m.Value);
         result = Assignment().Replace(result, m => IsSecretName(m.Groups["name"].Value)
             ? m.Groups["head"].Value + Mask : m.Value);
+        result = MultipartField().Replace(result, m => IsSecretName(m.Groups["name"].Value)
+            ? m.Groups["head"].Value + Mask : m.Value);
         return result;
     }
 
-    static bool IsSecretName(string name) => SecretNames.Contains(name);
+    /// <summary>Whether a field or header of this name carries a secret: a listed name, or a secret-looking one.</summary>
+    public static bool IsSecretName(string name)
+    {
+        if (SecretNames.Contains(name)) return true;
+        foreach (var word in SecretWords)
+            if (name.Contains(word, StringComparison.OrdinalIgnoreCase)) return true;
+        foreach (var suffix in SecretSuffixes)
+            if (name.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
 
     // "token": "value" and 'token': 'value' in JSON-like text.
-    [GeneratedRegex("""(?<head>["'](?<name>[A-Za-z_]+)["']\s*:\s*)(?:"(?:[^"\\]|\\.)*"|'[^']*'|[^,}\s]+)""")]
+    [GeneratedRegex("""(?<head>["'](?<name>[A-Za-z0-9_]+)["']\s*:\s*)(?:"(?:[^"\\]|\\.)*"|'[^']*'|[^,}\s]+)""")]
     private static partial Regex JsonField();
 
     // token=value (forms, queries), Token: value (headers), token = value (records printed by the runtime).
-    [GeneratedRegex("""(?<head>(?<![A-Za-z_])(?<name>[A-Za-z_]+)\s*[=:]\s*)(?!["'\s])[^&\s,;}\]]+""")]
+    [GeneratedRegex("""(?<head>(?<![A-Za-z0-9_])(?<name>[A-Za-z0-9_]+)\s*[=:]\s*)(?!["'\s])[^&\s,;}\]]+""")]
     private static partial Regex Assignment();
+
+    // A multipart text part: name=token or name="token" in its headers, then a blank line, then the value up to the line's end.
+    [GeneratedRegex("""(?<head>\bname="?(?<name>[A-Za-z0-9_]+)"?[^\r\n]*(?:\r?\n[^\r\n]+)*\r?\n\r?\n)[^\r\n]+""")]
+    private static partial Regex MultipartField();
 }
