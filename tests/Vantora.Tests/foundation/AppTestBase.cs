@@ -16,6 +16,13 @@ public abstract class AppTestBase : IDisposable
         Engine.Diagnostics.Log.AddListener((level, line) => LogLines.Add($"{level}: {line}"));
     }
 
+    /// <summary>The result of an app task that has already completed (the host ran until it did).</summary>
+    protected static T Done<T>(Task<T> task)
+    {
+        Assert.True(task.IsCompleted, "the task has not completed");
+        return task.GetAwaiter().GetResult();
+    }
+
     public virtual void Dispose()
     {
         Host.Dispose();
