@@ -109,6 +109,7 @@ public sealed class GameHost : Game
         Runtime.Audio = new MonoGameAudioBackend();
         SyncScreenSize();
         Runtime.BindToCurrentThread();
+        Runtime.QuitRequested += Exit;
         Options.Setup?.Invoke(Runtime);
     }
 

@@ -4,14 +4,16 @@ using Vantora.Foundation;
 
 namespace Vantora;
 
-/// <summary>The app's composition root: which scenes and built-in resources exist, and which scene opens first.</summary>
+/// <summary>The app's composition root: which scenes and built-in resources exist, and the start-up order.</summary>
 public static class VantoraApp
 {
     /// <summary>The scene the client opens when no other is asked for.</summary>
-    public const string FirstScene = DemoScene.Name;
+    public const string FirstScene = StartScene.Name;
 
     public static void RegisterScenes(Runtime runtime)
     {
+        runtime.Scenes.Register(StartScene.Name, StartScene.Build);
+        PendingScenes.Register(runtime);
         runtime.Scenes.Register(DemoScene.Name, DemoScene.Build);
         runtime.Scenes.Register(ControlsScene.Name, ControlsScene.Build);
     }
@@ -21,7 +23,10 @@ public static class VantoraApp
         Resources.Register("BrandLogo", () => AppAssets.Sprite("emblem.png"));
     }
 
-    /// <summary>Registers everything, runs the start-up hooks around the first scene and opens it.</summary>
+    /// <summary>
+    /// The start-up: the hooks that run before the first scene, the first scene itself (its services wake), then the
+    /// hooks that run after it.
+    /// </summary>
     public static void Start(Runtime runtime, AppSettings settings, string? scene = null)
     {
         Configuration.Use(settings);
@@ -30,8 +35,13 @@ public static class VantoraApp
         var first = string.IsNullOrWhiteSpace(scene) ? FirstScene : scene;
         if (!runtime.Scenes.Exists(first))
             throw new SettingsException($"There is no scene named '{first}'. Known scenes: {string.Join(", ", runtime.Scenes.RegisteredNames)}.");
+
+        InternetMonitor.Reachability = new SystemReachability([settings.BaseUrl, settings.BaseSocketUrl, settings.Website]);
+        SpriteManager.SignInAgain = () => Rondel.SceneLoader.Instance?.LoadDynamicScene("LoginRegister.scene", false);
         ReleaseLogs.Quiet();
+
         runtime.Scenes.LoadNow(first);
+
         BrandLogoSwapper.Init();
     }
 }

@@ -60,6 +60,10 @@ public sealed class Runtime
     public bool KeepScreenAwake { get; set; }
     public event Action<bool>? FocusChanged;
     public event Action? Quitting;
+    /// <summary>Raised when the app asks to close (a quit button); the host closes its window.</summary>
+    public event Action? QuitRequested;
+
+    public void RequestQuit() => QuitRequested?.Invoke();
 
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }

@@ -9,20 +9,12 @@ public sealed class Quit : Component
     public static string scapeInput = "escape";
     public SceneObject? toggledObj;
 
-    /// <summary>Set by the desktop host: how the app closes its window.</summary>
-    public static Action? QuitApplication { get; set; }
-
-    static Quit() => Runtime.RegisterStaticReset(() => QuitApplication = null);
-
     protected override void Update()
     {
         if (toggledObj is null || !Runtime.Current.Keyboard.WasPressed(Key.Escape)) return;
         toggledObj.SetActive(!toggledObj.ActiveSelf);
     }
 
-    public void QuitGame()
-    {
-        Runtime.Current.Quit();
-        QuitApplication?.Invoke();
-    }
+    /// <summary>Closes the app; the host runs the quit steps (preferences flushed) as its window closes.</summary>
+    public void QuitGame() => Runtime.Current.RequestQuit();
 }
