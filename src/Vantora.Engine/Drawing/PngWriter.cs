@@ -1,11 +1,11 @@
 using System.IO.Compression;
-using Vantora.Engine.Drawing;
+namespace Vantora.Engine.Drawing;
 
-namespace Vantora.Foundation;
-
-/// <summary>Writes pictures as PNG (8-bit RGBA, no filtering): enough for uploads and screenshots of our own.</summary>
+/// <summary>Writes pictures as PNG (8-bit RGBA, no filtering): enough for uploads, tests and benchmarks.</summary>
 public static class PngWriter
 {
+    public static byte[] Encode(int width, int height, byte[] rgba) => Encode(new ImageData(width, height, rgba));
+
     public static byte[] Encode(ImageData image)
     {
         var raw = new MemoryStream(image.Height * (image.Width * 4 + 1));
@@ -39,8 +39,19 @@ public static class PngWriter
         data.CopyTo(body, 4);
         s.Write(body);
         var crc = new byte[4];
-        WriteBig(crc, 0, (int)System.IO.Hashing.Crc32.HashToUInt32(body));
+        WriteBig(crc, 0, (int)Crc32(body));
         s.Write(crc);
+    }
+
+    static uint Crc32(byte[] data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+        }
+        return ~crc;
     }
 
     static void WriteBig(byte[] b, int at, int v)
