@@ -117,6 +117,7 @@ public sealed class GameHost : Game
     {
         // A frame whose drawing was skipped (a minimised window) still has to finish: destroys and scene loads run there.
         if (_frameOpen) FinishFrame();
+        ApplyWindowRequest();
         SyncScreenSize();
         // An unfocused window keeps its frame rate when the app asks to run in the background.
         InactiveSleepTime = Runtime.RunInBackground ? TimeSpan.Zero : TimeSpan.FromMilliseconds(20);
@@ -200,6 +201,32 @@ public sealed class GameHost : Game
         var (width, height) = ScreenSize();
         Runtime.ScreenWidth = width;
         Runtime.ScreenHeight = height;
+    }
+
+    /// <summary>
+    /// Resizes the window to the size the app asked for, and keeps it wider than tall while the app holds landscape
+    /// (a window dragged to portrait turns back). A screenshot keeps the size it was asked for on the command line.
+    /// </summary>
+    void ApplyWindowRequest()
+    {
+        var requested = Runtime.RequestedWindowSize;
+        Runtime.RequestedWindowSize = null;
+        if (_screenshotMode) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        var (width, height) = requested ?? (pp.BackBufferWidth, pp.BackBufferHeight);
+        if (Runtime.Orientation == ScreenOrientation.LandscapeLeft && height > width) (width, height) = (height, width);
+        if (width <= 0 || height <= 0 || (width == pp.BackBufferWidth && height == pp.BackBufferHeight)) return;
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = width;
+            _graphics.PreferredBackBufferHeight = height;
+            _graphics.ApplyChanges();
+        }
+        finally
+        {
+            _resizing = false;
+        }
     }
 
     void OnClientSizeChanged(object? sender, EventArgs e)

@@ -16,6 +16,7 @@ public static class VantoraApp
         PendingScenes.Register(runtime);
         runtime.Scenes.Register(DemoScene.Name, DemoScene.Build);
         runtime.Scenes.Register(ControlsScene.Name, ControlsScene.Build);
+        runtime.Scenes.Register(LayoutDemoScene.Name, LayoutDemoScene.Build);
     }
 
     public static void RegisterResources()
@@ -30,6 +31,7 @@ public static class VantoraApp
     public static void Start(Runtime runtime, AppSettings settings, string? scene = null)
     {
         Configuration.Use(settings);
+        ContentSystem.Install(settings);
         RegisterResources();
         RegisterScenes(runtime);
         var first = string.IsNullOrWhiteSpace(scene) ? FirstScene : scene;

@@ -58,6 +58,10 @@ public sealed class Runtime
     public bool RunInBackground { get; set; }
     /// <summary>Keep the screen from sleeping while the app runs (the host reads it).</summary>
     public bool KeepScreenAwake { get; set; }
+    /// <summary>How the screen may turn (the host reads it): freely, or held in landscape.</summary>
+    public ScreenOrientation Orientation { get; set; } = ScreenOrientation.AutoRotation;
+    /// <summary>A window size the app asks for (the desktop host applies it once and clears it; a phone ignores it).</summary>
+    public (int Width, int Height)? RequestedWindowSize { get; set; }
     public event Action<bool>? FocusChanged;
     public event Action? Quitting;
     /// <summary>Raised when the app asks to close (a quit button); the host closes its window.</summary>
@@ -187,3 +191,6 @@ public sealed class Runtime
         return _current;
     }
 }
+
+/// <summary>The screen orientation setting: turn with the device, or stay landscape with the device turned left.</summary>
+public enum ScreenOrientation { AutoRotation, LandscapeLeft }

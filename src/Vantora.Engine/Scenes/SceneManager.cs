@@ -71,6 +71,18 @@ public sealed class SceneManager
     public SceneLoadOperation LoadAsync(int buildIndex, bool allowActivation = true) =>
         LoadAsync(NameOf(buildIndex) ?? $"#{buildIndex}", allowActivation);
 
+    /// <summary>
+    /// A load that first waits for something else (the scene's content to arrive): its progress follows that work up
+    /// to 0.9, and it fails when that work fails. <paramref name="outcome"/> answers null while the work runs.
+    /// </summary>
+    public SceneLoadOperation LoadAsyncAfter(string name, Func<float> progress, Func<bool?> outcome, bool allowActivation = true)
+    {
+        var op = Queue(name, allowActivation, reportsProgress: true);
+        op.Prerequisite = outcome;
+        op.PrerequisiteProgress = progress;
+        return op;
+    }
+
     /// <summary>Builds a scene now; for the host's first scene and for tests that set a scene up directly.</summary>
     public Scene LoadNow(string name)
     {
@@ -98,6 +110,23 @@ public sealed class SceneManager
         if (_pending.Count == 0) return;
         foreach (var op in _pending.ToArray())
         {
+            if (op.Prerequisite is { } prerequisite)
+            {
+                var outcome = prerequisite();
+                if (outcome is null)
+                {
+                    var share = op.PrerequisiteProgress?.Invoke() ?? 0f;
+                    op.Progress = MathF.Min(0.89f, 0.9f * Math.Clamp(float.IsFinite(share) ? share : 0f, 0f, 1f));
+                    continue;
+                }
+                op.Prerequisite = null;
+                if (outcome == false)
+                {
+                    _pending.Remove(op);
+                    op.Fail();
+                    continue;
+                }
+            }
             if (op.Progress < 0.9f)
             {
                 // Scene code builds in one go: an asynchronous load spends one frame "loading", so that watchers see it progress.
@@ -208,6 +237,8 @@ public sealed class SceneLoadOperation
     public bool Failed { get; private set; }
     public bool AllowSceneActivation { get; set; } = true;
     internal bool ReportsProgress { get; init; }
+    internal Func<bool?>? Prerequisite { get; set; }
+    internal Func<float>? PrerequisiteProgress { get; set; }
     public event Action<SceneLoadOperation>? Completed;
 
     internal void Complete()

@@ -131,22 +131,46 @@ public sealed class VerticalLayoutGroup : LinearLayoutGroup
 
 public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
 
-/// <summary>Lays children out in cells of one size, row by row from the top left.</summary>
+/// <summary>The corner of the grid the first cell sits in.</summary>
+public enum GridCorner { UpperLeft, UpperRight, LowerLeft, LowerRight }
+
+/// <summary>Which way cells fill first: along a row (horizontal) or down a column (vertical).</summary>
+public enum GridAxis { Horizontal, Vertical }
+
+/// <summary>Lays children out in cells of one size, row by row from the top left unless told another corner or axis.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
     public Vector2 CellSize { get; set; } = new(100, 100);
     public Vector2 CellSpacing { get; set; }
     public GridConstraint Constraint { get; set; }
     public int ConstraintCount { get; set; } = 2;
+    public GridCorner StartCorner { get; set; }
+    public GridAxis StartAxis { get; set; }
 
-    int Columns(float width, int count)
+    /// <summary>Cells along the axis that fills first, for a rectangle of this size.</summary>
+    int CellsPerLine(Vector2 size, int count)
     {
+        var horizontal = StartAxis == GridAxis.Horizontal;
         return Constraint switch
         {
-            GridConstraint.FixedColumnCount => Math.Max(1, ConstraintCount),
-            GridConstraint.FixedRowCount => Math.Max(1, (int)MathF.Ceiling(count / (float)Math.Max(1, ConstraintCount))),
-            _ => Math.Max(1, (int)MathF.Floor((width - Padding.Left - Padding.Right + CellSpacing.X) / (CellSize.X + CellSpacing.X))),
+            GridConstraint.FixedColumnCount => horizontal ? Math.Max(1, ConstraintCount) : Lines(count, ConstraintCount),
+            GridConstraint.FixedRowCount => horizontal ? Lines(count, ConstraintCount) : Math.Max(1, ConstraintCount),
+            _ => horizontal
+                ? Fit(size.X - Padding.Left - Padding.Right, CellSize.X, CellSpacing.X)
+                : Fit(size.Y - Padding.Top - Padding.Bottom, CellSize.Y, CellSpacing.Y),
         };
+    }
+
+    static int Lines(int count, int perLine) => Math.Max(1, (int)MathF.Ceiling(count / (float)Math.Max(1, perLine)));
+
+    static int Fit(float room, float cell, float spacing) => Math.Max(1, (int)MathF.Floor((room + spacing) / (cell + spacing)));
+
+    /// <summary>Columns and rows actually used by this many cells.</summary>
+    (int Columns, int Rows) Used(int perLine, int count)
+    {
+        var along = Math.Min(perLine, Math.Max(1, count));
+        var across = count == 0 ? 0 : (int)MathF.Ceiling(count / (float)perLine);
+        return StartAxis == GridAxis.Horizontal ? (along, across) : (across, along);
     }
 
     public override Vector2 PreferredSize
@@ -155,8 +179,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         {
             var count = LaidOutChildren().Count;
             var self = Object.GetComponent<UIRect>();
-            var cols = Math.Min(Math.Max(1, count), Columns(self?.Size.X ?? 0, count));
-            var rows = count == 0 ? 0 : (int)MathF.Ceiling(count / (float)cols);
+            var (cols, rows) = Used(CellsPerLine(self?.Size ?? Vector2.Zero, count), count);
             return new Vector2(
                 Padding.Left + Padding.Right + cols * CellSize.X + MathF.Max(0, cols - 1) * CellSpacing.X,
                 Padding.Top + Padding.Bottom + rows * CellSize.Y + MathF.Max(0, rows - 1) * CellSpacing.Y);
@@ -166,18 +189,20 @@ public sealed class GridLayoutGroup : LayoutGroup
     internal override void Arrange(UIRect self)
     {
         var children = LaidOutChildren();
-        var cols = Columns(self.Size.X, children.Count);
-        var usedCols = Math.Min(cols, Math.Max(1, children.Count));
-        var rows = (int)MathF.Ceiling(children.Count / (float)cols);
+        var perLine = CellsPerLine(self.Size, children.Count);
+        var (usedCols, rows) = Used(perLine, children.Count);
         var (ax, ay) = AlignmentFactors(ChildAlignment);
-        var blockW = usedCols * CellSize.X + (usedCols - 1) * CellSpacing.X;
+        var blockW = usedCols * CellSize.X + MathF.Max(0, usedCols - 1) * CellSpacing.X;
         var blockH = rows * CellSize.Y + MathF.Max(0, rows - 1) * CellSpacing.Y;
         var freeX = self.Size.X - Padding.Left - Padding.Right - blockW;
         var freeY = self.Size.Y - Padding.Top - Padding.Bottom - blockH;
+        var fromRight = StartCorner is GridCorner.UpperRight or GridCorner.LowerRight;
+        var fromBottom = StartCorner is GridCorner.LowerLeft or GridCorner.LowerRight;
         for (var i = 0; i < children.Count; i++)
         {
-            var col = i % cols;
-            var row = i / cols;
+            var (col, row) = StartAxis == GridAxis.Horizontal ? (i % perLine, i / perLine) : (i / perLine, i % perLine);
+            if (fromRight) col = usedCols - 1 - col;
+            if (fromBottom) row = rows - 1 - row;
             var topLeft = new Vector2(
                 Padding.Left + MathF.Max(0, freeX) * ax + col * (CellSize.X + CellSpacing.X),
                 Padding.Top + MathF.Max(0, freeY) * ay + row * (CellSize.Y + CellSpacing.Y));
@@ -225,9 +250,13 @@ public static class UILayout
             if (obj.GetComponent<ContentSizeFitter>() is { Enabled: true } fitter) fitter.Fit(rect);
             if (obj.GetComponent<LayoutGroup>() is { Enabled: true } group) group.Arrange(rect);
             rect.NotifyIfResized();
+            rect.NotifyIfChildrenChanged();
         }
         foreach (var child in obj.ChildList.ToArray()) Visit(child);
     }
+
+    /// <summary>Lays out one object and everything below it at once, for content that must not wait for the frame's pass.</summary>
+    public static void Rebuild(SceneObject root) => Visit(root);
 
     /// <summary>What an object would like to measure: a layout element, a group, a text, or its current size.</summary>
     public static Vector2 PreferredSize(SceneObject obj)

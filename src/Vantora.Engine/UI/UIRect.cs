@@ -16,6 +16,7 @@ public sealed class UIRect : Component
     Vector2 _sizeDelta = new(100, 100);
     Vector2 _lastSize = new(float.NaN, float.NaN);
     Vector3? _lastWritten;
+    SceneObject[]? _lastChildren;
 
     public Vector2 AnchorMin { get => _anchorMin; set => _anchorMin = value; }
     public Vector2 AnchorMax { get => _anchorMax; set => _anchorMax = value; }
@@ -140,12 +141,49 @@ public sealed class UIRect : Component
         foreach (var c in Object.Components)
             if (c is IRectSizeListener l && c.IsActiveAndEnabled) l.OnRectSizeChanged(this);
     }
+
+    internal void NotifyIfChildrenChanged()
+    {
+        var listening = false;
+        foreach (var c in Object.Components)
+            if (c is IChildrenChangedListener) { listening = true; break; }
+        // Children are only remembered where someone listens, so plain rectangles cost nothing.
+        if (!listening)
+        {
+            _lastChildren = null;
+            return;
+        }
+        var children = Object.ChildList;
+        if (_lastChildren is { } last && Same(last, children)) return;
+        var first = _lastChildren is null;
+        _lastChildren = children.ToArray();
+        if (first) return;
+        foreach (var c in Object.Components.ToArray())
+            if (c is IChildrenChangedListener l && c.IsActiveAndEnabled) l.OnChildrenChanged();
+    }
+
+    static bool Same(SceneObject[] last, List<SceneObject> now)
+    {
+        if (last.Length != now.Count) return false;
+        for (var i = 0; i < last.Length; i++)
+            if (!ReferenceEquals(last[i], now[i])) return false;
+        return true;
+    }
 }
 
 /// <summary>Told when its object's rectangle changes size (a rotation, a resized window).</summary>
 public interface IRectSizeListener
 {
     void OnRectSizeChanged(UIRect rect);
+}
+
+/// <summary>
+/// Told by the layout pass when children were added to, removed from or reordered under its object since the last
+/// pass; switching a child on or off is not a change of children.
+/// </summary>
+public interface IChildrenChangedListener
+{
+    void OnChildrenChanged();
 }
 
 /// <summary>Something a layout group or a size fitter can ask for its preferred size.</summary>
