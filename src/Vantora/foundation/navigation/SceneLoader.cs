@@ -178,18 +178,12 @@ public sealed class SceneLoader : Component
         }
         lastTime = Clock;
 
-        while (!(loadProgress >= 0.99f && op.Progress >= 0.9f))
+        while (!ShouldLeave(loadProgress, op.Progress))
         {
             loadTime += Clock - lastTime;
             lastTime = Clock;
-            loadProgress = Math.Clamp(loadProgress + iStep, 0f, 1f);
+            (loadProgress, apprLoadTime) = Tick(loadProgress, apprLoadTime, loadTime, op.Progress, iStep, apprLoadTimeMin, apprLoadTimeMax);
             simpleSlider?.SetFillAmount(loadProgress);
-            if (loadTime >= apprLoadTime * 0.5f)
-            {
-                var real = op.Progress;
-                if (real < 0.5f) apprLoadTime = MathF.Min(apprLoadTime * 1.1f, apprLoadTimeMax);
-                else if (real > 0.5f) apprLoadTime = MathF.Max(apprLoadTime / 1.1f, apprLoadTimeMin);
-            }
             progresUpdate?.Invoke(loadProgress);
             var until = Clock + apprLoadTime / steps;
             do yield return null; while (Clock < until);
@@ -216,6 +210,25 @@ public sealed class SceneLoader : Component
     }
 
     static float Clock => (float)Runtime.Current.Clock.UnscaledTime;
+
+    /// <summary>The run leaves its tick loop once the shown bar is full and the real load has reached 0.9.</summary>
+    public static bool ShouldLeave(float shown, float real) => shown >= 0.99f && real >= 0.9f;
+
+    /// <summary>
+    /// One tick of the shown progress: it grows by a fixed step; from half the pacing interval on, the interval
+    /// grows by a tenth while the real load is below half (up to 5 s) and shrinks by a tenth past half (down to 0.2 s).
+    /// </summary>
+    public static (float Shown, float Interval) Tick(float shown, float interval, float elapsed, float real,
+        float step = 0.04f, float min = 0.2f, float max = 5.0f)
+    {
+        shown = Math.Clamp(shown + step, 0f, 1f);
+        if (elapsed >= interval * 0.5f)
+        {
+            if (real < 0.5f) interval = MathF.Min(interval * 1.1f, max);
+            else if (real > 0.5f) interval = MathF.Max(interval / 1.1f, min);
+        }
+        return (shown, interval);
+    }
 
     // --- connectivity ------------------------------------------------------------------------------
 

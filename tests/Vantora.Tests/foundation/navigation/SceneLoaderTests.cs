@@ -94,6 +94,29 @@ public sealed class SceneLoaderTests : AppTestBase
         Assert.False(SceneLoader.Instance.loading);
     }
 
+    [Theory]
+    [InlineData(0.00f, 0.25f, 0.00f, 0.2f, 0.04f, 0.25f)]    // before half the interval: unchanged
+    [InlineData(0.40f, 0.25f, 0.13f, 0.2f, 0.44f, 0.275f)]   // real load below half: the interval grows a tenth
+    [InlineData(0.40f, 4.80f, 3.00f, 0.1f, 0.44f, 5.0f)]     // ... up to 5 s
+    [InlineData(0.40f, 0.25f, 0.13f, 0.9f, 0.44f, 0.2272727f)] // past half: it shrinks a tenth
+    [InlineData(0.40f, 0.21f, 0.50f, 0.9f, 0.44f, 0.2f)]     // ... down to 0.2 s
+    [InlineData(0.40f, 0.25f, 0.13f, 0.5f, 0.44f, 0.25f)]    // exactly half: unchanged
+    [InlineData(0.98f, 0.25f, 0.00f, 0.9f, 1.00f, 0.25f)]    // the bar never passes 1
+    public void Pacing_ticks_grow_the_bar_and_adapt_the_interval(float shown, float interval, float elapsed, float real,
+        float nextShown, float nextInterval)
+    {
+        var (s, i) = SceneLoader.Tick(shown, interval, elapsed, real);
+        Assert.Equal(nextShown, s, 4);
+        Assert.Equal(nextInterval, i, 4);
+    }
+
+    [Theory]
+    [InlineData(0.99f, 0.9f, true)]
+    [InlineData(1.0f, 0.89f, false)]
+    [InlineData(0.96f, 1.0f, false)]
+    public void The_tick_loop_ends_when_the_bar_is_full_and_the_load_is_at_nine_tenths(float shown, float real, bool leave) =>
+        Assert.Equal(leave, SceneLoader.ShouldLeave(shown, real));
+
     sealed class Near : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-4f;
