@@ -18,6 +18,7 @@ module.exports = function registerAdmin(app, ctx) {
   for (const dir of ['/data/post', '/uploads/banner', '/uploads/images']) {
     app.use(dir, staticDir(path.join(PUBLIC, dir)));
   }
+  require('./content')(app); // downloadable scene content: catalogue and files, no key
 
   app.post('/api/ping', (req, res) => {
     res.json({ code: 200, message: 'pong', fields: fieldNames(req) });

@@ -7,6 +7,7 @@ const { bodyParser } = require('./body');
 const { reset: resetState, state } = require('./state');
 const accounts = require('./accounts');
 const png = require('./png');
+const web = require('./web');
 
 // Test control: faults to answer a path with, request counters and the last
 // request seen per path. It is mounted only when VANTORA_CONTROL=1 and every
@@ -115,6 +116,8 @@ const MODES = new Set([
   'not-image',
   'oversized',
   'huge-dimensions',
+  'stall',
+  'truncate',
 ]);
 
 function takeFault(role, path) {
@@ -201,6 +204,36 @@ function sendPicture(res, data, chunked) {
   res.end();
 }
 
+// Lets the first `size` bytes of the normal answer through, then waits `ms`
+// and sends the rest ("stall") or closes the connection ("truncate"). The
+// answer is gathered first, so its headers (and Content-Length) are the normal
+// ones and the client sees a transfer that stops mid-way.
+function cutAnswer(req, res, fault) {
+  const write = res.write.bind(res);
+  const end = res.end.bind(res);
+  const chunks = [];
+  const keep = (chunk, encoding) => {
+    if (chunk === undefined || chunk === null || typeof chunk === 'function') return;
+    chunks.push(Buffer.isBuffer(chunk) ? chunk : Buffer.from(chunk, typeof encoding === 'string' ? encoding : 'utf8'));
+  };
+  res.write = (chunk, encoding) => {
+    keep(chunk, encoding);
+    return true;
+  };
+  res.end = (chunk, encoding) => {
+    keep(chunk, encoding);
+    const body = Buffer.concat(chunks);
+    if (req.method === 'HEAD' || body.length <= fault.size) return end(body);
+    write(body.subarray(0, fault.size), () => {
+      if (fault.mode === 'truncate') return req.socket.destroy();
+      setTimeout(() => {
+        if (!req.socket.destroyed) end(body.subarray(fault.size));
+      }, fault.ms);
+    });
+    return res;
+  };
+}
+
 // Applies the fault set for this path, if any. Runs after the key check and the
 // body parser, so a faulted request is still recorded with its fields.
 function applyFaults(role) {
@@ -208,7 +241,7 @@ function applyFaults(role) {
     recordBody(req);
     const fault = takeFault(role, rawPath(req));
     if (!fault) return next();
-    if (fault.ms > 0) await sleep(fault.ms);
+    if (fault.ms > 0 && fault.mode !== 'stall') await sleep(fault.ms);
     if (req.socket.destroyed) return;
 
     const transform = transformer(fault);
@@ -219,6 +252,10 @@ function applyFaults(role) {
     }
     switch (fault.mode) {
       case 'delay':
+        return next();
+      case 'stall':
+      case 'truncate':
+        cutAnswer(req, res, fault);
         return next();
       case 'status':
         return res.status(fault.status).json({ code: fault.status, message: 'Internal Server Error' });
@@ -297,6 +334,8 @@ const OPTIONS = {
   patch: ['set'],
   oversized: ['size', 'chunked'],
   'huge-dimensions': ['width', 'height'],
+  stall: ['size'],
+  truncate: ['size'],
 };
 
 function publicFault(f) {
@@ -381,6 +420,14 @@ function controlRouter(key) {
       }
       account[name] = String(value);
     }
+    res.json(ok());
+  });
+
+  // The update the web host offers: the version entry and how its package
+  // downloads (lib/web.js), until the next reset.
+  router.post('/update', (req, res) => {
+    const error = web.setUpdate(req.body);
+    if (error) return refuse(res, error);
     res.json(ok());
   });
 

@@ -44,6 +44,7 @@ public static class VantoraApp
 
         runtime.Scenes.LoadNow(first);
 
+        AppUpdateChecker.Boot();
         BrandLogoSwapper.Init();
     }
 }

@@ -36,6 +36,15 @@ public sealed class LocalServer
     /// <summary>The password of the demo accounts, new for every test run.</summary>
     public string DemoPassword => Shared.Value.DemoPassword;
 
+    /// <summary>
+    /// A content-catalogue address of the caller's own (the ContentCatalogUrl setting): every space serves the same
+    /// content, but its paths, and the faults set on them, belong to the test that picked the name.
+    /// </summary>
+    public string ContentUrl(string space) => AdminUrl + space + "/";
+
+    /// <summary>The path of a content route in a space, as faults and counters name it: "files/" + digest, "catalog.json".</summary>
+    public static string ContentPath(string space, string route) => "/" + space + "/content/" + route;
+
     // ---- test control (the server's /__control routes, open with the API key) ----
 
     private static readonly HttpClient ControlClient = new() { Timeout = TimeSpan.FromSeconds(30) };
@@ -114,6 +123,43 @@ public sealed class LocalServer
     /// <summary>Changes server settings (for example "app_version") until the next reset.</summary>
     public Task SetSetting(IReadOnlyDictionary<string, string> values) =>
         Control(HttpMethod.Post, "setting", new JsonObject { ["set"] = Strings(values) });
+
+    /// <summary>The size of the update package the web host serves (deterministic bytes).</summary>
+    public const int PackageSize = 300 * 1024;
+
+    /// <summary>
+    /// Makes the web host offer an update in the version file's <paramref name="platform"/> entry until the next
+    /// reset: <paramref name="version"/>, <paramref name="force"/> (null leaves the key out), the package link
+    /// (root-relative links are made absolute; default "/Vantora-" + the version + ".apk"), its "sha256" member
+    /// (<see cref="UpdateDigest"/>) and how the package downloads (<see cref="UpdateDownload"/>; <paramref name="chunked"/>
+    /// leaves out Content-Length, <paramref name="ms"/> paces the slow mode, <paramref name="stallAt"/> is where a
+    /// stalled one stops, a quarter of the package by default).
+    /// </summary>
+    public Task SetUpdate(
+        string version = "2.0",
+        bool? force = true,
+        string? url = null,
+        string sha256 = UpdateDigest.Right,
+        string download = UpdateDownload.Normal,
+        bool chunked = false,
+        int? ms = null,
+        int? stallAt = null,
+        string platform = "android")
+    {
+        var body = new JsonObject
+        {
+            ["version"] = version,
+            ["force"] = force,
+            ["sha256"] = sha256,
+            ["download"] = download,
+            ["chunked"] = chunked,
+            ["platform"] = platform,
+        };
+        if (url is not null) body["url"] = url;
+        if (ms is not null) body["ms"] = ms;
+        if (stallAt is not null) body["stallAt"] = stallAt;
+        return Control(HttpMethod.Post, "update", body);
+    }
 
     private static JsonObject Strings(IReadOnlyDictionary<string, string> values) =>
         new(values.Select(kv => KeyValuePair.Create(kv.Key, (JsonNode?)kv.Value)));
@@ -320,6 +366,35 @@ public static class FaultMode
     public const string Oversized = "oversized";
     /// <summary>HTTP 200 with a valid PNG header declaring <c>width</c> x <c>height</c> (default 30000 x 30000) and a few bytes of pixels.</summary>
     public const string HugeDimensions = "huge-dimensions";
+    /// <summary>The normal answer's first <c>size</c> bytes, then a pause of <c>ms</c>, then the rest.</summary>
+    public const string Stall = "stall";
+    /// <summary>The normal answer's first <c>size</c> bytes (with the full Content-Length), then the connection is closed.</summary>
+    public const string Truncate = "truncate";
+}
+
+/// <summary>How the update package downloads (<see cref="LocalServer.SetUpdate"/>).</summary>
+public static class UpdateDownload
+{
+    /// <summary>All of it at once, with Content-Length.</summary>
+    public const string Normal = "normal";
+    /// <summary>16 KiB every <c>ms</c> (default 40).</summary>
+    public const string Slow = "slow";
+    /// <summary>The first <c>stallAt</c> bytes, then nothing while the connection stays open.</summary>
+    public const string Stall = "stall";
+    /// <summary>Content-Length of the whole package, half of it, then the connection ends.</summary>
+    public const string Truncate = "truncate";
+    /// <summary>HTTP 500 with a JSON body.</summary>
+    public const string Fail = "fail";
+}
+
+/// <summary>The "sha256" member of the offered version entry (<see cref="LocalServer.SetUpdate"/>).</summary>
+public static class UpdateDigest
+{
+    public const string Right = "right";
+    /// <summary>The digest of other bytes.</summary>
+    public const string Wrong = "wrong";
+    /// <summary>No "sha256" member.</summary>
+    public const string None = "none";
 }
 
 /// <summary>One seeded account of the local server (server/README.md). All of them sign in with <see cref="LocalServer.DemoPassword"/>.</summary>
@@ -340,7 +415,7 @@ public sealed record DemoAccount(string Id, string Mobile, string Name)
 /// token and password fields as "***", <c>Headers["token"]</c> and <c>ApiKey</c> say whether
 /// the API key was right ("match", "mismatch"; <c>ApiKey</c> also "absent"), and
 /// <c>Session</c> whether the user id and token pair was a signed-in one ("match",
-/// "mismatch", "none" when the request carried no pair).
+/// "mismatch", "none" when the request carried no pair). <c>Query</c> is the query as sent, with its "?".
 /// </summary>
 public sealed record RecordedRequest(
     string Host,
@@ -353,7 +428,8 @@ public sealed record RecordedRequest(
     IReadOnlyDictionary<string, string> Headers,
     string ApiKey,
     string Session,
-    int? Status)
+    int? Status,
+    string Query = "")
 {
     internal static RecordedRequest From(JsonElement e)
     {
@@ -374,7 +450,8 @@ public sealed record RecordedRequest(
             Map(e.GetProperty("headers")),
             e.GetProperty("apiKey").GetString()!,
             e.GetProperty("session").GetString()!,
-            e.GetProperty("status").ValueKind == JsonValueKind.Number ? e.GetProperty("status").GetInt32() : null);
+            e.GetProperty("status").ValueKind == JsonValueKind.Number ? e.GetProperty("status").GetInt32() : null,
+            e.TryGetProperty("query", out var query) ? query.GetString() ?? "" : "");
     }
 }
 
