@@ -19,13 +19,7 @@ public sealed class LoaderUtil : Component
         // Whether or not this copy stays, the app keeps its frame rate in the background and the screen awake.
         Runtime.Current.RunInBackground = true;
         Runtime.Current.KeepScreenAwake = true;
-        if (instance is { IsDestroyed: false } && instance != this)
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
-        instance = this;
-        SceneObject.KeepAcrossLoads(Object);
+        if (!Persistent.Claim(ref instance, this)) return;
         Runtime.Current.Quitting += () => Runtime.Current.KeepScreenAwake = false;
     }
 

@@ -61,13 +61,7 @@ public sealed class AudioManager : Component
 
     protected override void Awake()
     {
-        if (_instance is not null && !_instance.IsDestroyed)
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
-        _instance = this;
-        SceneObject.KeepAcrossLoads(Object);
+        if (!Persistent.Claim(ref _instance, this)) return;
         if (bgAudioSource is null)
         {
             bgAudioSource = Object.AddComponent<AudioSource>();

@@ -37,13 +37,7 @@ public sealed class ImageUtil : Component
 
     protected override void Awake()
     {
-        if (_instance is { IsDestroyed: false } && _instance != this)
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
-        _instance = this;
-        SceneObject.KeepAcrossLoads(Object);
+        if (!Persistent.Claim(ref _instance, this)) return;
     }
 
     /// <summary>A sprite of the picture at the address, or null when it cannot be had. Never fails.</summary>

@@ -36,12 +36,6 @@ public sealed class LoadingInstance : Component
 
     protected override void Awake()
     {
-        if (instance is { IsDestroyed: false } && instance != this)
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
-        instance = this;
-        SceneObject.KeepAcrossLoads(Object);
+        if (!Persistent.Claim(ref instance, this)) return;
     }
 }

@@ -53,13 +53,7 @@ public sealed class SceneLoader : Component
     {
         InternetMonitor.OnInternetLost += HandleInternetLost;
         InternetMonitor.OnInternetRestored += HandleInternetRestored;
-        if (Instance is { IsDestroyed: false } && Instance != this)
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
-        Instance = this;
-        SceneObject.KeepAcrossLoads(Object);
+        if (!Persistent.Claim(ref Instance, this)) return;
     }
 
     protected override void OnDestroy()

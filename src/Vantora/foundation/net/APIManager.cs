@@ -30,13 +30,7 @@ public sealed class APIManager : Component
 
     protected override void Awake()
     {
-        if (_instance is { IsDestroyed: false } first && first != this)
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
-        _instance = this;
-        SceneObject.KeepAcrossLoads(Object);
+        if (!Persistent.Claim(ref _instance, this)) return;
     }
 
     protected override void OnDestroy()

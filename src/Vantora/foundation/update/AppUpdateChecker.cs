@@ -73,13 +73,7 @@ public sealed partial class AppUpdateChecker : Component
 
     protected override void Awake()
     {
-        if (instance is { IsDestroyed: false } && instance != this)
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
-        instance = this;
-        SceneObject.KeepAcrossLoads(Object);
+        if (!Persistent.Claim(ref instance, this)) return;
         VersionUrl = Configuration.Website + "app-version.json";
         Platform = ReadPlatform();
         Runtime.Current.FocusChanged += OnFocusChanged;
