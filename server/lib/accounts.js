@@ -1,6 +1,8 @@
 'use strict';
 
 const crypto = require('node:crypto');
+const fs = require('node:fs');
+const path = require('node:path');
 const { state, addSeeder } = require('./state');
 const { AVATARS, BANNERS, WELCOME_BANNER } = require('./pictures');
 
@@ -74,74 +76,29 @@ const ZERO_IDS = Object.fromEntries(
   ]),
 );
 
+// The demo accounts live in data/demo-users.json; members the file leaves out
+// take the values of an account that sits at no table.
+const DEMO_USERS_FILE = path.join(__dirname, '..', 'data', 'demo-users.json');
+
+function fillAccount(a) {
+  return {
+    ...ZERO_IDS,
+    token: '',
+    fcm: '',
+    app_version: '1',
+    added_date: SEEDED_AT,
+    updated_date: SEEDED_AT,
+    kyc: [],
+    bank: [],
+    ...a,
+    id: String(a.id),
+  };
+}
+
 function demoAccounts() {
-  return [
-    {
-      id: '1001',
-      name: 'Asha Verma',
-      user_type: '0',
-      mobile: '9876543210',
-      email: 'asha.verma@example.com',
-      gender: 'f',
-      profile_pic: 'profile_1001.png',
-      referral_code: 'ASHA1001',
-      wallet: '125.50',
-      unutilized_wallet: '75.50',
-      winning_wallet: '40.00',
-      bonus_wallet: '10.00',
-      game_played: '12',
-      kyc: [
-        {
-          id: '1', user_id: '1001', pan_no: 'ABCDE1234F', pan_img: 'pan_1001.png', aadhar_no: '123412341234',
-          aadhar_img: 'aadhar_1001.png', status: '1', reason: '',
-        },
-      ],
-      bank: [
-        {
-          id: '1', user_id: '1001', bank_name: 'Demo Bank', ifsc_code: 'DEMO0001001', acc_holder_name: 'Asha Verma',
-          acc_no: '001100220033', passbook_img: 'passbook_1001.png', crypto_address: '0xDEMO00000000000000000000000000000001001',
-          crypto_wallet_type: 'USDT TRC20', crypto_qr: 'crypto_qr_1001.png',
-        },
-      ],
-    },
-    {
-      id: '1002',
-      name: 'Ravi Kumar',
-      user_type: '0',
-      mobile: '9123456780',
-      email: '',
-      gender: 'm',
-      profile_pic: 'avatar_2.png',
-      referral_code: 'RAVI1002',
-      wallet: '0.00',
-      unutilized_wallet: '0.00',
-      winning_wallet: '0.00',
-      bonus_wallet: '0.00',
-      game_played: '0',
-      kyc: [],
-      bank: [],
-    },
-    {
-      // A guest: no mobile number, so no password sign-in; the client
-      // recognises guests by "Guest" in the name.
-      id: '1003',
-      name: 'Guest_1003',
-      user_type: '1',
-      mobile: '',
-      email: '',
-      gender: 'm',
-      profile_pic: 'avatar_1.png',
-      referral_code: 'GUEST1003',
-      wallet: '50.00',
-      unutilized_wallet: '0.00',
-      winning_wallet: '0.00',
-      bonus_wallet: '50.00',
-      game_played: '0',
-      unique_token: 'demo-guest-device-1003',
-      kyc: [],
-      bank: [],
-    },
-  ].map((a) => ({ ...ZERO_IDS, ...a, token: '', fcm: '', app_version: '1', added_date: SEEDED_AT, updated_date: SEEDED_AT }));
+  const list = JSON.parse(fs.readFileSync(DEMO_USERS_FILE, 'utf8'));
+  // Seeded accounts start signed out, whatever the file says.
+  return list.map((a) => ({ ...fillAccount(a), token: '' }));
 }
 
 function demoSetting() {
@@ -177,24 +134,90 @@ function demoSetting() {
   };
 }
 
+// ---- passwords -------------------------------------------------------------
+
+// Passwords are kept only as salted scrypt hashes. The demo accounts share one
+// hash of VANTORA_DEMO_PASSWORD made at start; an account that registered or
+// reset its password carries its own `passwordHash`, which no reply includes.
+const SCRYPT_KEYLEN = 32;
+
+function scrypt(text, salt) {
+  return new Promise((resolve, reject) =>
+    crypto.scrypt(String(text), salt, SCRYPT_KEYLEN, (err, key) => (err ? reject(err) : resolve(key))),
+  );
+}
+
+async function hashPassword(text) {
+  const salt = crypto.randomBytes(16);
+  return { salt: salt.toString('hex'), hash: (await scrypt(text, salt)).toString('hex') };
+}
+
+async function hashMatches(given, stored) {
+  const key = await scrypt(given, Buffer.from(stored.salt, 'hex'));
+  const want = Buffer.from(stored.hash, 'hex');
+  return key.length === want.length && crypto.timingSafeEqual(key, want);
+}
+
+function hashSync(text) {
+  const salt = crypto.randomBytes(16);
+  return { salt: salt.toString('hex'), hash: crypto.scryptSync(String(text), salt, SCRYPT_KEYLEN).toString('hex') };
+}
+
+let demoHash = hashSync(crypto.randomBytes(32).toString('hex'));
+// Compared against when no account matches, so that an unknown number costs
+// as much time as a wrong password.
+const decoyHash = hashSync(crypto.randomBytes(32).toString('hex'));
+
+// ---- persistence -----------------------------------------------------------
+
+// VANTORA_USERS_FILE: the accounts are loaded from this file at start (when it
+// exists) and written back after every change of the store, so that they
+// survive restarts.
+let usersFile = null;
+
+function saveUsers(s = state) {
+  if (!usersFile || !s.users) return;
+  const tmp = `${usersFile}.${process.pid}.tmp`;
+  fs.writeFileSync(tmp, JSON.stringify([...s.users.values()], null, 2) + '\n', { mode: 0o600 });
+  fs.renameSync(tmp, usersFile);
+}
+
+function loadUsers(file) {
+  const list = JSON.parse(fs.readFileSync(file, 'utf8'));
+  if (!Array.isArray(list)) throw new Error(`${file} does not hold a list of accounts`);
+  state.users = new Map(list.map((a) => fillAccount(a)).map((a) => [a.id, a]));
+}
+
+function configure({ password, usersFile: file = process.env.VANTORA_USERS_FILE }) {
+  if (password) demoHash = hashSync(password);
+  if (file) {
+    usersFile = path.resolve(file);
+    if (fs.existsSync(usersFile)) loadUsers(usersFile);
+    else saveUsers();
+  }
+}
+
 addSeeder((s) => {
   s.users = new Map(demoAccounts().map((a) => [a.id, a]));
   s.setting = demoSetting();
+  // A reset puts the demo accounts back in the file too (it only ever runs
+  // under test control).
+  saveUsers(s);
 });
 
-// The password of the demo accounts is only ever held as a digest.
-let passwordDigest = digest(crypto.randomBytes(32).toString('hex'));
+// Whether `given` is the account's password; `account` may be null (always false).
+async function checkPassword(account, given) {
+  const stored = account ? account.passwordHash || demoHash : decoyHash;
+  const ok = await hashMatches(String(given ?? ''), stored);
+  return ok && account !== null;
+}
+
+async function setPassword(account, text) {
+  account.passwordHash = await hashPassword(text);
+}
 
 function digest(text) {
   return crypto.createHash('sha256').update(String(text), 'utf8').digest();
-}
-
-function configure({ password }) {
-  if (password) passwordDigest = digest(password);
-}
-
-function passwordMatches(given) {
-  return crypto.timingSafeEqual(digest(given), passwordDigest);
 }
 
 function sameText(a, b) {
@@ -209,6 +232,61 @@ function find(idOrMobile) {
   if (state.users.has(key)) return state.users.get(key);
   for (const account of state.users.values()) if (account.mobile !== '' && account.mobile === key) return account;
   return null;
+}
+
+function findByMobile(mobile) {
+  const key = String(mobile ?? '');
+  if (key === '') return null;
+  for (const account of state.users.values()) if (account.mobile === key) return account;
+  return null;
+}
+
+function findGuest(uniqueToken) {
+  const key = String(uniqueToken ?? '');
+  if (key === '') return null;
+  for (const account of state.users.values()) if (account.user_type === '1' && account.unique_token === key) return account;
+  return null;
+}
+
+function findByReferralCode(code) {
+  const key = String(code ?? '').trim().replace(/^777-/, '').toUpperCase();
+  if (key === '') return null;
+  for (const account of state.users.values()) if (account.referral_code.toUpperCase() === key) return account;
+  return null;
+}
+
+function now() {
+  return new Date().toISOString().slice(0, 19).replace('T', ' ');
+}
+
+// A new account: the next free numeric id and a referral code of its own.
+// `name` may be a function of the id (guests are named after theirs).
+function createAccount(values) {
+  let next = 1001;
+  for (const id of state.users.keys()) if (/^\d+$/.test(id) && Number(id) >= next) next = Number(id) + 1;
+  const id = String(next);
+  const name = typeof values.name === 'function' ? values.name(id) : values.name;
+  const account = fillAccount({
+    user_type: '0',
+    mobile: '',
+    email: '',
+    gender: 'm',
+    profile_pic: AVATARS[next % AVATARS.length],
+    referral_code: `${crypto.randomBytes(3).toString('hex').toUpperCase()}${id}`,
+    referred_by: '',
+    wallet: '0.00',
+    unutilized_wallet: '0.00',
+    winning_wallet: '0.00',
+    bonus_wallet: '0.00',
+    game_played: '0',
+    added_date: now(),
+    updated_date: now(),
+    ...values,
+    name,
+    id,
+  });
+  state.users.set(id, account);
+  return account;
 }
 
 // A new sign-in replaces the account's session token, so whoever held the old
@@ -316,8 +394,15 @@ function walletReply(account) {
 
 module.exports = {
   configure,
-  passwordMatches,
+  checkPassword,
+  setPassword,
+  hashPassword,
+  saveUsers,
   find,
+  findByMobile,
+  findGuest,
+  findByReferralCode,
+  createAccount,
   signIn,
   pairOf,
   sessionOf,

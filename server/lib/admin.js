@@ -24,17 +24,8 @@ module.exports = function registerAdmin(app, ctx) {
     res.json({ code: 200, message: 'pong', fields: fieldNames(req) });
   });
 
-  app.post('/api/User/login', (req, res) => {
-    const account = accounts.find(req.body.mobile);
-    // Guests have no mobile number and so never match; the password is checked
-    // even for an unknown number so that both refusals take the same time.
-    const passwordOk = accounts.passwordMatches(req.body.password ?? '');
-    if (!account || account.mobile === '' || !passwordOk) {
-      return res.json({ code: 406, message: 'Invalid mobile number or password' });
-    }
-    accounts.signIn(account);
-    res.json(accounts.loginReply(account, ctx, 'Login successfully'));
-  });
+  // Sign-in, guest, sign-up, OTP, password reset, install referral.
+  require('./auth-routes')(app, ctx);
 
   // Any pair but that of the latest sign-in answers 411: the client then takes
   // the account as signed in on another device.

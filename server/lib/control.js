@@ -14,7 +14,7 @@ const web = require('./web');
 // control route needs the API key, so a server started for other uses has none.
 
 const MIB = 1024 * 1024;
-const SECRET_FIELD = /token|password/i;
+const SECRET_FIELD = /token|password|secret|^otp$/i;
 
 const faults = new Map(); // "<host> <path>" or "* <path>" -> fault
 const hits = new Map(); // "<host> <path>" -> count

@@ -3,7 +3,7 @@
 // stdout carries only the one "ready" line the parent process parses, so every
 // log line goes to stderr.
 
-const SECRET_NAME = /token|password/i;
+const SECRET_NAME = /token|password|secret|^otp$/i;
 
 function write(level, args) {
   const text = args

@@ -36,6 +36,9 @@ public sealed class LocalServer
     /// <summary>The password of the demo accounts, new for every test run.</summary>
     public string DemoPassword => Shared.Value.DemoPassword;
 
+    /// <summary>The one-time password every OTP request of this run is "sent" with (six digits, new for every test run).</summary>
+    public string Otp => Shared.Value.Otp;
+
     /// <summary>
     /// A content-catalogue address of the caller's own (the ContentCatalogUrl setting): every space serves the same
     /// content, but its paths, and the faults set on them, belong to the test that picked the name.
@@ -161,6 +164,40 @@ public sealed class LocalServer
         return Control(HttpMethod.Post, "update", body);
     }
 
+    /// <summary>
+    /// Sets the answer of the install-referral lookup (/api/User/referral_resolve) until the next reset:
+    /// <paramref name="referralCode"/> as sent (not normalised), <paramref name="code"/>, and
+    /// <paramref name="message"/> (null: "Success" for 200, else "No referral found").
+    /// </summary>
+    public Task SetReferralResolve(string referralCode, int code = 200, string? message = null)
+    {
+        var body = new JsonObject { ["referral_code"] = referralCode, ["code"] = code };
+        if (message is not null) body["message"] = message;
+        return Control(HttpMethod.Post, "referral_resolve", body);
+    }
+
+    /// <summary>Puts the install-referral lookup back to its default: code 200 with an empty referral_code.</summary>
+    public Task ResetReferralResolve() => Control(HttpMethod.Post, "referral_resolve", new JsonObject());
+
+    /// <summary>The stored account with this mobile number, with what its sign-up sent, or null when none is registered.</summary>
+    public async Task<StoredUser?> FindUser(string mobile)
+    {
+        var reply = await Control(HttpMethod.Get, "user?mobile=" + Uri.EscapeDataString(mobile), null);
+        var user = reply.GetProperty("user");
+        return user.ValueKind == JsonValueKind.Null ? null : StoredUser.From(user);
+    }
+
+    /// <summary>The stored account with this user id, or null.</summary>
+    public async Task<StoredUser?> FindUserById(string id)
+    {
+        var reply = await Control(HttpMethod.Get, "user?id=" + Uri.EscapeDataString(id), null);
+        var user = reply.GetProperty("user");
+        return user.ValueKind == JsonValueKind.Null ? null : StoredUser.From(user);
+    }
+
+    /// <summary>Whether an account with this mobile number exists (registered since the last reset, or a demo account).</summary>
+    public async Task<bool> IsRegistered(string mobile) => await FindUser(mobile) is not null;
+
     private static JsonObject Strings(IReadOnlyDictionary<string, string> values) =>
         new(values.Select(kv => KeyValuePair.Create(kv.Key, (JsonNode?)kv.Value)));
 
@@ -198,6 +235,7 @@ public sealed class LocalServer
 
         public string ApiKey { get; }
         public string DemoPassword { get; } = Convert.ToBase64String(RandomNumberGenerator.GetBytes(18));
+        public string Otp { get; } = RandomNumberGenerator.GetInt32(0, 1_000_000).ToString("D6");
         public int AdminPort { get; private set; }
         public int SocketPort { get; private set; }
         public int WebPort { get; private set; }
@@ -228,12 +266,14 @@ public sealed class LocalServer
             info.Environment["VANTORA_TOKEN"] = apiKey;
             info.Environment["VANTORA_CONTROL"] = "1";
             // Always free ports, whatever a developer's shell has set.
-            foreach (var name in new[] { "VANTORA_ADMIN_PORT", "VANTORA_SOCKET_PORT", "VANTORA_WEB_PORT", "VANTORA_WATCH_STDIN" })
+            // In memory only: tests must not read or write a developer's account file.
+            foreach (var name in new[] { "VANTORA_ADMIN_PORT", "VANTORA_SOCKET_PORT", "VANTORA_WEB_PORT", "VANTORA_WATCH_STDIN", "VANTORA_USERS_FILE" })
                 info.Environment.Remove(name);
 
             var process = new Process { StartInfo = info };
             var server = new Running(process, apiKey);
             info.Environment["VANTORA_DEMO_PASSWORD"] = server.DemoPassword;
+            info.Environment["VANTORA_TEST_OTP"] = server.Otp;
             // Drained all the time: a full pipe would block the server.
             process.ErrorDataReceived += (_, e) => server.KeepStderr(e.Data);
             try
@@ -452,6 +492,36 @@ public sealed record RecordedRequest(
             e.GetProperty("session").GetString()!,
             e.GetProperty("status").ValueKind == JsonValueKind.Number ? e.GetProperty("status").GetInt32() : null,
             e.TryGetProperty("query", out var query) ? query.GetString() ?? "" : "");
+    }
+}
+
+/// <summary>
+/// An account as the local server stores it. <c>UserType</c> "1" is a guest. <c>ReferredBy</c> is the id of the
+/// account whose referral code the sign-up sent ("" when none matched); <c>SignupReferralCode</c> and
+/// <c>SignupReferralSource</c> are the referral_code and referral_source fields exactly as the sign-up sent them.
+/// </summary>
+public sealed record StoredUser(
+    string Id,
+    string Mobile,
+    string Name,
+    string UserType,
+    string CountryCode,
+    string ReferralCode,
+    string ReferredBy,
+    string UniqueToken,
+    bool SignedIn,
+    string SignupReferralCode,
+    string SignupReferralSource,
+    string SignupType,
+    string SignupApp)
+{
+    internal static StoredUser From(JsonElement e)
+    {
+        string S(string name) => e.GetProperty(name).GetString()!;
+        return new StoredUser(
+            S("id"), S("mobile"), S("name"), S("user_type"), S("country_code"), S("referral_code"), S("referred_by"),
+            S("unique_token"), e.GetProperty("signed_in").GetBoolean(), S("signup_referral_code"),
+            S("signup_referral_source"), S("signup_type"), S("signup_app"));
     }
 }
 
