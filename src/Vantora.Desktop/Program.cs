@@ -5,11 +5,24 @@ using Vantora.Engine.Diagnostics;
 using Vantora.Engine.MonoGame;
 using Vantora.Engine.Storage;
 using Vantora.Foundation;
+using Vantora.Platform.Device;
 
 // Options of the window itself; everything else is an app setting.
 //   --scene NAME          open this scene instead of the first one
 //   --screenshot FILE     render offscreen, save FILE (PNG) after --frames N frames (default 1), and exit
 //   --size WxH            window or screenshot size (720x1280 for the portrait layout)
+//   --register-scheme     register the vantora: link scheme with the desktop, then exit
+//   vantora://...?ref=CODE   a referral link, handed to the running client when there is one
+
+if (args.Contains(SchemeRegistration.CommandLineSwitch))
+    return SchemeRegistration.RunCommand();
+
+// One client per user: a second launch hands its link (if any) to the running one and exits, before any window.
+// A screenshot run renders offscreen on its own and takes no part in this.
+var launchLink = DeepLinks.FromArgs(args);
+using var linkHandOver = args.Contains("--screenshot") ? null : LinkHandOver.Claim(launchLink);
+if (linkHandOver is { HandedOver: true }) return 0;
+DeepLinks.LaunchUrl = launchLink;
 
 AppSettings settings;
 try

@@ -41,6 +41,7 @@ public static class VantoraApp
         InternetMonitor.Reachability = new SystemReachability([settings.BaseUrl, settings.BaseSocketUrl, settings.Website]);
         SpriteManager.SignInAgain = () => Rondel.SceneLoader.Instance?.LoadDynamicScene("LoginRegister.scene", false);
         ReleaseLogs.Quiet();
+        Platform.Referral.ReferralManager.Bootstrap();
 
         runtime.Scenes.LoadNow(first);
 
