@@ -14,6 +14,8 @@ public static class VantoraApp
     {
         runtime.Scenes.Register(StartScene.Name, StartScene.Build);
         PendingScenes.Register(runtime);
+        // The sign-in screen replaces its stand-in.
+        runtime.Scenes.Register(Platform.Auth.LoginRegisterScene.Name, Platform.Auth.LoginRegisterScene.Build);
         runtime.Scenes.Register(DemoScene.Name, DemoScene.Build);
         runtime.Scenes.Register(ControlsScene.Name, ControlsScene.Build);
         runtime.Scenes.Register(LayoutDemoScene.Name, LayoutDemoScene.Build);

@@ -5,14 +5,12 @@ using Vantora.Engine.Drawing;
 namespace Vantora.Foundation;
 
 /// <summary>
-/// Stand-ins for the sign-in scene and the lobby until their screens are built: the start-up routes to them by
-/// name, so they must exist.
+/// Stand-ins for screens not built yet (the lobby): the start-up routes to them by name, so they must exist.
 /// </summary>
 public static class PendingScenes
 {
     public static void Register(Runtime runtime)
     {
-        runtime.Scenes.Register("LoginRegister", _ => Build("Sign in", "Sign-in opens here."));
         runtime.Scenes.Register("HomePage", _ => Build("Lobby", "The lobby opens here."));
     }
 

@@ -119,6 +119,8 @@ public sealed class ReferralManagerTests : AppTestBase
     [Fact]
     public void A_code_arriving_while_the_sign_up_form_is_loaded_is_put_into_its_field()
     {
+        // A bare sign-in scene, so the only form with a code field is this test's.
+        Host.Runtime.Scenes.Register("LoginRegister", _ => { });
         Host.LoadScene("LoginRegister");
         var form = new SceneObject("AuthManager").AddComponent<SignUpForm>();
         form.Field = new SceneObject("ReferralCodeInputfield", form.Object).AddComponent<TextField>();
