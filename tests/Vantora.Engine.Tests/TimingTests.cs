@@ -164,6 +164,16 @@ public sealed class TimingTests : IDisposable
     }
 
     [Fact]
+    public void A_context_left_on_a_thread_after_its_runtime_is_gone_passes_work_to_the_thread_pool()
+    {
+        var stale = _host.Runtime.MainThread;
+        Runtime.ResetAll();
+        using var ran = new ManualResetEventSlim();
+        stale.Post(_ => ran.Set(), null);
+        Assert.True(ran.Wait(TimeSpan.FromSeconds(5)));
+    }
+
+    [Fact]
     public void Actions_queued_by_an_action_run_in_the_same_frame_and_a_failing_one_ends_the_drain()
     {
         var seen = new List<string>();

@@ -183,6 +183,7 @@ public sealed class Runtime
             _current.Lifecycle.Clear();
             _current.Queue.Clear();
             _current.Audio.StopAll();
+            _current.MainThread.Retire();
         }
         Preferences.Close();
         Redaction.ClearSecrets();

@@ -18,9 +18,36 @@ public sealed class MainThreadContext : SynchronizationContext
 
     internal void BindToCurrentThread() => MainThreadId = Environment.CurrentManagedThreadId;
 
+    /// <summary>Set when its runtime is replaced: nothing will pump it again.</summary>
+    public bool Retired { get; private set; }
+
+    /// <summary>
+    /// Hands what is still queued, and everything posted from now on, to the thread pool. A thread can keep a context
+    /// after its runtime is gone (a test host torn down on another thread); work posted to it must not wait for ever.
+    /// </summary>
+    internal void Retire()
+    {
+        List<(SendOrPostCallback Callback, object? State)> left;
+        lock (_gate)
+        {
+            Retired = true;
+            left = _queue;
+            _queue = new();
+        }
+        foreach (var (callback, state) in left) ThreadPool.QueueUserWorkItem(_ => callback(state));
+    }
+
     public override void Post(SendOrPostCallback d, object? state)
     {
-        lock (_gate) _queue.Add((d, state));
+        lock (_gate)
+        {
+            if (!Retired)
+            {
+                _queue.Add((d, state));
+                return;
+            }
+        }
+        ThreadPool.QueueUserWorkItem(_ => d(state));
     }
 
     public override void Send(SendOrPostCallback d, object? state)
