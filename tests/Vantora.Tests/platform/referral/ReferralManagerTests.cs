@@ -27,6 +27,8 @@ public sealed class ReferralManagerTests : AppTestBase
         Sync(Server.ResetReferralResolve);
         Configuration.Use(NetTestSettings.For(Server.AdminUrl, Server.SocketUrl, Server.ApiKey));
         VantoraApp.RegisterScenes(Host.Runtime);
+        // A bare sign-in scene: these tests are about the manager, not the sign-in screen and its clipboard read.
+        Host.Runtime.Scenes.Register("LoginRegister", _ => { });
     }
 
     public override void Dispose()
@@ -119,8 +121,6 @@ public sealed class ReferralManagerTests : AppTestBase
     [Fact]
     public void A_code_arriving_while_the_sign_up_form_is_loaded_is_put_into_its_field()
     {
-        // A bare sign-in scene, so the only form with a code field is this test's.
-        Host.Runtime.Scenes.Register("LoginRegister", _ => { });
         Host.LoadScene("LoginRegister");
         var form = new SceneObject("AuthManager").AddComponent<SignUpForm>();
         form.Field = new SceneObject("ReferralCodeInputfield", form.Object).AddComponent<TextField>();
