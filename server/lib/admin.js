@@ -39,6 +39,8 @@ module.exports = function registerAdmin(app, ctx) {
     },
   );
 
+  require('./lobby').registerLobby(app);
+
   app.post('/api/user/setting', accounts.requireSession(), (req, res) => {
     res.json(accounts.settingsReply(req.account, ctx));
   });

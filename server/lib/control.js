@@ -431,6 +431,12 @@ function controlRouter(key) {
     res.json(ok());
   });
 
+  router.post('/game_switches', (req, res) => {
+    const error = require('./lobby').controlGameSwitches(req.body);
+    if (error) return refuse(res, error);
+    res.json(ok());
+  });
+
   router.post('/setting', (req, res) => {
     const set = req.body.set;
     if (!set || typeof set !== 'object') return refuse(res, '"set" must be an object');

@@ -20,6 +20,9 @@ const PICTURES = [
   ['/uploads/banner/', 'banner_2.png', 360, 120, [20, 130, 90], [240, 240, 240]],
   ['/uploads/banner/', 'banner_3.png', 360, 120, [30, 40, 120], [90, 200, 250]],
   ['/uploads/images/', 'welcome_banner.png', 300, 200, [120, 20, 160], [250, 210, 60]],
+  ['/uploads/images/', 'tournament_1.png', 128, 128, [242, 182, 50], [23, 96, 63]],
+  ['/uploads/images/', 'tournament_2.png', 128, 128, [211, 58, 58], [26, 34, 54]],
+  ['/uploads/images/', 'tournament_3.png', 128, 128, [47, 111, 214], [242, 182, 50]],
 ];
 
 const files = new Map();
@@ -30,6 +33,7 @@ for (const [folder, name, width, height, top, bottom] of PICTURES) {
 const AVATARS = ['avatar_1.png', 'avatar_2.png', 'avatar_3.png', 'avatar_4.png'];
 const BANNERS = ['banner_1.png', 'banner_2.png', 'banner_3.png'];
 const WELCOME_BANNER = 'welcome_banner.png';
+const TOURNAMENT_ICONS = ['tournament_1.png', 'tournament_2.png', 'tournament_3.png'];
 
 // Serves the generated pictures like static files; the picture folders need no
 // key, as the client fetches them with a plain GET.
@@ -42,4 +46,4 @@ function servePictures(req, res, next) {
   res.send(data);
 }
 
-module.exports = { servePictures, AVATARS, BANNERS, WELCOME_BANNER, has: (path) => files.has(path) };
+module.exports = { servePictures, AVATARS, BANNERS, WELCOME_BANNER, TOURNAMENT_ICONS, has: (path) => files.has(path) };

@@ -9,6 +9,8 @@ module.exports = function registerSocket(app, io, ctx) {
     res.json({ code: 200, message: 'pong', fields: fieldNames(req) });
   });
 
+  require('./lobby').registerTournamentTypes(app);
+
   // Sends back what it got, for exercising the client's socket layer.
   io.of('/echo').on('connection', (socket) => {
     socket.on('echo', (arg) => socket.emit('echo', arg));

@@ -123,10 +123,24 @@ public sealed class GameHost : Game
         InactiveSleepTime = Runtime.RunInBackground ? TimeSpan.Zero : TimeSpan.FromMilliseconds(20);
         var seconds = _screenshotMode ? ScreenshotFrameSeconds : gameTime.ElapsedGameTime.TotalSeconds;
         if (!_screenshotMode) FeedInput((float)seconds);
+        else KeepScreenshotClockReal();
         Runtime.BeginFrame(seconds);
         Runtime.Update();
         _frameOpen = true;
         base.Update(gameTime);
+    }
+
+    readonly System.Diagnostics.Stopwatch _screenshotClock = new();
+
+    /// <summary>
+    /// A screenshot's frames step a fixed time each; they are held to real time too, so that replies and downloads
+    /// the screen waits for arrive within the frames they would in a window.
+    /// </summary>
+    void KeepScreenshotClockReal()
+    {
+        if (!_screenshotClock.IsRunning) _screenshotClock.Start();
+        var ahead = (FramesDrawn + 1) * ScreenshotFrameSeconds - _screenshotClock.Elapsed.TotalSeconds;
+        if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }
 
     protected override void Draw(GameTime gameTime)
@@ -203,12 +217,22 @@ public sealed class GameHost : Game
         Runtime.ScreenHeight = height;
     }
 
+    /// <summary>Paces the window at the app's frame rate; a screenshot steps its own frames.</summary>
+    void ApplyFrameRate()
+    {
+        var rate = Runtime.TargetFrameRate;
+        var wanted = rate > 0 && !_screenshotMode;
+        if (wanted) TargetElapsedTime = TimeSpan.FromSeconds(1.0 / rate);
+        if (IsFixedTimeStep != wanted) IsFixedTimeStep = wanted;
+    }
+
     /// <summary>
     /// Resizes the window to the size the app asked for, and keeps it wider than tall while the app holds landscape
     /// (a window dragged to portrait turns back). A screenshot keeps the size it was asked for on the command line.
     /// </summary>
     void ApplyWindowRequest()
     {
+        ApplyFrameRate();
         var requested = Runtime.RequestedWindowSize;
         Runtime.RequestedWindowSize = null;
         if (_screenshotMode) return;

@@ -13,9 +13,8 @@ public static class VantoraApp
     public static void RegisterScenes(Runtime runtime)
     {
         runtime.Scenes.Register(StartScene.Name, StartScene.Build);
-        PendingScenes.Register(runtime);
-        // The sign-in screen replaces its stand-in.
         runtime.Scenes.Register(Platform.Auth.LoginRegisterScene.Name, Platform.Auth.LoginRegisterScene.Build);
+        runtime.Scenes.Register(Platform.Lobby.HomePageScene.Name, Platform.Lobby.HomePageScene.Build);
         runtime.Scenes.Register(DemoScene.Name, DemoScene.Build);
         runtime.Scenes.Register(ControlsScene.Name, ControlsScene.Build);
         runtime.Scenes.Register(LayoutDemoScene.Name, LayoutDemoScene.Build);
@@ -24,6 +23,7 @@ public static class VantoraApp
     public static void RegisterResources()
     {
         Resources.Register("BrandLogo", () => AppAssets.Sprite("emblem.png"));
+        Platform.Lobby.GameArt.RegisterLobbyIcons();
     }
 
     /// <summary>

@@ -100,6 +100,24 @@ public sealed class HierarchyTests : IDisposable
     }
 
     [Fact]
+    public void A_copied_button_has_listeners_of_its_own_and_the_templates_move_to_the_copy()
+    {
+        var template = new SceneObject("Tile");
+        var holder = template.AddComponent<Holder>();
+        var button = template.AddComponent<UI.Button>();
+        button.OnClick.AddListener(holder.Press);
+
+        var copy = SceneObject.Instantiate(template);
+        var copiedButton = copy.GetComponent<UI.Button>()!;
+        var extra = 0;
+        copiedButton.OnClick.AddListener(() => extra++);
+        copiedButton.OnClick.Invoke();
+        Assert.Equal((1, 0, 1), (copy.GetComponent<Holder>()!.Clicks, holder.Clicks, extra));
+        button.OnClick.Invoke();
+        Assert.Equal((1, 1), (holder.Clicks, extra));
+    }
+
+    [Fact]
     public void Hit_test_takes_the_topmost_by_sorting_order_then_tree_order()
     {
         var cam = new SceneObject("Main Camera");

@@ -72,6 +72,9 @@ internal static class Cloning
                 return value;
             case Delegate d:
                 return MapDelegate(d, map);
+            // A copy shares no listener list with its template: a listener added to one must not fire for the other.
+            case UI.ICopiedEvent e:
+                return e.CopyWith(d => MapDelegate(d, map));
             case Array array when !array.GetType().GetElementType()!.IsPrimitive:
             {
                 var copy = (Array)array.Clone();

@@ -60,6 +60,8 @@ public sealed class Runtime
     public bool KeepScreenAwake { get; set; }
     /// <summary>How the screen may turn (the host reads it): freely, or held in landscape.</summary>
     public ScreenOrientation Orientation { get; set; } = ScreenOrientation.AutoRotation;
+    /// <summary>Frames a second the window aims at (the host reads it); 0 or less runs as fast as it can.</summary>
+    public int TargetFrameRate { get; set; }
     /// <summary>A window size the app asks for (the desktop host applies it once and clears it; a phone ignores it).</summary>
     public (int Width, int Height)? RequestedWindowSize { get; set; }
     public event Action<bool>? FocusChanged;

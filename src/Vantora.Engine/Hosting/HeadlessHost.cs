@@ -147,8 +147,12 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         Runtime.Quit();
         SynchronizationContext.SetSynchronizationContext(_previousContext);
         Runtime.ResetAll();

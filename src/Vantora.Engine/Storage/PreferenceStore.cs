@@ -235,7 +235,15 @@ public static class Preferences
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
-    public static void DeleteAll() => Store.DeleteAll();
+    /// <summary>Raised after every wipe of the whole store, for state that must go with the stored session.</summary>
+    public static event Action? AllDeleted;
+
+    public static void DeleteAll()
+    {
+        Store.DeleteAll();
+        AllDeleted?.Invoke();
+    }
+
     public static void Save() => Store.Save();
 
     public static void Close()

@@ -3,9 +3,22 @@ using Vantora.Engine.Diagnostics;
 namespace Vantora.Engine.UI;
 
 /// <summary>A control's event: listeners run in the order added; one that throws is logged and the rest still run.</summary>
-public sealed class UIEvent
+/// <summary>An event a copied control gets its own list of, with listeners on the template's parts moved to the copy's.</summary>
+internal interface ICopiedEvent
+{
+    object CopyWith(Func<Delegate, Delegate> map);
+}
+
+public sealed class UIEvent : ICopiedEvent
 {
     readonly List<Action> _listeners = new();
+
+    object ICopiedEvent.CopyWith(Func<Delegate, Delegate> map)
+    {
+        var copy = new UIEvent();
+        foreach (var l in _listeners) copy._listeners.Add((Action)map(l));
+        return copy;
+    }
 
     public int ListenerCount => _listeners.Count;
     public void AddListener(Action listener) => _listeners.Add(listener);
@@ -22,9 +35,16 @@ public sealed class UIEvent
     }
 }
 
-public sealed class UIEvent<T>
+public sealed class UIEvent<T> : ICopiedEvent
 {
     readonly List<Action<T>> _listeners = new();
+
+    object ICopiedEvent.CopyWith(Func<Delegate, Delegate> map)
+    {
+        var copy = new UIEvent<T>();
+        foreach (var l in _listeners) copy._listeners.Add((Action<T>)map(l));
+        return copy;
+    }
 
     public int ListenerCount => _listeners.Count;
     public void AddListener(Action<T> listener) => _listeners.Add(listener);

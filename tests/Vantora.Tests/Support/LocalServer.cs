@@ -127,6 +127,17 @@ public sealed class LocalServer
     public Task SetSetting(IReadOnlyDictionary<string, string> values) =>
         Control(HttpMethod.Post, "setting", new JsonObject { ["set"] = Strings(values) });
 
+    /// <summary>
+    /// Changes game switches until the next reset: a value is sent as given ("1", "0", ""), null drops the field;
+    /// <paramref name="withoutRecord"/> answers 200 without the switch record at all.
+    /// </summary>
+    public Task SetGameSwitches(IReadOnlyDictionary<string, string?> values, bool withoutRecord = false)
+    {
+        var set = new JsonObject();
+        foreach (var (name, value) in values) set[name] = value is null ? null : JsonValue.Create(value);
+        return Control(HttpMethod.Post, "game_switches", new JsonObject { ["set"] = set, ["missing"] = withoutRecord });
+    }
+
     /// <summary>The size of the update package the web host serves (deterministic bytes).</summary>
     public const int PackageSize = 300 * 1024;
 

@@ -32,12 +32,25 @@ public sealed class SpriteManager : Component
     /// <summary>Counts banner-row fills, so that a fill started later wins over one still running.</summary>
     static int _bannerFill;
 
-    static SpriteManager() => Runtime.RegisterStaticReset(() =>
+    static SpriteManager()
     {
-        _instance = null;
-        callones = false;
-        _bannerFill = 0;
-    });
+        Runtime.RegisterStaticReset(() =>
+        {
+            _instance = null;
+            callones = false;
+            _bannerFill = 0;
+        });
+        // The picked and downloaded documents belong to the player whose session is wiped; the next must not see them.
+        Preferences.AllDeleted += () => _instance?.ForgetPlayerPictures();
+    }
+
+    /// <summary>Empties the profile and document pictures and their Base64 texts.</summary>
+    public void ForgetPlayerPictures()
+    {
+        profile_image = passbook_image = crypto_image = aadhar_image = pan_image = null;
+        base64forimgpassbook = base64forimgrofile = base64forimgeforticket = base64forimgaadhar = base64forimgpan =
+            base64forimgcrypto = base64forimgmanualss = base64forimgeforusdt = base64forAgentSS = "";
+    }
 
     protected override void Awake()
     {

@@ -75,6 +75,11 @@ public sealed class SceneLoader : Component
             LoadNow("HomePage");
             return;
         }
+        if (!Opens(sceneName))
+        {
+            ShowComingSoon();
+            return;
+        }
         if (directLoad)
         {
             LoadNow(sceneName);
@@ -86,7 +91,21 @@ public sealed class SceneLoader : Component
         Run(() => LoadingRun(sceneName, downloadable: true, null, null));
     }
 
-    public void LoadScene(string sceneName) => Run(() => LoadingRun(sceneName, downloadable: false, null, null));
+    public void LoadScene(string sceneName)
+    {
+        if (!Opens(sceneName))
+        {
+            ShowComingSoon();
+            return;
+        }
+        Run(() => LoadingRun(sceneName, downloadable: false, null, null));
+    }
+
+    /// <summary>Whether a name or address names a scene this build has; games of later releases do not yet.</summary>
+    public static bool Opens(string sceneName) => Runtime.Current.Scenes.Exists(Content.SceneOf(sceneName));
+
+    /// <summary>What the player sees when a game or screen is not in this build.</summary>
+    public static void ShowComingSoon() => CommonUtil.ShowToast("Coming Soon");
 
     public void LoadScene(int scene) => LoadScene(scene, null, null);
 

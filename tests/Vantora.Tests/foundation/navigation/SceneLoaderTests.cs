@@ -156,16 +156,27 @@ public sealed class SceneLoaderTests : AppTestBase
     }
 
     [Fact]
-    public void A_failed_load_ends_its_run_cleanly_and_the_next_change_works()
+    public void A_scene_this_build_does_not_have_opens_nothing_and_says_coming_soon()
     {
         RegisterScenes();
         Host.LoadScene("Loading");
         var navigator = SceneLoader.Instance!;
-        navigator.LoadDynamicScene("Missing_Game.scene", false);
-        Host.RunUntil(() => !navigator.loading, 10f, "the failed run to end");
-        Assert.Equal("Loading", Active);
-        Assert.Null(Host.TryFind("LoadController"));
-        Assert.Contains(LogLines, l => l.Contains("Scene 'Missing_Game.scene' could not be loaded"));
+        foreach (var load in new Action[]
+        {
+            () => navigator.LoadDynamicScene("Missing_Game.scene", false),
+            () => navigator.LoadDynamicScene("Missing_Game", true),
+            () => navigator.LoadScene("MenuScene"),
+        })
+        {
+            var before = Toast.Current;
+            load();
+            Assert.NotSame(before, Toast.Current);
+            Assert.Equal("Coming Soon", Toast.Current?.Message);
+            Host.Steps(3);
+            Assert.False(navigator.loading);
+            Assert.Equal("Loading", Active);
+            Assert.Null(Host.TryFind("LoadController"));
+        }
         navigator.LoadDynamicScene("Rummy_13.scene", false);
         Host.RunUntil(() => Active == "Rummy_13", 10f);
     }
