@@ -83,22 +83,24 @@ public static class GameArt
         })),
         new("jungle slot", "Jungle Slot", Family.Slot, p => Reels(p, Middle + new Vector2(-10, 6), Color.Hex("#1E5A2E"), static (q, i, c, s) =>
         {
-            if (i == 1) Leaf(q, c, s * 1.1f, 0.35f, Palette.ChipGreen);
+            if (i == 1) Leaf(q, c, s * 1.45f, 0.35f, Palette.ChipGreen);
             else Seven(q, c, s, Palette.CardRed);
         })),
         new("magicSlot", "Magic Slot", Family.Slot, p => Reels(p, Middle + new Vector2(-10, 6), Color.Hex("#3A1A8A"), static (q, i, c, s) =>
         {
             if (i != 1) { Seven(q, c, s, Color.Hex("#8E44D6")); return; }
-            q.Line(c + new Vector2(-20, 22), c + new Vector2(8, -6), 6, Ink);
-            q.Line(c + new Vector2(-20, 22), c + new Vector2(-14, 16), 6, Palette.CardFace);
-            Star(q, c + new Vector2(8, -8), 20, Paint.Vertical(c.Y - 28, c.Y + 12, Color.Hex("#FFE08A"), Palette.GoldDark));
+            q.Line(c + new Vector2(-22, 26), c + new Vector2(6, -4), 8, Ink);
+            q.Line(c + new Vector2(-22, 26), c + new Vector2(-15, 19), 8, Palette.CardFace);
+            Star(q, c + new Vector2(8, -8), 27, Paint.Vertical(c.Y - 35, c.Y + 15, Color.Hex("#FFE08A"), Palette.GoldDark));
+            Star(q, c + new Vector2(-20, -18), 7, Palette.Gold);
+            Star(q, c + new Vector2(24, 20), 5, Palette.Gold);
         })),
     ];
 
     static readonly Dictionary<string, Game> ByKey = Games.ToDictionary(g => g.Key, StringComparer.Ordinal);
     static readonly ConcurrentDictionary<string, Lazy<Sprite>> Faces = new(StringComparer.Ordinal);
     static readonly ConcurrentDictionary<(string, int), Lazy<SpriteAtlas>> Animations = new();
-    static readonly Lazy<Sprite> NeutralFace = new(() => MakeSprite(PaintFace(Styles[Family.Neutral], NeutralMotif), "neutral"));
+    static readonly Lazy<Sprite> NeutralFace = new(() => MakeSprite(PaintFace(Family.Neutral, NeutralMotif), "neutral"));
 
     /// <summary>The game keys (the server's switch names) in lobby order.</summary>
     public static IReadOnlyList<string> Keys { get; } = Array.AsReadOnly(Games.Select(g => g.Key).ToArray());
@@ -110,7 +112,7 @@ public static class GameArt
     public static Sprite Face(string key)
     {
         if (key is null || !ByKey.TryGetValue(key, out var game)) return NeutralFace.Value;
-        return Faces.GetOrAdd(key, _ => new Lazy<Sprite>(() => MakeSprite(PaintFace(Styles[game.Family], game.Motif), game.Key))).Value;
+        return Faces.GetOrAdd(key, _ => new Lazy<Sprite>(() => MakeSprite(PaintFace(game.Family, game.Motif), game.Key))).Value;
     }
 
     public static void RegisterLobbyIcons()
@@ -136,8 +138,7 @@ public static class GameArt
         var atlas = new SpriteAtlas(prefix);
         for (var i = 0; i < count; i++)
         {
-            var painter = new PixelPainter(FaceWidth, FaceHeight);
-            basePixels.CopyTo(painter.Pixels, 0);
+            var painter = new PixelPainter(FaceWidth, FaceHeight, basePixels);
             var phase = (float)i / count;
             Lamps(painter, i);
             Sweep(painter, phase);
@@ -170,26 +171,43 @@ public static class GameArt
         band[2] = new(x - 60, BandTop - 2);
         band[3] = new(x - 110, BandTop - 2);
         p.Polygon(band, new Color(1, 1, 1, 0.16f), 14f);
-        p.KeepInsideRoundedRect(new(FaceWidth / 2f, FaceHeight / 2f), new(FaceWidth - 2, FaceHeight - 2), CornerRadius);
+        p.Clip(CardOutline.Value);
     }
 
     static Sprite MakeSprite(ImageData image, string name) => new(new Texture(image, name), name: name);
 
     // --- the card every face shares ------------------------------------------------------------------
 
-    static ImageData PaintFace(Style style, Action<PixelPainter> motif)
+    /// <summary>What a family's faces share, painted once: the backdrop under the motif and the finish over it.</summary>
+    sealed record FamilyLayers(byte[] Backdrop, byte[] Finish);
+
+    static readonly ConcurrentDictionary<Family, Lazy<FamilyLayers>> Layers = new();
+
+    static readonly Lazy<(int[] Pixels, byte[] Coverage)> CardOutline = new(() => PixelPainter.RoundedRectOutline(
+        FaceWidth, FaceHeight, new(FaceWidth / 2f, FaceHeight / 2f), new(FaceWidth - 2, FaceHeight - 2), CornerRadius));
+
+    static ImageData PaintFace(Family family, Action<PixelPainter> motif)
     {
-        var p = new PixelPainter(FaceWidth, FaceHeight);
-        p.Fill(Paint.Vertical(0, FaceHeight, style.Top, style.Bottom));
-        Rays(p, Middle, 420, 18, new Color(1, 1, 1, 0.045f), 0.08f);
-        p.Circle(Middle, 170, Paint.Radial(Middle, 170, style.Glow.WithAlpha(0.5f), style.Glow.WithAlpha(0f)));
-        p.Ellipse(new(FaceWidth / 2f, -30), 230, 110, new Color(1, 1, 1, 0.09f), 60);
+        var layers = Layers.GetOrAdd(family, f => new Lazy<FamilyLayers>(() => PaintLayers(Styles[f]))).Value;
+        var p = new PixelPainter(FaceWidth, FaceHeight, layers.Backdrop);
         motif(p);
-        TitleBand(p, style);
-        p.KeepInsideRoundedRect(new(FaceWidth / 2f, FaceHeight / 2f), new(FaceWidth - 2, FaceHeight - 2), CornerRadius);
-        p.RoundedRectStroke(new(FaceWidth / 2f, FaceHeight / 2f), new(FaceWidth - 5, FaceHeight - 5), CornerRadius - 1.5f, 3f, style.Edge.WithAlpha(0.55f));
-        p.RoundedRectStroke(new(FaceWidth / 2f, FaceHeight / 2f), new(FaceWidth - 16, FaceHeight - 16), CornerRadius - 7f, 1.5f, new Color(1, 1, 1, 0.12f));
+        p.Layer(layers.Finish);
+        p.Clip(CardOutline.Value);
         return p.ToImage();
+    }
+
+    static FamilyLayers PaintLayers(Style style)
+    {
+        var back = new PixelPainter(FaceWidth, FaceHeight);
+        back.Fill(Paint.Vertical(0, FaceHeight, style.Top, style.Bottom));
+        back.Rays(Middle, 18, new Color(1, 1, 1, 0.045f), 0.08f);
+        back.Circle(Middle, 170, Paint.Radial(Middle, 170, style.Glow.WithAlpha(0.5f), style.Glow.WithAlpha(0f)));
+        back.Ellipse(new(FaceWidth / 2f, -30), 230, 110, new Color(1, 1, 1, 0.09f), 60);
+        var finish = new PixelPainter(FaceWidth, FaceHeight);
+        TitleBand(finish, style);
+        finish.RoundedRectStroke(new(FaceWidth / 2f, FaceHeight / 2f), new(FaceWidth - 5, FaceHeight - 5), CornerRadius - 1.5f, 3f, style.Edge.WithAlpha(0.55f));
+        finish.RoundedRectStroke(new(FaceWidth / 2f, FaceHeight / 2f), new(FaceWidth - 16, FaceHeight - 16), CornerRadius - 7f, 1.5f, new Color(1, 1, 1, 0.12f));
+        return new FamilyLayers(back.Pixels, finish.Pixels);
     }
 
     static void TitleBand(PixelPainter p, Style style)
@@ -224,7 +242,7 @@ public static class GameArt
 
     static void Tournament(PixelPainter p)
     {
-        Rays(p, Middle, 150, 14, Palette.Gold.WithAlpha(0.16f));
+        Star(p, Middle, 150, Palette.Gold.WithAlpha(0.16f), 14, 0.08f);
         Trophy(p, Middle + new Vector2(0, 6), 190);
         Star(p, new(60, 80), 14, Palette.Gold.WithAlpha(0.9f));
         Star(p, new(246, 100), 10, Palette.Gold.WithAlpha(0.8f));
@@ -346,20 +364,17 @@ public static class GameArt
             p.Circle(new(x, y), 0.8f + i % 3 * 0.6f, new Color(1, 1, 1, 0.35f + i % 4 * 0.12f));
         }
         Span<Vector2> curve = stackalloc Vector2[25];
-        Vector2 a = new(26, 268), b = new(170, 262), c = new(236, 104);
+        Vector2 a = new(30, 262), b = new(180, 256), c = new(222, 118);
         for (var i = 0; i < curve.Length; i++)
         {
             var t = i / (curve.Length - 1f);
             curve[i] = (1 - t) * (1 - t) * a + 2 * (1 - t) * t * b + t * t * c;
         }
-        Span<Vector2> area = stackalloc Vector2[curve.Length + 2];
-        curve.CopyTo(area);
-        area[^2] = new(c.X, BandTop);
-        area[^1] = new(a.X, BandTop);
-        p.Polygon(area, Paint.Vertical(100, BandTop, Color.Hex("#E8434F").WithAlpha(0.45f), Color.Hex("#E8434F").WithAlpha(0.05f)));
-        p.Polyline(curve, 7, Color.Hex("#FF5A64"));
+        var red = Color.Hex("#E8434F");
+        for (var i = 1; i < curve.Length; i++) p.Line(curve[i - 1], curve[i], 16, red.WithAlpha(0.09f), 14);
+        p.Polyline(curve, 6, Color.Hex("#FF5A64"));
         var tangent = c - b;
-        Plane(p, c + new Vector2(10, -14), 96, MathF.Atan2(tangent.Y, tangent.X), Color.Hex("#E8434F"));
+        Plane(p, c + new Vector2(4, -22), 112, MathF.Atan2(tangent.Y, tangent.X) * 0.55f, red);
     }
 
     static void Ludo(PixelPainter p)
@@ -401,18 +416,27 @@ public static class GameArt
 
     static readonly Color CardEdgeLine = Color.Hex("#C9C6BC");
 
+    /// <summary>Three betting rings, each with a chip's edge marks, overlapping in a triangle.</summary>
     static void TripleFun(PixelPainter p)
     {
         var c = Middle + new Vector2(0, 6);
-        Span<Vector2> at = [c + new Vector2(0, -46), c + new Vector2(-50, 36), c + new Vector2(50, 36)];
+        Span<Vector2> at = [c + new Vector2(0, -48), c + new Vector2(-54, 38), c + new Vector2(54, 38)];
         Color[] colors = [Palette.Gold, Palette.CardRed, Palette.ChipGreen];
-        for (var i = 0; i < 3; i++) p.Ring(at[i] + new Vector2(0, 6), 56, 18, new Color(0, 0, 0, 0.3f), 10);
+        const float radius = 54f, width = 24f;
+        for (var i = 0; i < 3; i++) p.Ring(at[i] + new Vector2(0, 6), radius, width, new Color(0, 0, 0, 0.3f), 12);
         for (var i = 0; i < 3; i++)
         {
-            p.Ring(at[i], 56, 18, Paint.Radial(at[i] - new Vector2(20, 24), 90, TileMotifs.Lighten(colors[i], 0.3f), TileMotifs.Darken(colors[i], 0.3f)));
-            p.Ring(at[i], 56, 2, new Color(1, 1, 1, 0.35f));
+            var color = colors[i];
+            p.Ring(at[i], radius, width, Paint.Radial(at[i] - new Vector2(22, 26), 100, TileMotifs.Lighten(color, 0.3f), TileMotifs.Darken(color, 0.3f)));
+            for (var k = 0; k < 10; k++)
+            {
+                var angle = k * MathF.Tau / 10f;
+                var (sin, cos) = MathF.SinCos(angle);
+                p.RoundedRect(at[i] + new Vector2(sin * radius, -cos * radius), new(9, width * 0.62f), 2, Palette.CardFace.WithAlpha(0.9f), angle);
+            }
+            p.Ring(at[i], radius - width / 2, 1.5f, new Color(1, 1, 1, 0.4f));
+            p.Ring(at[i], radius + width / 2, 1.5f, TileMotifs.Darken(color, 0.5f));
         }
-        Star(p, c, 16, Palette.CardFace);
     }
 
     static void FunTarget(PixelPainter p)
@@ -422,11 +446,16 @@ public static class GameArt
         p.Circle(c, 112, Paint.Vertical(c.Y - 112, c.Y + 112, Color.Hex("#FFE08A"), Palette.GoldDark));
         Target(p, c, 102, Palette.CardRed, Palette.CardFace);
         var tip = c + new Vector2(4, -4);
-        var tail = c + new Vector2(96, -92);
+        var tail = c + new Vector2(92, -88);
         p.Line(tip + new Vector2(2, 6), tail + new Vector2(2, 6), 7, new Color(0, 0, 0, 0.3f), 6);
-        p.Line(tip, tail, 6, Color.Hex("#5A3A1E"));
-        p.Polygon([tail + new Vector2(-14, -2), tail + new Vector2(8, -24), tail + new Vector2(10, -6)], Palette.ChipBlue);
-        p.Polygon([tail + new Vector2(2, 14), tail + new Vector2(24, -8), tail + new Vector2(6, -10)], Palette.ChipBlue);
+        p.Line(tip, tail + new Vector2(8, -8), 6, Color.Hex("#5A3A1E"));
+        const float along = -MathF.PI / 4;
+        for (var k = 0; k < 2; k++)
+        {
+            var at = tail + new Vector2(k * 10, -k * 10);
+            p.RoundedRect(at + new Vector2(-6, -6), new(22, 8), 3, Palette.ChipBlue, along - 0.55f);
+            p.RoundedRect(at + new Vector2(6, 6), new(22, 8), 3, Palette.ChipBlue, along + 0.55f);
+        }
     }
 
     static void NeutralMotif(PixelPainter p)

@@ -39,6 +39,9 @@ internal readonly struct Paint
     public static Paint Radial(Vector2 center, float radius, Color inner, Color outer) =>
         new(Kind.Radial, inner, outer, center, default, radius > 1e-3f ? 1f / radius : 0f);
 
+    /// <summary>True when the colour depends on the row only, so a whole row takes one colour.</summary>
+    public bool SameAlongRows => _kind == Kind.Solid || (_kind == Kind.Linear && _axis.X == 0f);
+
     public Color At(float x, float y)
     {
         switch (_kind)
@@ -84,6 +87,13 @@ internal sealed class PixelPainter
         Pixels = new byte[width * height * 4];
     }
 
+    /// <summary>A painter that starts from a copy of <paramref name="pixels"/> (the same size, straight-alpha RGBA).</summary>
+    public PixelPainter(int width, int height, byte[] pixels) : this(width, height)
+    {
+        if (pixels.Length != Pixels.Length) throw new ArgumentException("Pixel buffer does not match the size.", nameof(pixels));
+        pixels.CopyTo(Pixels, 0);
+    }
+
     public int Width { get; }
     public int Height { get; }
     public byte[] Pixels { get; }
@@ -93,12 +103,16 @@ internal sealed class PixelPainter
     /// <summary>Covers every pixel, blending over what is there.</summary>
     public void Fill(Paint paint)
     {
+        var rows = paint.SameAlongRows;
         for (var y = 0; y < Height; y++)
+        {
+            var c = paint.At(0.5f, y + 0.5f);
             for (var x = 0; x < Width; x++)
             {
-                var c = paint.At(x + 0.5f, y + 0.5f);
+                if (!rows) c = paint.At(x + 0.5f, y + 0.5f);
                 Blend((y * Width + x) * 4, c, c.A);
             }
+        }
     }
 
     public void Circle(Vector2 center, float radius, Paint paint, float softness = 1f) =>
@@ -115,8 +129,26 @@ internal sealed class PixelPainter
         Draw(new BoxShape(center, size * 0.5f, radius, angle, 0f), paint, softness);
 
     /// <summary>The outline of a rounded rectangle, <paramref name="thickness"/> wide, centred on its edge.</summary>
-    public void RoundedRectStroke(Vector2 center, Vector2 size, float radius, float thickness, Paint paint, float angle = 0f, float softness = 1f) =>
-        Draw(new BoxShape(center, size * 0.5f, radius, angle, thickness * 0.5f), paint, softness);
+    public void RoundedRectStroke(Vector2 center, Vector2 size, float radius, float thickness, Paint paint, float angle = 0f, float softness = 1f)
+    {
+        var shape = new BoxShape(center, size * 0.5f, radius, angle, thickness * 0.5f);
+        var reach = MathF.Max(radius, thickness) + softness + 2f;
+        if (angle != 0f || size.X < 4f * reach || size.Y < 4f * reach)
+        {
+            Draw(shape, paint, softness);
+            return;
+        }
+        // A large upright frame: only its four edge strips can be touched, so the inside is never visited.
+        var (left, top, right, bottom) = shape.Bounds;
+        var pad = MathF.Max(softness, 0.5f) * 0.5f + 1f;
+        int x0 = (int)MathF.Floor(left - pad), y0 = (int)MathF.Floor(top - pad);
+        int x1 = (int)MathF.Ceiling(right + pad), y1 = (int)MathF.Ceiling(bottom + pad);
+        var r = (int)MathF.Ceiling(reach + pad);
+        Draw(shape, paint, softness, (x0, y0, x1, y0 + r - 1));
+        Draw(shape, paint, softness, (x0, y1 - r + 1, x1, y1));
+        Draw(shape, paint, softness, (x0, y0 + r, x0 + r - 1, y1 - r));
+        Draw(shape, paint, softness, (x1 - r + 1, y0 + r, x1, y1 - r));
+    }
 
     public void Line(Vector2 from, Vector2 to, float thickness, Paint paint, float softness = 1f) =>
         Draw(new SegmentShape(from, to, thickness * 0.5f), paint, softness);
@@ -136,21 +168,80 @@ internal sealed class PixelPainter
         Draw(new PolygonShape(_points, points.Length), paint, softness);
     }
 
-    /// <summary>Keeps only what lies inside the rounded rectangle: alpha outside it fades to nothing, edge anti-aliased.</summary>
-    public void KeepInsideRoundedRect(Vector2 center, Vector2 size, float radius)
+    /// <summary>
+    /// Rays of light over the whole picture: <paramref name="count"/> wedges from <paramref name="center"/>, each half
+    /// its sector wide, edges anti-aliased by their distance in pixels. One pass, whatever the count.
+    /// </summary>
+    public void Rays(Vector2 center, int count, Color color, float turn = 0f)
     {
-        var box = new BoxShape(center, size * 0.5f, radius, 0f, 0f);
+        if (count <= 0 || color.A <= 0f) return;
+        var step = MathF.Tau / count;
+        var half = step * 0.5f;
         for (var y = 0; y < Height; y++)
+        {
+            var dy = y + 0.5f - center.Y;
             for (var x = 0; x < Width; x++)
             {
-                var coverage = Math.Clamp(0.5f - box.Distance(x + 0.5f, y + 0.5f), 0f, 1f);
-                if (coverage >= 1f) continue;
-                var i = (y * Width + x) * 4 + 3;
-                Pixels[i] = (byte)(Pixels[i] * coverage + 0.5f);
+                var dx = x + 0.5f - center.X;
+                var r = MathF.Sqrt(dx * dx + dy * dy);
+                if (r < 1f) continue;
+                var local = (MathF.Atan2(dy, dx) - turn) % step;
+                if (local < 0f) local += step;
+                // Inside the lit half the distance to the nearer edge is positive, outside negative; in pixels along the arc.
+                var edge = local < half ? MathF.Min(local, half - local) : -MathF.Min(local - half, step - local);
+                var coverage = Math.Clamp(0.5f + edge * r, 0f, 1f);
+                if (coverage > 0f) Blend((y * Width + x) * 4, color, color.A * coverage);
             }
+        }
     }
 
-    void Draw<T>(T shape, Paint paint, float softness) where T : struct, IDistanceShape
+    /// <summary>Blends a whole layer of the same size over the picture; its fully clear pixels cost nothing.</summary>
+    public void Layer(byte[] rgba)
+    {
+        if (rgba.Length != Pixels.Length) throw new ArgumentException("Layer does not match the size.", nameof(rgba));
+        const float toUnit = 1f / 255f;
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            var a = rgba[i + 3];
+            if (a == 0) continue;
+            Blend(i, new Color(rgba[i] * toUnit, rgba[i + 1] * toUnit, rgba[i + 2] * toUnit), a * toUnit);
+        }
+    }
+
+    /// <summary>
+    /// The outline a <see cref="Clip"/> keeps: the pixels a rounded rectangle covers only partly or not at all, with
+    /// how much of each it covers. Worked out once, it clips any number of pictures cheaply.
+    /// </summary>
+    public static (int[] Pixels, byte[] Coverage) RoundedRectOutline(int width, int height, Vector2 center, Vector2 size, float radius)
+    {
+        var box = new BoxShape(center, size * 0.5f, radius, 0f, 0f);
+        var pixels = new List<int>();
+        var coverage = new List<byte>();
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var c = Math.Clamp(0.5f - box.Distance(x + 0.5f, y + 0.5f), 0f, 1f);
+                if (c >= 1f) continue;
+                pixels.Add((y * width + x) * 4 + 3);
+                coverage.Add(ToByte(c * 255f));
+            }
+        return (pixels.ToArray(), coverage.ToArray());
+    }
+
+    /// <summary>Scales the alpha of the outline's pixels by their coverage, so nothing shows past the shape's edge.</summary>
+    public void Clip((int[] Pixels, byte[] Coverage) outline)
+    {
+        var (indices, coverage) = outline;
+        for (var k = 0; k < indices.Length; k++)
+        {
+            var i = indices[k];
+            if ((uint)i >= (uint)Pixels.Length) continue;
+            Pixels[i] = (byte)((Pixels[i] * coverage[k] + 127) / 255);
+        }
+    }
+
+    /// <summary>Paints a shape over its bounds, or only over the pixels of <paramref name="region"/> (inclusive) among them.</summary>
+    void Draw<T>(T shape, Paint paint, float softness, (int X0, int Y0, int X1, int Y1)? region = null) where T : struct, IDistanceShape
     {
         softness = MathF.Max(softness, 0.5f);
         var (left, top, right, bottom) = shape.Bounds;
@@ -159,6 +250,13 @@ internal sealed class PixelPainter
         var y0 = Math.Max(0, (int)MathF.Floor(top - pad));
         var x1 = Math.Min(Width - 1, (int)MathF.Ceiling(right + pad));
         var y1 = Math.Min(Height - 1, (int)MathF.Ceiling(bottom + pad));
+        if (region is var (rx0, ry0, rx1, ry1))
+        {
+            x0 = Math.Max(x0, rx0);
+            y0 = Math.Max(y0, ry0);
+            x1 = Math.Min(x1, rx1);
+            y1 = Math.Min(y1, ry1);
+        }
         var inverse = 1f / softness;
         for (var y = y0; y <= y1; y++)
         {
@@ -179,14 +277,32 @@ internal sealed class PixelPainter
     {
         if (alpha <= 0f) return;
         var px = Pixels;
-        var below = px[i + 3] * (1f / 255f);
+        if (alpha >= 1f)
+        {
+            px[i] = ToByte(c.R * 255f);
+            px[i + 1] = ToByte(c.G * 255f);
+            px[i + 2] = ToByte(c.B * 255f);
+            px[i + 3] = 255;
+            return;
+        }
+        var belowAlpha = px[i + 3];
+        if (belowAlpha == 255)
+        {
+            // Over an opaque pixel (most of a face) the result stays opaque and is a plain mix.
+            var a255 = alpha * 255f;
+            var keepOpaque = 1f - alpha;
+            px[i] = ToByte(c.R * a255 + px[i] * keepOpaque);
+            px[i + 1] = ToByte(c.G * a255 + px[i + 1] * keepOpaque);
+            px[i + 2] = ToByte(c.B * a255 + px[i + 2] * keepOpaque);
+            return;
+        }
+        var below = belowAlpha * (1f / 255f);
         var outAlpha = alpha + below * (1f - alpha);
-        if (outAlpha <= 0f) return;
         var keep = below * (1f - alpha) / outAlpha;
-        var take = alpha / outAlpha;
-        px[i] = ToByte(c.R * take * 255f + px[i] * keep);
-        px[i + 1] = ToByte(c.G * take * 255f + px[i + 1] * keep);
-        px[i + 2] = ToByte(c.B * take * 255f + px[i + 2] * keep);
+        var take = alpha * 255f / outAlpha;
+        px[i] = ToByte(c.R * take + px[i] * keep);
+        px[i + 1] = ToByte(c.G * take + px[i + 1] * keep);
+        px[i + 2] = ToByte(c.B * take + px[i + 2] * keep);
         px[i + 3] = ToByte(outAlpha * 255f);
     }
 

@@ -412,28 +412,28 @@ internal static class TileMotifs
         p.Ellipse(center + V(0.36f * s, -0.1f * s), 0.11f * s, 0.14f * s, paint);
     }
 
-    /// <summary>A jet seen from above, nose along <paramref name="angle"/> (0 points right).</summary>
+    /// <summary>A propeller plane seen from the side, nose along <paramref name="angle"/> (0 points right, clockwise).</summary>
     public static void Plane(PixelPainter p, Vector2 center, float size, float angle, Color color)
     {
         var s = size;
-        var turn = angle + MathF.PI / 2;
-        void Quad(float ax, float ay, float bx, float by, float cx, float cy, float dx, float dy, Paint paint)
+        var dark = Darken(color, 0.3f);
+        Span<Vector2> pts = stackalloc Vector2[4];
+        void Quad(Span<Vector2> q, float ax, float ay, float bx, float by, float cx, float cy, float dx, float dy, Paint paint)
         {
-            Span<Vector2> pts = stackalloc Vector2[4];
-            pts[0] = At(center, turn, ax * s, ay * s);
-            pts[1] = At(center, turn, bx * s, by * s);
-            pts[2] = At(center, turn, cx * s, cy * s);
-            pts[3] = At(center, turn, dx * s, dy * s);
-            p.Polygon(pts, paint);
+            q[0] = At(center, angle, ax * s, ay * s);
+            q[1] = At(center, angle, bx * s, by * s);
+            q[2] = At(center, angle, cx * s, cy * s);
+            q[3] = At(center, angle, dx * s, dy * s);
+            p.Polygon(q, paint);
         }
-        var wing = Darken(color, 0.2f);
-        Quad(-0.05f, -0.08f, -0.5f, 0.12f, -0.5f, 0.2f, -0.05f, 0.12f, wing);
-        Quad(0.05f, -0.08f, 0.5f, 0.12f, 0.5f, 0.2f, 0.05f, 0.12f, wing);
-        Quad(-0.04f, 0.32f, -0.2f, 0.45f, -0.2f, 0.5f, -0.03f, 0.44f, wing);
-        Quad(0.04f, 0.32f, 0.2f, 0.45f, 0.2f, 0.5f, 0.03f, 0.44f, wing);
-        p.Ellipse(center, 0.08f * s, 0.08f * s, color);
-        p.Line(At(center, turn, 0, -0.46f * s), At(center, turn, 0, 0.46f * s), 0.14f * s, color);
-        p.Line(At(center, turn, 0, -0.36f * s), At(center, turn, 0, -0.26f * s), 0.07f * s, Color.Hex("#CFE6FF"));
+        p.RoundedRect(center + V(0, 10), V(s * 0.9f, s * 0.16f), s * 0.08f, ShadowColor, angle, 12f);
+        Quad(pts, -0.5f, -0.32f, -0.38f, -0.32f, -0.26f, -0.02f, -0.46f, -0.02f, dark);
+        p.RoundedRect(At(center, angle, -0.02f * s, 0), V(s * 0.92f, s * 0.2f), s * 0.1f, Paint.Linear(At(center, angle, 0, -0.1f * s), At(center, angle, 0, 0.1f * s), Lighten(color, 0.2f), Darken(color, 0.2f)), angle);
+        Quad(pts, -0.02f, 0.02f, 0.16f, 0.02f, 0.02f, 0.34f, -0.12f, 0.34f, dark);
+        Quad(pts, -0.5f, -0.04f, -0.38f, -0.04f, -0.42f, 0.1f, -0.54f, 0.1f, dark);
+        p.Circle(At(center, angle, 0.16f * s, -0.09f * s), 0.07f * s, Color.Hex("#CFE6FF"));
+        p.RoundedRect(At(center, angle, 0.46f * s, 0), V(s * 0.05f, s * 0.13f), s * 0.02f, Palette.Gold, angle);
+        p.RoundedRect(At(center, angle, 0.5f * s, 0), V(s * 0.035f, s * 0.42f), s * 0.015f, Color.Hex("#2A2A33"), angle);
     }
 
     // --- slots ---------------------------------------------------------------------------------------
@@ -531,7 +531,15 @@ internal static class TileMotifs
             p.RoundedRect(c + V(0, reel.Y * 0.33f), V(reel.X, reel.Y * 0.34f), 10, Paint.Vertical(c.Y + reel.Y * 0.16f, c.Y + reel.Y / 2, new Color(0, 0, 0, 0f), new Color(0, 0, 0, 0.35f)));
             symbol(p, i, c, 50f);
         }
-        p.RoundedRect(center, V(size.X - 14, 3), 1.5f, Palette.CardRed.WithAlpha(0.75f));
+        Span<Vector2> mark = stackalloc Vector2[3];
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var tip = center + V(side * (size.X / 2 - 16), 0);
+            mark[0] = tip;
+            mark[1] = tip + V(side * 9, -8);
+            mark[2] = tip + V(side * 9, 8);
+            p.Polygon(mark, Palette.CardRed);
+        }
         var lever = center + V(size.X / 2 + 10, -6);
         p.RoundedRect(lever + V(-4, 12), V(14, 40), 5, Palette.GoldDark);
         p.Line(lever + V(2, 10), lever + V(6, -70), 6, Color.Hex("#C7CCD6"));
