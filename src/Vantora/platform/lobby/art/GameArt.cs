@@ -252,13 +252,15 @@ public static class GameArt
     static void Jackpot(PixelPainter p)
     {
         Star(p, new(150, 150), 150, Palette.Gold.WithAlpha(0.22f), 16, 0.55f);
-        TeenPattiHand(p);
-        Crown(p, new(150, 54), 92);
+        Fan(p, new(150, 296), 118, 0.62f, 1.0f, [Suit.Spade, Suit.Heart, Suit.Diamond]);
+        Crown(p, new(150, 58), 96);
     }
 
     static void Poker(PixelPainter p)
     {
-        SuitMark(p, Suit.Spade, new(132, 118), 150, -0.12f, Paint.Vertical(40, 200, Color.Hex("#3A3A48"), Ink));
+        SuitMark(p, Suit.Spade, new(132, 124), 164, -0.12f, new Color(0, 0, 0, 0.3f));
+        SuitMark(p, Suit.Spade, new(132, 118), 162, -0.12f, Paint.Vertical(30, 210, Color.Hex("#FFE08A"), Palette.GoldDark));
+        SuitMark(p, Suit.Spade, new(132, 118), 148, -0.12f, Paint.Vertical(40, 200, Color.Hex("#3A3A48"), Ink));
         ChipStack(p, 96, 266, 64, 4, Palette.ChipBlue);
         ChipStack(p, 160, 270, 64, 6, Palette.ChipRed);
         ChipStack(p, 222, 262, 64, 3, Palette.ChipGreen);
@@ -340,9 +342,7 @@ public static class GameArt
         {
             var c = new Vector2(74 + i % 3 * 76, 108 + i / 3 * 90);
             var angle = (i % 2 == 0 ? -1 : 1) * 0.08f;
-            Die(p, c, 66, angle, 1);
-            // The die's own pip is covered by the game's symbol.
-            p.Circle(c, 16, Palette.CardFace);
+            Die(p, c, 66, angle, 0);
             switch (i)
             {
                 case 0: SuitMark(p, Suit.Heart, c, 34, angle, Palette.CardRed); break;

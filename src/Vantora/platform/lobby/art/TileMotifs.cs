@@ -99,8 +99,23 @@ internal static class TileMotifs
         if (face is not null) return;
         var ink = SuitColor(suit);
         SuitMark(p, suit, center, 50f * scale, angle, ink);
-        SuitMark(p, suit, At(center, angle, -size.X * 0.34f, -size.Y * 0.36f), 15f * scale, angle, ink);
-        SuitMark(p, suit, At(center, angle, size.X * 0.34f, size.Y * 0.36f), 15f * scale, angle + MathF.PI, ink);
+        foreach (var turn in (ReadOnlySpan<float>)[0f, MathF.PI])
+        {
+            var corner = angle + turn;
+            Ace(p, At(center, corner, -size.X * 0.35f, -size.Y * 0.38f), 15f * scale, corner, ink);
+            SuitMark(p, suit, At(center, corner, -size.X * 0.35f, -size.Y * 0.24f), 12f * scale, corner, ink);
+        }
+    }
+
+    /// <summary>The letter A of an ace's corner, drawn as strokes since faces carry no font.</summary>
+    static void Ace(PixelPainter p, Vector2 center, float height, float angle, Color ink)
+    {
+        var h = height;
+        var apex = At(center, angle, 0, -0.5f * h);
+        var stroke = MathF.Max(1.6f, 0.17f * h);
+        p.Line(apex, At(center, angle, -0.36f * h, 0.5f * h), stroke, ink);
+        p.Line(apex, At(center, angle, 0.36f * h, 0.5f * h), stroke, ink);
+        p.Line(At(center, angle, -0.19f * h, 0.16f * h), At(center, angle, 0.19f * h, 0.16f * h), stroke * 0.85f, ink);
     }
 
     /// <summary>A face-down card: a coloured back inside a white margin, with a diamond lattice.</summary>
@@ -179,7 +194,7 @@ internal static class TileMotifs
         }
     }
 
-    /// <summary>A die showing <paramref name="value"/> (1-6), <paramref name="size"/> pixels a side.</summary>
+    /// <summary>A die showing <paramref name="value"/> (1-6; 0 leaves the face blank for a symbol), <paramref name="size"/> pixels a side.</summary>
     public static void Die(PixelPainter p, Vector2 center, float size, float angle, int value, Color? pipColor = null)
     {
         var box = V(size, size);
@@ -190,8 +205,9 @@ internal static class TileMotifs
         var q = size * 0.26f;
         var r = size * 0.095f;
         void Pip(float x, float y) => p.Circle(At(center, angle, x * q, y * q), r, value == 1 ? Palette.CardRed : pip);
-        switch (Math.Clamp(value, 1, 6))
+        switch (Math.Clamp(value, 0, 6))
         {
+            case 0: break;
             case 1: p.Circle(center, r * 1.5f, Palette.CardRed); break;
             case 2: Pip(-1, -1); Pip(1, 1); break;
             case 3: Pip(-1, -1); Pip(0, 0); Pip(1, 1); break;
@@ -272,21 +288,6 @@ internal static class TileMotifs
         p.Circle(center + V(0, h * 0.12f), width * 0.08f, Palette.CardRed);
         p.Circle(center + V(-w * 0.55f, h * 0.2f), width * 0.05f, Palette.ChipBlue);
         p.Circle(center + V(w * 0.55f, h * 0.2f), width * 0.05f, Palette.ChipGreen);
-    }
-
-    /// <summary>Light rays fanning out from a point: alternate wedges of a translucent colour.</summary>
-    public static void Rays(PixelPainter p, Vector2 center, float radius, int count, Color color, float turn = 0f)
-    {
-        Span<Vector2> pts = stackalloc Vector2[3];
-        var step = MathF.Tau / count;
-        for (var i = 0; i < count; i++)
-        {
-            var a = turn + i * step;
-            pts[0] = center;
-            pts[1] = At(center, a, 0, -radius);
-            pts[2] = At(center, a + step * 0.5f, 0, -radius);
-            p.Polygon(pts, color);
-        }
     }
 
     public static void Target(PixelPainter p, Vector2 center, float radius, Color ring, Color between)
