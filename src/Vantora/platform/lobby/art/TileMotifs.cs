@@ -27,6 +27,14 @@ internal static class TileMotifs
         return new Vector2(center.X + x * c - y * s, center.Y + x * s + y * c);
     }
 
+    /// <summary>A polygon given in an object's own units: each point is scaled, turned and moved onto the object.</summary>
+    static void Shape(PixelPainter p, Vector2 center, float scale, float angle, ReadOnlySpan<Vector2> points, Paint paint, float softness = 1f)
+    {
+        Span<Vector2> placed = stackalloc Vector2[points.Length];
+        for (var i = 0; i < points.Length; i++) placed[i] = At(center, angle, points[i].X * scale, points[i].Y * scale);
+        p.Polygon(placed, paint, softness);
+    }
+
     public static Color SuitColor(Suit suit) => suit is Suit.Heart or Suit.Diamond ? Palette.CardRed : Ink;
 
     public static void Shadow(PixelPainter p, Vector2 center, Vector2 size, float radius, float angle = 0f, float spread = 14f) =>
@@ -38,51 +46,34 @@ internal static class TileMotifs
     public static void SuitMark(PixelPainter p, Suit suit, Vector2 center, float size, float angle, Paint paint)
     {
         var s = size;
-        Span<Vector2> pts = stackalloc Vector2[4];
         switch (suit)
         {
             case Suit.Heart:
                 p.Circle(At(center, angle, -0.24f * s, -0.18f * s), 0.27f * s, paint);
                 p.Circle(At(center, angle, 0.24f * s, -0.18f * s), 0.27f * s, paint);
-                pts[0] = At(center, angle, -0.505f * s, -0.1f * s);
-                pts[1] = At(center, angle, 0.505f * s, -0.1f * s);
-                pts[2] = At(center, angle, 0f, 0.5f * s);
-                p.Polygon(pts[..3], paint);
+                Shape(p, center, s, angle, [V(-0.505f, -0.1f), V(0.505f, -0.1f), V(0f, 0.5f)], paint);
                 break;
             case Suit.Spade:
                 p.Circle(At(center, angle, -0.24f * s, 0.08f * s), 0.25f * s, paint);
                 p.Circle(At(center, angle, 0.24f * s, 0.08f * s), 0.25f * s, paint);
-                pts[0] = At(center, angle, -0.48f * s, 0.02f * s);
-                pts[1] = At(center, angle, 0.48f * s, 0.02f * s);
-                pts[2] = At(center, angle, 0f, -0.5f * s);
-                p.Polygon(pts[..3], paint);
-                Stem(p, center, angle, s, paint);
+                Shape(p, center, s, angle, [V(-0.48f, 0.02f), V(0.48f, 0.02f), V(0f, -0.5f)], paint);
+                Shape(p, center, s, angle, Stem, paint);
                 break;
             case Suit.Club:
                 p.Circle(At(center, angle, 0f, -0.24f * s), 0.22f * s, paint);
                 p.Circle(At(center, angle, -0.24f * s, 0.06f * s), 0.22f * s, paint);
                 p.Circle(At(center, angle, 0.24f * s, 0.06f * s), 0.22f * s, paint);
                 p.Circle(At(center, angle, 0f, 0.02f * s), 0.12f * s, paint);
-                Stem(p, center, angle, s, paint);
+                Shape(p, center, s, angle, Stem, paint);
                 break;
             default:
-                pts[0] = At(center, angle, 0f, -0.5f * s);
-                pts[1] = At(center, angle, 0.38f * s, 0f);
-                pts[2] = At(center, angle, 0f, 0.5f * s);
-                pts[3] = At(center, angle, -0.38f * s, 0f);
-                p.Polygon(pts, paint);
+                Shape(p, center, s, angle, Diamond, paint);
                 break;
         }
     }
 
-    static void Stem(PixelPainter p, Vector2 center, float angle, float s, Paint paint)
-    {
-        Span<Vector2> pts = stackalloc Vector2[3];
-        pts[0] = At(center, angle, 0f, 0.1f * s);
-        pts[1] = At(center, angle, 0.2f * s, 0.5f * s);
-        pts[2] = At(center, angle, -0.2f * s, 0.5f * s);
-        p.Polygon(pts, paint);
-    }
+    static readonly Vector2[] Stem = [new(0f, 0.1f), new(0.2f, 0.5f), new(-0.2f, 0.5f)];
+    static readonly Vector2[] Diamond = [new(0f, -0.5f), new(0.38f, 0f), new(0f, 0.5f), new(-0.38f, 0f)];
 
     // --- cards ---------------------------------------------------------------------------------------
 
@@ -128,13 +119,7 @@ internal static class TileMotifs
         var inner = size - V(12, 12) * scale;
         p.RoundedRect(center, inner, 6f * scale, Paint.Linear(At(center, angle, 0, -inner.Y / 2), At(center, angle, 0, inner.Y / 2), back, Darken(back, 0.35f)), angle);
         p.RoundedRectStroke(center, inner - V(8, 8) * scale, 4f * scale, 1.5f * scale, trim.WithAlpha(0.7f), angle);
-        Span<Vector2> pts = stackalloc Vector2[4];
-        var d = 20f * scale;
-        pts[0] = At(center, angle, 0, -d * 1.5f);
-        pts[1] = At(center, angle, d, 0);
-        pts[2] = At(center, angle, 0, d * 1.5f);
-        pts[3] = At(center, angle, -d, 0);
-        p.Polygon(pts, trim.WithAlpha(0.85f), 1f);
+        Shape(p, center, 60f * scale, angle, Diamond, trim.WithAlpha(0.85f));
     }
 
     /// <summary>Cards fanned about a point below them, as held in a hand.</summary>
@@ -271,16 +256,9 @@ internal static class TileMotifs
     {
         var w = width / 2;
         var h = width * 0.62f;
-        Span<Vector2> pts = stackalloc Vector2[7];
-        pts[0] = center + V(-w, h * 0.5f);
-        pts[1] = center + V(-w * 1.05f, -h * 0.45f);
-        pts[2] = center + V(-w * 0.48f, 0);
-        pts[3] = center + V(0, -h * 0.62f);
-        pts[4] = center + V(w * 0.48f, 0);
-        pts[5] = center + V(w * 1.05f, -h * 0.45f);
-        pts[6] = center + V(w, h * 0.5f);
         p.Ellipse(center + V(0, h * 0.62f), w * 1.1f, h * 0.14f, ShadowColor, 8f);
-        p.Polygon(pts, Paint.Vertical(center.Y - h * 0.6f, center.Y + h * 0.5f, GoldLight, Palette.GoldDark));
+        Shape(p, center, width, 0f, [V(-0.5f, 0.31f), V(-0.525f, -0.28f), V(-0.24f, 0f), V(0f, -0.384f), V(0.24f, 0f), V(0.525f, -0.28f), V(0.5f, 0.31f)],
+            Paint.Vertical(center.Y - h * 0.6f, center.Y + h * 0.5f, GoldLight, Palette.GoldDark));
         p.Circle(center + V(-w * 1.05f, -h * 0.5f), width * 0.06f, GoldLight);
         p.Circle(center + V(0, -h * 0.68f), width * 0.07f, GoldLight);
         p.Circle(center + V(w * 1.05f, -h * 0.5f), width * 0.06f, GoldLight);
@@ -300,12 +278,7 @@ internal static class TileMotifs
     public static void Flag(PixelPainter p, Vector2 foot, float height, Color cloth)
     {
         p.Line(foot, foot + V(0, -height), height * 0.06f, Paint.Vertical(foot.Y - height, foot.Y, GoldLight, Palette.GoldDark));
-        Span<Vector2> pts = stackalloc Vector2[4];
-        pts[0] = foot + V(height * 0.03f, -height * 0.95f);
-        pts[1] = foot + V(height * 0.62f, -height * 0.82f);
-        pts[2] = foot + V(height * 0.5f, -height * 0.68f);
-        pts[3] = foot + V(height * 0.03f, -height * 0.55f);
-        p.Polygon(pts, cloth);
+        Shape(p, foot, height, 0f, [V(0.03f, -0.95f), V(0.62f, -0.82f), V(0.5f, -0.68f), V(0.03f, -0.55f)], cloth);
         p.Circle(foot + V(0, -height), height * 0.06f, GoldLight);
     }
 
@@ -373,24 +346,11 @@ internal static class TileMotifs
     {
         var l = length;
         p.Ellipse(center + V(0, 0.2f * l), 0.52f * l, 0.05f * l, ShadowColor, 10f);
-        Span<Vector2> shape = stackalloc Vector2[10];
-        shape[0] = center + V(-0.5f * l, 0.14f * l);
-        shape[1] = center + V(-0.5f * l, -0.02f * l);
-        shape[2] = center + V(-0.4f * l, -0.07f * l);
-        shape[3] = center + V(-0.22f * l, -0.09f * l);
-        shape[4] = center + V(-0.08f * l, -0.22f * l);
-        shape[5] = center + V(0.16f * l, -0.22f * l);
-        shape[6] = center + V(0.3f * l, -0.08f * l);
-        shape[7] = center + V(0.47f * l, -0.04f * l);
-        shape[8] = center + V(0.51f * l, 0.04f * l);
-        shape[9] = center + V(0.5f * l, 0.14f * l);
-        p.Polygon(shape, Paint.Vertical(center.Y - 0.22f * l, center.Y + 0.14f * l, Lighten(body, 0.25f), Darken(body, 0.3f)));
-        Span<Vector2> glass = stackalloc Vector2[4];
-        glass[0] = center + V(-0.17f * l, -0.09f * l);
-        glass[1] = center + V(-0.05f * l, -0.19f * l);
-        glass[2] = center + V(0.14f * l, -0.19f * l);
-        glass[3] = center + V(0.25f * l, -0.09f * l);
-        p.Polygon(glass, Paint.Vertical(center.Y - 0.19f * l, center.Y - 0.09f * l, Color.Hex("#CFE6FF"), Color.Hex("#5C84B8")));
+        Shape(p, center, l, 0f, [V(-0.5f, 0.14f), V(-0.5f, -0.02f), V(-0.4f, -0.07f), V(-0.22f, -0.09f), V(-0.08f, -0.22f),
+            V(0.16f, -0.22f), V(0.3f, -0.08f), V(0.47f, -0.04f), V(0.51f, 0.04f), V(0.5f, 0.14f)],
+            Paint.Vertical(center.Y - 0.22f * l, center.Y + 0.14f * l, Lighten(body, 0.25f), Darken(body, 0.3f)));
+        Shape(p, center, l, 0f, [V(-0.17f, -0.09f), V(-0.05f, -0.19f), V(0.14f, -0.19f), V(0.25f, -0.09f)],
+            Paint.Vertical(center.Y - 0.19f * l, center.Y - 0.09f * l, Color.Hex("#CFE6FF"), Color.Hex("#5C84B8")));
         p.Line(center + V(0.04f * l, -0.19f * l), center + V(0.04f * l, -0.09f * l), 0.02f * l, Darken(body, 0.3f));
         p.Line(center + V(-0.42f * l, 0.02f * l), center + V(0.42f * l, 0.02f * l), 0.012f * l, Palette.CardFace.WithAlpha(0.55f));
         p.RoundedRect(center + V(0.47f * l, 0f), V(0.05f * l, 0.035f * l), 2f, GoldLight);
@@ -418,20 +378,11 @@ internal static class TileMotifs
     {
         var s = size;
         var dark = Darken(color, 0.3f);
-        Span<Vector2> pts = stackalloc Vector2[4];
-        void Quad(Span<Vector2> q, float ax, float ay, float bx, float by, float cx, float cy, float dx, float dy, Paint paint)
-        {
-            q[0] = At(center, angle, ax * s, ay * s);
-            q[1] = At(center, angle, bx * s, by * s);
-            q[2] = At(center, angle, cx * s, cy * s);
-            q[3] = At(center, angle, dx * s, dy * s);
-            p.Polygon(q, paint);
-        }
         p.RoundedRect(center + V(0, 10), V(s * 0.9f, s * 0.16f), s * 0.08f, ShadowColor, angle, 12f);
-        Quad(pts, -0.5f, -0.32f, -0.38f, -0.32f, -0.26f, -0.02f, -0.46f, -0.02f, dark);
+        Shape(p, center, s, angle, [V(-0.5f, -0.32f), V(-0.38f, -0.32f), V(-0.26f, -0.02f), V(-0.46f, -0.02f)], dark);
         p.RoundedRect(At(center, angle, -0.02f * s, 0), V(s * 0.92f, s * 0.2f), s * 0.1f, Paint.Linear(At(center, angle, 0, -0.1f * s), At(center, angle, 0, 0.1f * s), Lighten(color, 0.2f), Darken(color, 0.2f)), angle);
-        Quad(pts, -0.02f, 0.02f, 0.16f, 0.02f, 0.02f, 0.34f, -0.12f, 0.34f, dark);
-        Quad(pts, -0.5f, -0.04f, -0.38f, -0.04f, -0.42f, 0.1f, -0.54f, 0.1f, dark);
+        Shape(p, center, s, angle, [V(-0.02f, 0.02f), V(0.16f, 0.02f), V(0.02f, 0.34f), V(-0.12f, 0.34f)], dark);
+        Shape(p, center, s, angle, [V(-0.5f, -0.04f), V(-0.38f, -0.04f), V(-0.42f, 0.1f), V(-0.54f, 0.1f)], dark);
         p.Circle(At(center, angle, 0.16f * s, -0.09f * s), 0.07f * s, Color.Hex("#CFE6FF"));
         p.RoundedRect(At(center, angle, 0.46f * s, 0), V(s * 0.05f, s * 0.13f), s * 0.02f, Palette.Gold, angle);
         p.RoundedRect(At(center, angle, 0.5f * s, 0), V(s * 0.035f, s * 0.42f), s * 0.015f, Color.Hex("#2A2A33"), angle);
@@ -455,28 +406,10 @@ internal static class TileMotifs
     public static void Gem(PixelPainter p, Vector2 center, float size, Color color)
     {
         var s = size;
-        Span<Vector2> outline = stackalloc Vector2[5];
-        outline[0] = center + V(-0.5f * s, -0.15f * s);
-        outline[1] = center + V(-0.28f * s, -0.42f * s);
-        outline[2] = center + V(0.28f * s, -0.42f * s);
-        outline[3] = center + V(0.5f * s, -0.15f * s);
-        outline[4] = center + V(0, 0.48f * s);
-        p.Polygon(outline, Darken(color, 0.2f));
-        Span<Vector2> face = stackalloc Vector2[3];
-        face[0] = center + V(-0.5f * s, -0.15f * s);
-        face[1] = center + V(0.5f * s, -0.15f * s);
-        face[2] = center + V(0, 0.48f * s);
-        p.Polygon(face, color);
-        face[0] = center + V(-0.22f * s, -0.15f * s);
-        face[1] = center + V(0.22f * s, -0.15f * s);
-        face[2] = center + V(0, 0.48f * s);
-        p.Polygon(face, Lighten(color, 0.2f));
-        Span<Vector2> crown = stackalloc Vector2[4];
-        crown[0] = center + V(-0.28f * s, -0.42f * s);
-        crown[1] = center + V(0.28f * s, -0.42f * s);
-        crown[2] = center + V(0.22f * s, -0.15f * s);
-        crown[3] = center + V(-0.22f * s, -0.15f * s);
-        p.Polygon(crown, Lighten(color, 0.45f));
+        Shape(p, center, s, 0f, [V(-0.5f, -0.15f), V(-0.28f, -0.42f), V(0.28f, -0.42f), V(0.5f, -0.15f), V(0f, 0.48f)], Darken(color, 0.2f));
+        Shape(p, center, s, 0f, [V(-0.5f, -0.15f), V(0.5f, -0.15f), V(0f, 0.48f)], color);
+        Shape(p, center, s, 0f, [V(-0.22f, -0.15f), V(0.22f, -0.15f), V(0f, 0.48f)], Lighten(color, 0.2f));
+        Shape(p, center, s, 0f, [V(-0.28f, -0.42f), V(0.28f, -0.42f), V(0.22f, -0.15f), V(-0.22f, -0.15f)], Lighten(color, 0.45f));
         p.Circle(center + V(-0.12f * s, -0.3f * s), 0.05f * s, new Color(1, 1, 1, 0.85f));
     }
 
