@@ -79,7 +79,7 @@ internal static class TileMotifs
 
     public const float CardWidth = 92f, CardHeight = 128f;
 
-    /// <summary>A face-up card showing one big suit (an ace), with small corner marks.</summary>
+    /// <summary>A face-up ace: one big suit in the middle, the letter and a small suit in two corners.</summary>
     public static void Card(PixelPainter p, Vector2 center, float angle, float scale, Suit suit, Paint? face = null)
     {
         var size = V(CardWidth, CardHeight) * scale;
