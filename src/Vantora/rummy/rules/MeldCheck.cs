@@ -34,7 +34,7 @@ public sealed class MeldCheck
     }
 
     /// <summary>Renames every card of the wild rank (by object name) and every printed joker to "joker".</summary>
-    public void MarkJokers<T>(IList<T> cards) where T : class, IMeldCard
+    public void MarkJokers<T>(IList<T> cards) where T : class?, IMeldCard?
     {
         for (var i = 0; i < cards.Count; i++)
         {
@@ -46,7 +46,7 @@ public sealed class MeldCheck
     }
 
     /// <summary>Cards whose object name is "joker".</summary>
-    public static int CountJokers<T>(IList<T> cards) where T : class, IMeldCard
+    public static int CountJokers<T>(IList<T> cards) where T : class?, IMeldCard?
     {
         var n = 0;
         for (var i = 0; i < cards.Count; i++)
@@ -55,7 +55,7 @@ public sealed class MeldCheck
     }
 
     /// <summary>Suit of the first card's object name, or of the second card's when the first is a joker.</summary>
-    public static string GetFirstSuit<T>(IList<T> cards) where T : class, IMeldCard
+    public static string GetFirstSuit<T>(IList<T> cards) where T : class?, IMeldCard?
     {
         if (cards.Count == 0 || cards[0] is not { } first) return "";
         var suit = CardCode.SuitOf(first.ObjectName);
@@ -67,7 +67,7 @@ public sealed class MeldCheck
     /// The cards not named as jokers share exactly one suit and no rank twice (object names as they stand, so a wild
     /// card not yet marked counts as a plain card here).
     /// </summary>
-    public static bool checksequencesuit<T>(IList<T> cards) where T : class, IMeldCard
+    public static bool checksequencesuit<T>(IList<T> cards) where T : class?, IMeldCard?
     {
         string? suit = null;
         Span<bool> seen = stackalloc bool[14];
@@ -98,7 +98,7 @@ public sealed class MeldCheck
     public bool handlewildcardforresult(string? code) => CardCode.GetCardRankforresult(code) == WildRank;
 
     /// <summary>Points of a group by object names: ace and 10 to king 10, 2 to 9 their value, jokers 0.</summary>
-    public static int GroupPoints<T>(IList<T> cards) where T : class, IMeldCard
+    public static int GroupPoints<T>(IList<T> cards) where T : class?, IMeldCard?
     {
         var sum = 0;
         for (var i = 0; i < cards.Count; i++)
@@ -107,14 +107,14 @@ public sealed class MeldCheck
     }
 
     /// <summary>The label of a group that is neither a sequence nor a set: "Invalid (" + points + ")".</summary>
-    public static string showinvalidnum<T>(IList<T> cards) where T : class, IMeldCard =>
+    public static string showinvalidnum<T>(IList<T> cards) where T : class?, IMeldCard? =>
         MeldLabels.InvalidWithPoints(GroupPoints(cards));
 
     /// <summary>
     /// The sequence test: a run of one suit, pure (by the cards' codes) or filled by jokers (by object names).
     /// Marks the group's jokers. The points variant first removes destroyed and missing entries from the list itself.
     /// </summary>
-    public MeldResult IsSequence<T>(IList<T> group) where T : class, IMeldCard
+    public MeldResult IsSequence<T>(IList<T> group) where T : class?, IMeldCard?
     {
         var cards = Working(group, Variant.SequenceTestDropsGoneCards);
         if (cards.Count < 3 || GetFirstSuit(cards) == "" || !checksequencesuit(cards)) return Fail(Variant.FailureLabel);
@@ -131,7 +131,7 @@ public sealed class MeldCheck
     /// suit and at most one card already named "joker"). Refreshes the wild rank from the indicator and marks
     /// jokers. The valid label is written before the rank test, so a failing group keeps it.
     /// </summary>
-    public MeldResult AreAllCardsSameRank<T>(IList<T> group) where T : class, IMeldCard
+    public MeldResult AreAllCardsSameRank<T>(IList<T> group) where T : class?, IMeldCard?
     {
         var cards = Working(group, drop: false);
         for (var i = 0; i < cards.Count; i++)
@@ -156,7 +156,7 @@ public sealed class MeldCheck
         for (var i = 0; i < cards.Count; i++)
         {
             var card = cards[i];
-            if (card.ObjectName == CardCode.JokerName) continue;
+            if (card!.ObjectName == CardCode.JokerName) continue;
             var rank = CardCode.GetCardRankname(card.ObjectName);
             if (reference is null) reference = rank;
             else if (rank != reference) same = false;
@@ -169,7 +169,7 @@ public sealed class MeldCheck
     /// set, invalid groups labelled with their points, sequences counted from the labels, labels made bare once the
     /// sequences allow a declare, and the three ticks.
     /// </summary>
-    public MeldSummary CheckAfterEveryMove<T>(IReadOnlyList<IList<T>?> groups) where T : class, IMeldCard
+    public MeldSummary CheckAfterEveryMove<T>(IReadOnlyList<IList<T>?> groups) where T : class?, IMeldCard?
     {
         var n = groups.Count;
         var labels = new string[n];
@@ -247,10 +247,10 @@ public sealed class MeldCheck
         ? label == Variant.ValidLabel(kind, 0)
         : label.Contains(kind, StringComparison.Ordinal);
 
-    MeldResult PureTest<T>(IList<T> cards) where T : class, IMeldCard
+    MeldResult PureTest<T>(IList<T> cards) where T : class?, IMeldCard?
     {
         Span<int> ranks = cards.Count <= 32 ? stackalloc int[cards.Count] : new int[cards.Count];
-        for (var i = 0; i < cards.Count; i++) ranks[i] = CardCode.GetCardRankname(cards[i].Code);
+        for (var i = 0; i < cards.Count; i++) ranks[i] = CardCode.GetCardRankname(cards[i]!.Code);
         ranks.Sort();
         if (ranks[0] == 1 && ranks[^1] >= 7)
         {
@@ -260,20 +260,20 @@ public sealed class MeldCheck
         for (var i = 1; i < ranks.Length; i++)
             if (ranks[i] != ranks[i - 1] + 1) return Fail(MeldLabels.Invalid);
 
-        var suit = CardCode.SuitOf(cards[0].Code);
+        var suit = CardCode.SuitOf(cards[0]!.Code);
         for (var i = 1; i < cards.Count; i++)
-            if (CardCode.SuitOf(cards[i].Code) != suit) return Fail(MeldLabels.Invalid);
+            if (CardCode.SuitOf(cards[i]!.Code) != suit) return Fail(MeldLabels.Invalid);
 
         FoundPureSequence = true;
         return Valid(MeldLabels.PureSequence, cards);
     }
 
-    MeldResult ImpureTest<T>(IList<T> cards, int jokers) where T : class, IMeldCard
+    MeldResult ImpureTest<T>(IList<T> cards, int jokers) where T : class?, IMeldCard?
     {
         Span<int> ranks = cards.Count <= 32 ? stackalloc int[cards.Count] : new int[cards.Count];
         var n = 0;
         for (var i = 0; i < cards.Count; i++)
-            if (cards[i].ObjectName != CardCode.JokerName) ranks[n++] = CardCode.GetCardRankname(cards[i].ObjectName);
+            if (cards[i]!.ObjectName != CardCode.JokerName) ranks[n++] = CardCode.GetCardRankname(cards[i]!.ObjectName);
         if (n == 0) return Fail(Variant.FailureLabel);
 
         ranks = ranks[..n];
@@ -292,7 +292,7 @@ public sealed class MeldCheck
         return Valid(MeldLabels.ImpureSequence, cards);
     }
 
-    MeldResult Valid<T>(string kind, IList<T> cards) where T : class, IMeldCard =>
+    MeldResult Valid<T>(string kind, IList<T> cards) where T : class?, IMeldCard? =>
         new(true, Variant.ValidLabel(kind, GroupPoints(cards)), Variant.ValidLabelsClearPanel);
 
     static MeldResult Fail(string label) => new(false, label, false);
@@ -301,7 +301,7 @@ public sealed class MeldCheck
     /// The list the tests read: with <paramref name="drop"/>, the caller's own list after destroyed and missing
     /// entries were removed from it; otherwise the list as it is, or a copy without null entries when it has any.
     /// </summary>
-    static IList<T> Working<T>(IList<T> group, bool drop) where T : class, IMeldCard
+    static IList<T> Working<T>(IList<T> group, bool drop) where T : class?, IMeldCard?
     {
         if (drop)
         {
@@ -319,13 +319,13 @@ public sealed class MeldCheck
         return group;
     }
 
-    static void DropGone<T>(IList<T> group) where T : class, IMeldCard
+    static void DropGone<T>(IList<T> group) where T : class?, IMeldCard?
     {
         for (var i = group.Count - 1; i >= 0; i--)
             if (group[i] is not { IsGone: false }) group.RemoveAt(i);
     }
 
-    static int LiveCount<T>(IList<T> group) where T : class, IMeldCard
+    static int LiveCount<T>(IList<T> group) where T : class?, IMeldCard?
     {
         var n = 0;
         for (var i = 0; i < group.Count; i++)
