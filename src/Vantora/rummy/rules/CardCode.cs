@@ -30,7 +30,9 @@ public static class CardCode
     public static string SuitOf(string? name) => SplitString(name).Suit;
 
     /// <summary>Rank value of a rank part, exact and lower case only: "a" 1, "2" to "10", "j" 11, "q" 12, "k" 13, else 0.</summary>
-    public static int RankValue(string? rankPart) => rankPart switch
+    public static int RankValue(string? rankPart) => RankValue(rankPart.AsSpan());
+
+    static int RankValue(ReadOnlySpan<char> rankPart) => rankPart switch
     {
         "a" => 1,
         "2" => 2, "3" => 3, "4" => 4, "5" => 5, "6" => 6, "7" => 7, "8" => 8, "9" => 9, "10" => 10,
@@ -41,7 +43,19 @@ public static class CardCode
     };
 
     /// <summary>The table's rank of a name or code: 0 for printed jokers, "joker" and any upper-case code.</summary>
-    public static int GetCardRankname(string? name) => RankValue(SplitString(name).Rank);
+    public static int GetCardRankname(string? name)
+    {
+        // The checks read ranks many times per move; names without "_" are read in place.
+        if (name is null || name.Contains('_')) return RankValue(SplitString(name).Rank);
+        return name.Length < 2 ? 0 : RankValue(name.AsSpan(2));
+    }
+
+    /// <summary>Whether two names have the same suit part (see <see cref="SplitString"/>).</summary>
+    public static bool SameSuit(string? a, string? b)
+    {
+        if (a is null || b is null || a.Contains('_') || b.Contains('_')) return SuitOf(a) == SuitOf(b);
+        return a.AsSpan(0, Math.Min(2, a.Length)).SequenceEqual(b.AsSpan(0, Math.Min(2, b.Length)));
+    }
 
     /// <summary>The rank of a code as a result row gives it; result codes come upper case, so case is ignored here.</summary>
     public static int GetCardRankforresult(string? code) => RankValue(SplitString(code).Rank.ToLowerInvariant());

@@ -69,20 +69,20 @@ public sealed class MeldCheck
     /// </summary>
     public static bool checksequencesuit<T>(IList<T> cards) where T : class?, IMeldCard?
     {
-        string? suit = null;
+        string? first = null;
         Span<bool> seen = stackalloc bool[14];
         for (var i = 0; i < cards.Count; i++)
         {
             if (cards[i] is not { } card) continue;
-            var (s, rankPart) = CardCode.SplitString(card.ObjectName);
-            if (s == "jo") continue;
-            if (suit is null) suit = s;
-            else if (s != suit) return false;
-            var rank = CardCode.RankValue(rankPart);
+            var name = card.ObjectName;
+            if (CardCode.SameSuit(name, CardCode.JokerName)) continue;
+            if (first is null) first = name;
+            else if (!CardCode.SameSuit(name, first)) return false;
+            var rank = CardCode.GetCardRankname(name);
             if (seen[rank]) return false;
             seen[rank] = true;
         }
-        return suit is not null;
+        return first is not null;
     }
 
     /// <summary>Whether a card counts as a joker in the hand: named "joker", a printed joker, or of the known wild rank.</summary>
@@ -137,9 +137,8 @@ public sealed class MeldCheck
         for (var i = 0; i < cards.Count; i++)
         {
             if (cards[i] is not { } a) continue;
-            var prefix = CardCode.SuitOf(a.ObjectName);
             for (var j = i + 1; j < cards.Count; j++)
-                if (cards[j] is { } b && CardCode.SuitOf(b.ObjectName) == prefix) return Fail(MeldLabels.Invalid);
+                if (cards[j] is { } b && CardCode.SameSuit(a.ObjectName, b.ObjectName)) return Fail(MeldLabels.Invalid);
         }
 
         RefreshWildRank();
@@ -260,9 +259,8 @@ public sealed class MeldCheck
         for (var i = 1; i < ranks.Length; i++)
             if (ranks[i] != ranks[i - 1] + 1) return Fail(MeldLabels.Invalid);
 
-        var suit = CardCode.SuitOf(cards[0]!.Code);
         for (var i = 1; i < cards.Count; i++)
-            if (CardCode.SuitOf(cards[i]!.Code) != suit) return Fail(MeldLabels.Invalid);
+            if (!CardCode.SameSuit(cards[i]!.Code, cards[0]!.Code)) return Fail(MeldLabels.Invalid);
 
         FoundPureSequence = true;
         return Valid(MeldLabels.PureSequence, cards);

@@ -87,6 +87,15 @@ public sealed class CardCodeTests
     [InlineData("joker", false)]
     public void Printed_jokers_are_named_exactly(string name, bool printed) => Assert.Equal(printed, CardCode.IsPrintedJoker(name));
 
+    [Theory]
+    [InlineData("rp5", "rpk", true)]
+    [InlineData("r_p5", "rp7", true)]
+    [InlineData("joker", "jo", true)]
+    [InlineData("r", "rp", false)]
+    [InlineData("RP5", "rp5", false)]
+    [InlineData(null, "", true)]
+    public void Suit_parts_compare_after_underscores_go(string? a, string? b, bool same) => Assert.Equal(same, CardCode.SameSuit(a, b));
+
     [Fact]
     public void Short_names_share_no_rank_character() => Assert.False(CardCode.SharesRankCharacter("rp", "rp5"));
 }
