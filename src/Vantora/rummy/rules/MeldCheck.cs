@@ -198,7 +198,6 @@ public sealed class MeldCheck
             labels[i] = r.Label;
             checks[i] = r.IsMeld;
         }
-        // The sequence test may have dropped entries from the lists, so sizes are counted again.
         int numofmatch = 0, numofmatchcards = 0;
         for (var i = 0; i < n; i++)
         {
