@@ -1,4 +1,5 @@
 using Vantora.Rummy;
+using Vantora.Rummy.Rules;
 using static Vantora.Rummy.RummyAutoArrange;
 
 namespace Vantora.Tests.Rummy;
@@ -6,7 +7,7 @@ namespace Vantora.Tests.Rummy;
 /// <summary>Random hands from two decks with printed jokers, dealt the same way on every run.</summary>
 public sealed class RummyAutoArrangePropertyTests
 {
-    const int HandsPerVariant = 150;
+    const int HandsPerVariant = 1500;
 
     /// <summary>One call as a table would make it: loose codes, kept groups, wild rank and the room left.</summary>
     public sealed record Deal(string[] Names, string[][] Kept, int WildRank, int AceHighImpureAbove, int MaxGroups)
@@ -71,6 +72,8 @@ public sealed class RummyAutoArrangePropertyTests
         { "deals", 6, 20261 },
     };
 
+    static MeldVariant TableVariant(int aceHighImpureAbove) => aceHighImpureAbove == 6 ? MeldVariant.Deals : MeldVariant.Points;
+
     static List<Group> ArrangeDeal(Deal deal) =>
         Arrange(deal.Names, deal.Kept.Select(k => (IReadOnlyList<string?>)k).ToList(), deal.WildRank, deal.AceHighImpureAbove, deal.MaxGroups);
 
@@ -90,6 +93,32 @@ public sealed class RummyAutoArrangePropertyTests
                 var codes = group.Cards.Select(i => deal.Names[i]).ToArray();
                 Assert.True(group.Kind == RummyAutoArrange.Classify(codes, deal.WildRank, aceHighImpureAbove),
                     $"{group.Kind} [{string.Join(" ", codes)}] in {deal}");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Variants))]
+    public void Every_group_called_a_meld_passes_the_tables_meld_check(string variant, int aceHighImpureAbove, int seed)
+    {
+        _ = variant;
+        foreach (var deal in Deals(aceHighImpureAbove, seed))
+        {
+            foreach (var group in ArrangeDeal(deal).Where(g => g.Kind != Kind.Invalid))
+            {
+                // As at the table: the wild card is shown beside the deck and the hand's jokers are marked every frame.
+                var check = new MeldCheck(TableVariant(aceHighImpureAbove))
+                {
+                    WildRank = deal.WildRank,
+                    WildIndicator = deal.WildRank > 0 ? "rs" + Ranks[deal.WildRank - 1] : null,
+                };
+                var cards = group.Cards.Select(i => new MeldCard(deal.Names[i])).ToList();
+                check.MarkJokers(cards);
+                var sequence = check.IsSequence(cards);
+                var passes = sequence.IsMeld || check.AreAllCardsSameRank(cards).IsMeld;
+                Assert.True(passes, $"{group.Kind} [{string.Join(" ", cards)}] fails the {check.Variant} check ({sequence.Label}) in {deal}");
+                if (group.Kind == Kind.PureSequence)
+                    Assert.True(sequence.Label.Contains(MeldLabels.PureSequence, StringComparison.Ordinal), $"[{string.Join(" ", cards)}] labelled {sequence.Label} in {deal}");
             }
         }
     }
