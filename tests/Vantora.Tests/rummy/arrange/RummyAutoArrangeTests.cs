@@ -227,4 +227,20 @@ public sealed class RummyAutoArrangeTests
         Assert.Equal(Enumerable.Range(0, names.Length), groups.SelectMany(g => g.Cards).Order());
         Assert.True(groups.Count <= 4);
     }
+
+    [Fact]
+    public void A_hand_far_beyond_any_deal_stops_at_the_node_budget_and_still_places_every_card()
+    {
+        var deck = new[] { "rp", "bl", "rs", "bp" }
+            .SelectMany(suit => new[] { "a", "2", "3", "4", "5", "6", "7", "8", "9", "10", "j", "q", "k" }.Select(rank => suit + rank))
+            .ToList();
+        string[] names = [.. deck, .. deck, "jkr1", "jkr2", "jkr1", "jkr2"];
+
+        var groups = Arrange(names, null, 5, Points, 6, out var nodes);
+
+        // Past the budget only the calls already under way finish, each at once.
+        Assert.InRange(nodes, NodeBudget + 1, NodeBudget + 1000);
+        Assert.Equal(Enumerable.Range(0, names.Length), groups.SelectMany(g => g.Cards).Order());
+        Assert.True(groups.Count <= 6);
+    }
 }
