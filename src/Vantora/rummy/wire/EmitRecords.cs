@@ -3,9 +3,9 @@ namespace Vantora.Rummy;
 // The type names are the servers' contract, lower case included.
 #pragma warning disable CS8981
 
-// Payloads of the rummy tables' socket emits. Each goes out as one JSON object with these fields in this order and
-// every field present: the server tells an unfilled field by its null, so fields start unset and stay so unless the
-// sender fills them.
+// Payloads of the rummy tables' socket emits, made fresh for each emit. Each goes out as one JSON object with these
+// fields in this order and every key present, an unfilled field as null; the JSON writer keeps declaration order, so
+// reordering the fields here changes the wire.
 
 /// <summary>Payload of "get-table" and "leave-table" at the points and pool tables; "leave-table" fills only the session.</summary>
 public class PointRummyTableData
