@@ -21,7 +21,7 @@ public static class HomePageScene
     const float FooterPortrait = 150f;
     const float RailWidth = 230f;
     const float BannerColumn = 430f;
-    const float BannerRowPortrait = 300f;
+    const float BannerRowPortrait = 360f;
     const float Margin = 24f;
 
     static readonly Vector2 LandscapeCell = new(250, 316);
@@ -172,6 +172,8 @@ public static class HomePageScene
         Mark(strip.Object, "Banners", layout);
         strip.Horizontal = false;
         var content = strip.Content!.Object;
+        // Each banner is as tall as its shape asks, so the strip scrolls over what it shows.
+        content.GetComponent<VerticalLayoutGroup>()!.ControlChildHeight = true;
         var template = new SceneObject("BannerTile", content);
         Ui.Rect(template);
         var picture = template.AddComponent<Image>();
@@ -209,6 +211,9 @@ public static class HomePageScene
         {
             if (GetComponent<UIRect>() is not { } rect || GetComponent<LayoutElement>() is not { } element) return;
             var height = MathF.Round(rect.Size.X / 3f);
+            // A banner taller than the strip's window would never be seen whole.
+            if (GetComponentInParent<ScrollView>()?.Viewport is { } viewport && viewport.Size.Y > 0)
+                height = MathF.Min(height, MathF.Floor(viewport.Size.Y));
             if (height > 0 && MathF.Abs(element.PreferredHeight - height) > 0.5f) element.PreferredHeight = height;
         }
     }
