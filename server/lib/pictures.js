@@ -29,6 +29,10 @@ const files = new Map();
 for (const [folder, name, width, height, top, bottom] of PICTURES) {
   files.set(folder + name, twoTone(width, height, top, bottom));
 }
+// The lobby's promotional pictures look like the real thing.
+for (const [name, data] of Object.entries(require('./banners').bannerPictures())) {
+  files.set((name.startsWith('banner_') ? '/uploads/banner/' : '/uploads/images/') + name, data);
+}
 
 const AVATARS = ['avatar_1.png', 'avatar_2.png', 'avatar_3.png', 'avatar_4.png'];
 const BANNERS = ['banner_1.png', 'banner_2.png', 'banner_3.png'];

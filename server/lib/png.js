@@ -52,6 +52,22 @@ function rows(width, height, rowColour) {
   return assemble(width, height, zlib.deflateSync(Buffer.concat(lines)));
 }
 
+// An RGB picture whose pixel (x, y) is paint(x, y) -> [r, g, b], y counting down from the top row.
+function paint(width, height, pixel) {
+  const lines = [];
+  for (let y = 0; y < height; y++) {
+    const line = Buffer.alloc(1 + width * 3);
+    for (let x = 0; x < width; x++) {
+      const [r, g, b] = pixel(x, y);
+      line[1 + x * 3] = r;
+      line[2 + x * 3] = g;
+      line[3 + x * 3] = b;
+    }
+    lines.push(line);
+  }
+  return assemble(width, height, zlib.deflateSync(Buffer.concat(lines)));
+}
+
 function solid(width, height, rgb) {
   return rows(width, height, () => rgb);
 }
@@ -76,4 +92,4 @@ function paddedTo(picture, size) {
   return Buffer.concat([picture.subarray(0, iend), chunk('vaNt', Buffer.alloc(room)), picture.subarray(iend)]);
 }
 
-module.exports = { SIGNATURE, solid, twoTone, declaredOnly, paddedTo };
+module.exports = { SIGNATURE, paint, solid, twoTone, declaredOnly, paddedTo };
