@@ -363,10 +363,10 @@ public static class HomePageScene
         var panel = Ui.Panel(popups, name, size, Palette.Panel, 32f);
         profile.GetComponent<LobbyPanels>()!.Add(panel);
         var band = Ui.Panel(panel, "TitleBand", new Vector2(size.X, 110), Palette.PanelEdge, 32f);
-        Ui.Rect(band).At(new Vector2(0.5f, 1f), new Vector2(size.X, 110), new Vector2(0, -55));
+        Ui.Rect(band).At(new Vector2(0.5f, 1f), new Vector2(size.X, 110));
         band.GetComponent<Image>()!.RaycastTarget = false;
         var heading = Ui.Label(panel, "Title", title, 48f, Palette.Gold, boxSize: new Vector2(size.X - 200, 80));
-        Ui.Rect(heading.Object).At(new Vector2(0.5f, 1f), new Vector2(size.X - 200, 80), new Vector2(0, -55));
+        Ui.Rect(heading.Object).At(new Vector2(0.5f, 1f), new Vector2(size.X - 200, 80), new Vector2(0, -15));
         CloseButton(panel, profile);
         panel.SetActive(false);
         return panel;
@@ -375,7 +375,7 @@ public static class HomePageScene
     static void CloseButton(SceneObject panel, Profile profile)
     {
         var close = Ui.Button(panel, "Close", "\u2715", new Vector2(76, 76), Palette.ChipRed, Palette.Text);
-        Ui.Rect(close.Object).At(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(-58, -55));
+        Ui.Rect(close.Object).At(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(-20, -17));
         close.OnClick.AddListener(() => profile.PopUpPanelClose(panel));
     }
 
@@ -401,17 +401,17 @@ public static class HomePageScene
         var panel = PopUp(popups, profile, "Profile", "My Profile", new Vector2(980, 820));
         profile.ProfilePopup = panel;
         var ring = Ui.Panel(panel, "PictureRing", new Vector2(180, 180), Palette.Gold, 30f);
-        Ui.Rect(ring).At(new Vector2(0f, 1f), new Vector2(180, 180), new Vector2(170, -260));
+        Ui.Rect(ring).At(new Vector2(0f, 1f), new Vector2(180, 180), new Vector2(60, -150));
         var picture = Ui.Panel(ring, "Picture", new Vector2(164, 164), Palette.PanelEdge, 24f).GetComponent<Image>()!;
         picture.PreserveAspect = true;
         profile.profilesettingpic = picture;
-        profile.profilename = Left(panel, "ProfileName", 300, 200, 44f, Palette.Text);
-        profile.profileid = Left(panel, "ProfileId", 300, 262, 32f, Palette.TextMuted);
-        profile.profilewallet = Left(panel, "ProfileWallet", 300, 320, 36f, Palette.Gold);
+        profile.profilename = Left(panel, "ProfileName", 280, 160, 44f, Palette.Text);
+        profile.profileid = Left(panel, "ProfileId", 280, 232, 32f, Palette.TextMuted);
+        profile.profilewallet = Left(panel, "ProfileWallet", 280, 282, 36f, Palette.Gold);
 
-        profile.entername = Field(panel, "entername", "Name", 430);
-        profile.EmailAddressInputField = Field(panel, "EmailAddressInputField", "E-mail", 550);
-        profile.phonenumber = Field(panel, "phonenumber", "Mobile number", 670);
+        profile.entername = Field(panel, "entername", "Name", 390);
+        profile.EmailAddressInputField = Field(panel, "EmailAddressInputField", "E-mail", 500);
+        profile.phonenumber = Field(panel, "phonenumber", "Mobile number", 610);
 
         // The edit view's picture, shown when the player edits the profile.
         var edit = new SceneObject("EditView", panel);
@@ -424,16 +424,16 @@ public static class HomePageScene
     static TextLabel Left(SceneObject panel, string name, float x, float y, float size, Color color)
     {
         var label = Ui.Label(panel, name, "", size, color, HorizontalAlignment.Left, new Vector2(600, size * 1.5f));
-        Ui.Rect(label.Object).At(new Vector2(0f, 1f), new Vector2(600, size * 1.5f), new Vector2(x + 300, -y));
+        Ui.Rect(label.Object).At(new Vector2(0f, 1f), new Vector2(600, size * 1.5f), new Vector2(x, -y));
         return label;
     }
 
     static TextField Field(SceneObject panel, string name, string caption, float y)
     {
         var label = Ui.Label(panel, name + "Caption", caption, 28f, Palette.TextMuted, HorizontalAlignment.Left, new Vector2(220, 88));
-        Ui.Rect(label.Object).At(new Vector2(0f, 1f), new Vector2(220, 88), new Vector2(170, -y));
-        var field = Ui.TextField(panel, name, caption, new Vector2(620, 88));
-        Ui.Rect(field.Object).At(new Vector2(1f, 1f), new Vector2(620, 88), new Vector2(-360, -y));
+        Ui.Rect(label.Object).At(new Vector2(0f, 1f), new Vector2(220, 88), new Vector2(60, -y));
+        var field = Ui.TextField(panel, name, caption, new Vector2(640, 88));
+        Ui.Rect(field.Object).At(new Vector2(0f, 1f), new Vector2(640, 88), new Vector2(280, -y));
         field.Interactable = false;
         return field;
     }
@@ -458,7 +458,7 @@ public static class HomePageScene
     {
         var panel = PopUp(popups, profile, "History", "Game History", new Vector2(860, 900));
         var list = Ui.ScrollList(panel, "Entries", new Vector2(760, 700), 14f);
-        Ui.Rect(list.Object).At(new Vector2(0.5f, 0f), new Vector2(760, 700), new Vector2(0, 390));
+        Ui.Rect(list.Object).At(new Vector2(0.5f, 0f), new Vector2(760, 700), new Vector2(0, 40));
         foreach (var game in LobbyTiles.HistoryGames)
         {
             var entry = Ui.Button(list.Content!.Object, game, LobbyTiles.Title(game), new Vector2(700, 84), Palette.PanelEdge, Palette.Text);
@@ -473,7 +473,7 @@ public static class HomePageScene
     {
         var panel = PopUp(popups, profile, "Tournaments", "Tournaments", new Vector2(900, 860));
         var list = Ui.ScrollList(panel, "Types", new Vector2(800, 660), 16f);
-        Ui.Rect(list.Object).At(new Vector2(0.5f, 0f), new Vector2(800, 660), new Vector2(0, 370));
+        Ui.Rect(list.Object).At(new Vector2(0.5f, 0f), new Vector2(800, 660), new Vector2(0, 40));
         var template = Ui.Panel(list.Content!.Object, "TournamentType", new Vector2(760, 120), Palette.PanelEdge, 20f);
         template.AddComponent<LayoutElement>().PreferredHeight = 120;
         template.AddComponent<Button>();
@@ -483,7 +483,7 @@ public static class HomePageScene
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         var text = Ui.Label(template, "Name", "", 38f, Palette.Text, HorizontalAlignment.Left, new Vector2(560, 60));
-        Ui.Rect(text.Object).At(new Vector2(0f, 0.5f), new Vector2(560, 60), new Vector2(420, 0));
+        Ui.Rect(text.Object).At(new Vector2(0f, 0.5f), new Vector2(560, 60), new Vector2(190, 0));
         data.img = icon;
         data.txt = text;
         template.SetActive(false);

@@ -204,9 +204,8 @@ public sealed class LobbyTests : LobbyTestBase
         Host.RunUntil(() => Lobby.lastTurnamentData.Count == 3, 10f, "the tournament types");
         Host.RunUntil(() => Lobby.lastTurnamentData.All(t => t.GetComponent<Tournamenttypedata>()!.img!.Sprite is not null), 10f, "the pictures");
         Assert.Equal(["Daily Freeroll", "Weekend Mega", "Night Sprint"], Lobby.lastTurnamentData.Select(t => t.GetComponent<Tournamenttypedata>()!.txt!.Text));
-        var before = Toast.Current;
-        Lobby.lastTurnamentData[1].GetComponent<Button>()!.OnClick.Invoke();
-        Host.RunUntil(() => Toast.Current != before && ToastText == "Coming Soon", 10f);
+        Host.RunFor(0.5f);
+        ClickAndAwaitToast(Lobby.lastTurnamentData[1], "Coming Soon");
         Assert.Equal("7", Preferences.GetString("tournament_type_id"));
 
         // Pressed again, the list is built anew rather than added to.
@@ -271,8 +270,9 @@ public sealed class LobbyTests : LobbyTestBase
         Host.Click(Host.Find("HistoryButton"));
         Host.RunFor(0.4f);
         Assert.True(Panel("History").ActiveSelf);
-        Lobby.PopUpPanelClose(Panel("History"));
+        Host.Click(Panel("History").Find("Close")!);
         Host.RunFor(0.4f);
+        Assert.False(Panel("History").ActiveSelf);
 
         Host.Click(Host.Find("AddCash"));
         Host.RunFor(0.4f);
