@@ -249,7 +249,7 @@ public sealed partial class Profile
     public IEnumerator GetTournamentTypes()
     {
         var form = new Dictionary<string, string> { ["user_id"] = Configuration.GetId(), ["token"] = Configuration.GetToken() };
-        var request = LobbyHttp.PostForm(Configuration.TournamentType, form);
+        var request = FormPost.Send(Configuration.TournamentType, form);
         yield return request;
         if (request.Result is null || tournamentTemplate is null || tournamentcontent is null) yield break;
         if (!LenientJson.TryDeserialize<tournamenttype>(request.Result, out var reply) || reply.data is null) yield break;

@@ -268,7 +268,7 @@ public sealed partial class Profile : Component
     public IEnumerator UpdateWallet()
     {
         var form = new Dictionary<string, string> { ["user_id"] = Configuration.GetId(), ["token"] = Configuration.GetToken() };
-        var request = LobbyHttp.PostForm(Configuration.wallet, form);
+        var request = FormPost.Send(Configuration.wallet, form);
         yield return request;
         if (!LenientJson.TryDeserialize<Wallet>(request.Result, out var reply) || reply.code != 200) yield break;
         Write("wallet", reply.wallet);
@@ -317,29 +317,5 @@ public sealed partial class Profile : Component
         Preferences.DeleteAll();
         Preferences.Save();
         Runtime.Current.Scenes.Load("LoginRegister");
-    }
-}
-
-/// <summary>The lobby's direct requests: URL-encoded forms with the API key, outside the REST service.</summary>
-public static class LobbyHttp
-{
-    /// <summary>Posts the form; the task gives the reply body, or null on a transport failure or a status outside 2xx.</summary>
-    public static Task<string?> PostForm(string url, Dictionary<string, string> form) => Send(url, form);
-
-    static async Task<string?> Send(string url, Dictionary<string, string> form)
-    {
-        try
-        {
-            using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(form) };
-            request.Headers.TryAddWithoutValidation("Token", Configuration.TokenLoginHeader);
-            using var response = await AppHttp.Client.SendAsync(request);
-            if (!response.IsSuccessStatusCode) return null;
-            return await response.Content.ReadAsStringAsync();
-        }
-        catch (Exception ex)
-        {
-            Log.Debug("RES_Check request to " + url + " failed: " + ex.Message);
-            return null;
-        }
     }
 }

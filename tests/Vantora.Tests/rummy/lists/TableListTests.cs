@@ -1,0 +1,157 @@
+using Vantora.Engine;
+using Vantora.Engine.Drawing;
+using Vantora.Engine.Storage;
+using Vantora.Engine.UI;
+using Vantora.Foundation;
+using Vantora.Platform.Device;
+using Vantora.Rummy;
+using Vantora.Tests.Platform.Lobby;
+using Vantora.Tests.Support;
+
+namespace Vantora.Tests.Rummy.Lists;
+
+[Collection("Runtime")]
+public sealed class TableListTests : LobbyTestBase
+{
+    readonly WritableClipboard _clipboard = new();
+
+    public TableListTests() => DeviceClipboard.Current = _clipboard;
+
+    void OpenScreen(string scene)
+    {
+        OpenLobbyAs("1001");
+        Host.Runtime.Scenes.Load(scene);
+        Host.Steps(3);
+        Assert.Equal(scene, Active);
+    }
+
+    static string Text(SceneObject row, int child) => row.GetChild(child).GetComponent<TextLabel>()!.Text;
+
+    List<SceneObject> Rows(string list = "Content") =>
+        Host.Find("Tables").Find("Viewport/" + list)!.Children.Where(c => c.ActiveSelf && !c.IsDestroyed).ToList();
+
+    [Fact]
+    public void The_pool_list_numbers_its_rows_and_a_row_hands_its_table_over() => Scenario(() =>
+    {
+        OpenScreen(TableListScenes.PoolList);
+        Host.RunUntil(() => Rows().Count == 4, 10f, "the pool rows");
+        var rows = Rows();
+        Assert.Equal(["1", "Pool-101", "10.00", "0"], Enumerable.Range(0, 4).Select(i => Text(rows[0], i)));
+        Assert.Equal("4", Text(rows[3], 0));
+
+        Host.Click(Host.Find("SixPlayers"));
+        Host.RunUntil(() => Rows().Count == 4 && Sync(() => Server.LastRequest("/api/RummyPool/get_table_master"))?.Values["no_of_players"] == "6", 10f);
+        Assert.True(Host.Find("SixPlayers").Find("Selected")!.ActiveSelf);
+
+        var before = Toast.Current;
+        Host.Click(Rows()[2].Find("PlayButton")!);
+        Assert.Equal(("6", "100.00", "13"), (Preferences.GetString("Getpoolplayer"), Preferences.GetString("Getpoolboot"), Preferences.GetString("Getpooltableid")));
+        // The pool table is a later game: the navigator says so and stays.
+        Assert.NotSame(before, Toast.Current);
+        Assert.Equal("Coming Soon", ToastText);
+    });
+
+    public static TheoryData<string, string, string?> RefusedBoots => new()
+    {
+        { "abc", "125.50", PrivateTableHandler.BootNotWhole },
+        { "0", "125.50", PrivateTableHandler.BootNotWhole },
+        { "150.5", "125.50", PrivateTableHandler.BootNotWhole },
+        { "200", "150.00", PrivateTableHandler.WalletTooSmall },
+        { "", "0.50", PrivateTableHandler.NoChips },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedBoots))]
+    public void A_refused_boot_shows_why_and_sends_nothing(string typed, string wallet, string? message) => Scenario(() =>
+    {
+        Sync(() => Server.SetAccount("1001", new Dictionary<string, string> { ["wallet"] = wallet }));
+        OpenScreen(TableListScenes.PrivateTables);
+        if (typed.Length > 0)
+        {
+            Host.Click(Host.Find("bootinputfield"));
+            Host.Type(typed);
+        }
+        var before = Toast.Current;
+        Host.Click(Host.Find("CreateButton"));
+        Host.RunUntil(() => Toast.Current != before, 5f, "the refusal");
+        Assert.Equal(message, ToastText);
+        Host.RunFor(0.5f);
+        Assert.Equal(0, Sync(() => Server.Hits("/api/rummy/get_private_table")));
+    });
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("12 34")]
+    [InlineData("123456789012345678901234567890123")]
+    public void A_join_code_that_cannot_be_one_is_refused_before_asking(string code) => Scenario(() =>
+    {
+        OpenScreen(TableListScenes.PrivateTables);
+        Host.Click(Host.Find("joincode"));
+        if (code.Length > 0) Host.Type(code);
+        var before = Toast.Current;
+        Host.Click(Host.Find("JoinButton"));
+        Host.RunUntil(() => Toast.Current != before, 5f);
+        Assert.Equal(PrivateTableHandler.BadCode, ToastText);
+        Assert.Equal(0, Sync(() => Server.Hits("/api/rummy/join_table")));
+    });
+
+    [Fact]
+    public void A_private_table_is_created_with_the_slider_boot_shared_by_code_and_joined_by_a_second_player() => Scenario(() =>
+    {
+        OpenScreen(TableListScenes.PrivateTables);
+        Assert.Equal("You have 125.50 chips", Host.Find("CreatePanel").Find("Chips")!.GetComponent<TextLabel>()!.Text);
+        var slider = Host.Find("BootSlider").GetComponent<Slider>()!;
+        slider.Value = 50.4f;
+        Assert.Equal("Boot Value: 50", Host.Find("BootValue").GetComponent<TextLabel>()!.Text);
+        Host.Click(Host.Find("CreateButton"));
+        Host.RunUntil(() => RummyScriptable.Shared.tableCode.Length == 6, 10f, "the table code");
+        Assert.Equal("50", Sync(() => Server.LastRequest("/api/rummy/get_private_table"))!.Values["boot_value"]);
+        Assert.Equal(("50.00", "2"), (Preferences.GetString("Getpointboot"), Preferences.GetString("Getpointplayer")));
+        var code = RummyScriptable.Shared.tableCode;
+
+        var invite = Host.Find("Screen").GetComponent<InviteWithCode>()!;
+        Assert.Equal("Check out this awesome app! " + code + "\nPlease download the game Via: " + Server.AdminUrl, invite.InviteText());
+
+        // A second player joins with the code; the creator asking to join again is already seated (406).
+        var (id, token) = Sync(() => Server.SignIn("1002"));
+        Preferences.SetString("id", id);
+        Preferences.SetString("token", token);
+        Preferences.SetString("Getpointboot", "");
+        Host.Runtime.Scenes.Load(TableListScenes.PrivateTables);
+        Host.Steps(3);
+        Sync(() => Server.SetAccount("1002", new Dictionary<string, string> { ["wallet"] = "500.00" }));
+        Host.Click(Host.Find("joincode"));
+        Host.Type(" " + code + " ");
+        Host.Click(Host.Find("JoinButton"));
+        Host.RunUntil(() => Preferences.GetString("Getpointboot") == "50.00", 10f, "the joined table's boot");
+        Assert.Equal(code, Sync(() => Server.LastRequest("/api/rummy/join_table"))!.Values["table_id"]);
+    });
+
+    [Fact]
+    public void Joining_a_table_one_already_sits_at_opens_the_table_without_changing_the_keys() => Scenario(() =>
+    {
+        OpenScreen(TableListScenes.PrivateTables);
+        Host.Click(Host.Find("CreateButton"));
+        Host.RunUntil(() => RummyScriptable.Shared.tableCode.Length == 6, 10f);
+        Preferences.SetString("Getpointboot", "7.00");
+        Host.Click(Host.Find("joincode"));
+        Host.Type(RummyScriptable.Shared.tableCode);
+        var before = Toast.Current;
+        Host.Click(Host.Find("JoinButton"));
+        Host.RunUntil(() => Sync(() => Server.Hits("/api/rummy/join_table")) == 1, 10f);
+        Host.RunFor(0.5f);
+        Assert.Equal("7.00", Preferences.GetString("Getpointboot"));
+    });
+
+    sealed class WritableClipboard : IClipboard
+    {
+        public string? Text;
+        public Task<string?> GetTextAsync(CancellationToken cancellation) => Task.FromResult(Text);
+        public Task SetTextAsync(string text, CancellationToken cancellation)
+        {
+            Text = text;
+            return Task.CompletedTask;
+        }
+    }
+}
