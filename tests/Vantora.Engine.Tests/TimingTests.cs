@@ -136,6 +136,8 @@ public sealed class TimingTests : IDisposable
             resumedFrame = Time.FrameCount;
         }
 
+        // Started inside the running app, as the app's own code always is.
+        _host.Step();
         var task = Work();
         _host.Step();
         var completedAt = Time.FrameCount;

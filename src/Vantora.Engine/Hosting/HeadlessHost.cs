@@ -23,6 +23,16 @@ public sealed class HeadlessHost : IDisposable
         Runtime.Renderer = Renderer;
         FrameSeconds = frameSeconds;
         Runtime.BindToCurrentThread();
+        // The context goes on the thread with the first frame, not now: a test runner that takes the thread's context
+        // before running the test would otherwise post its own continuations to a queue only frames pump.
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
+    }
+
+    /// <summary>Puts the runtime's context on this thread, so what the app awaits comes back through the frame pump.</summary>
+    void UseContext()
+    {
+        if (!ReferenceEquals(SynchronizationContext.Current, Runtime.MainThread))
+            SynchronizationContext.SetSynchronizationContext(Runtime.MainThread);
     }
 
     public Runtime Runtime { get; }
@@ -32,7 +42,11 @@ public sealed class HeadlessHost : IDisposable
 
     // --- time ------------------------------------------------------------------------------------
 
-    public void Step(float? seconds = null) => Runtime.RunFrame(seconds ?? FrameSeconds);
+    public void Step(float? seconds = null)
+    {
+        UseContext();
+        Runtime.RunFrame(seconds ?? FrameSeconds);
+    }
 
     public void Steps(int frames)
     {
@@ -66,7 +80,11 @@ public sealed class HeadlessHost : IDisposable
 
     // --- scenes ------------------------------------------------------------------------------------
 
-    public Scene LoadScene(string name) => Runtime.Scenes.LoadNow(name);
+    public Scene LoadScene(string name)
+    {
+        UseContext();
+        return Runtime.Scenes.LoadNow(name);
+    }
 
     public SceneObject Find(string nameOrPath, bool includeInactive = false) =>
         SceneObject.Find(nameOrPath, includeInactive)

@@ -150,6 +150,8 @@ public sealed class APIManagerTests : AppTestBase
             return reply;
         }
 
+        // Started inside the running app, as the app's own code always is.
+        Host.Step();
         Value(Finish(Caller()));
 
         Assert.Equal(main, mappedOn);

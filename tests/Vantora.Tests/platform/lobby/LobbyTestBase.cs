@@ -32,17 +32,6 @@ public abstract class LobbyTestBase : AppTestBase
         };
     }
 
-    /// <summary>
-    /// Runs a test's steps and retires the host at their end. The test runner may post its own continuation to the
-    /// context the host left on the thread; retired, that context hands it on instead of holding it for a frame
-    /// that never comes.
-    /// </summary>
-    protected void Scenario(Action steps)
-    {
-        try { steps(); }
-        finally { Host.Dispose(); }
-    }
-
     protected static T Sync<T>(Func<Task<T>> call) => Task.Run(call).GetAwaiter().GetResult();
     protected static void Sync(Func<Task> call) => Task.Run(call).GetAwaiter().GetResult();
 

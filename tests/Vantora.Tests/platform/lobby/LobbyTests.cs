@@ -15,7 +15,7 @@ public sealed class LobbyTests : LobbyTestBase
     static string Text(SceneObject o) => o.GetComponent<TextLabel>()!.Text;
 
     [Fact]
-    public void The_lobby_fills_the_header_stores_the_reply_and_builds_grid_banners_and_the_welcome_banner_once() => Scenario(() =>
+    public void The_lobby_fills_the_header_stores_the_reply_and_builds_grid_banners_and_the_welcome_banner_once()
     {
         Sync(() => Server.SetAccount("1001", new Dictionary<string, string> { ["wallet"] = "1250.5", ["winning_wallet"] = "300", ["bonus_wallet"] = "25" }));
         OpenLobbyAs("1001");
@@ -52,13 +52,13 @@ public sealed class LobbyTests : LobbyTestBase
         AwaitLobby();
         Assert.False(Host.Find("WelcomeBanner", includeInactive: true).ActiveSelf);
         Assert.Single(Lobby.allgames[0].Parent!.Children, c => c.Name == "three_dice");
-    });
+    }
 
     [Theory]
     [InlineData("16", false)]
     [InlineData("17", true)]
     [InlineData("abc", false)]
-    public void The_update_popup_shows_only_for_a_whole_number_above_the_apps_version(string offered, bool shown) => Scenario(() =>
+    public void The_update_popup_shows_only_for_a_whole_number_above_the_apps_version(string offered, bool shown)
     {
         Sync(() => Server.SetSetting(new Dictionary<string, string> { ["app_version"] = offered, ["app_url"] = "https://downloads.example.com/Vantora-17.apk" }));
         OpenLobbyAs("1001");
@@ -70,10 +70,10 @@ public sealed class LobbyTests : LobbyTestBase
         CloseWelcome();
         Host.Click(Host.Find("UPDATE NOW"));
         Assert.Equal(["https://downloads.example.com/Vantora-17.apk"], Opened);
-    });
+    }
 
     [Fact]
-    public void The_update_button_opens_only_web_addresses() => Scenario(() =>
+    public void The_update_button_opens_only_web_addresses()
     {
         Sync(() => Server.SetSetting(new Dictionary<string, string> { ["app_version"] = "17", ["app_url"] = "file:///etc/passwd" }));
         OpenLobbyAs("1001");
@@ -81,10 +81,10 @@ public sealed class LobbyTests : LobbyTestBase
         Host.Click(Host.Find("UPDATE NOW"));
         Assert.Empty(Opened);
         Assert.Contains(LogLines, l => l.Contains("Refused to open 'file:///etc/passwd'"));
-    });
+    }
 
     [Fact]
-    public void A_sign_in_elsewhere_shows_the_message_and_wipes_the_store_after_a_second_and_a_half() => Scenario(() =>
+    public void A_sign_in_elsewhere_shows_the_message_and_wipes_the_store_after_a_second_and_a_half()
     {
         OpenLobbyAs("1001");
         CloseWelcome();
@@ -97,10 +97,10 @@ public sealed class LobbyTests : LobbyTestBase
         Assert.Equal("1001", Configuration.GetId());
         Host.RunUntil(() => Preferences.Store.Keys.Count == 0, 2f, "the wipe");
         Host.RunUntil(() => Active == LoginRegisterScene.Name, 15f, "the start scene routing to sign-in");
-    });
+    }
 
     [Fact]
-    public void A_scheduled_sign_out_does_not_fire_once_the_lobby_has_closed() => Scenario(() =>
+    public void A_scheduled_sign_out_does_not_fire_once_the_lobby_has_closed()
     {
         OpenLobbyAs("1001");
         CloseWelcome();
@@ -111,7 +111,7 @@ public sealed class LobbyTests : LobbyTestBase
         Host.RunFor(2f);
         Assert.Equal("1001", Configuration.GetId());
         Assert.Equal(LoginRegisterScene.Name, Active);
-    });
+    }
 
     public static TheoryData<(string, string?)[], string[], string[]> SwitchCases => new()
     {
@@ -123,16 +123,16 @@ public sealed class LobbyTests : LobbyTestBase
 
     [Theory]
     [MemberData(nameof(SwitchCases))]
-    public void Tiles_show_only_when_their_switch_is_exactly_one((string, string?)[] switches, string[] shown, string[] hidden) => Scenario(() =>
+    public void Tiles_show_only_when_their_switch_is_exactly_one((string, string?)[] switches, string[] shown, string[] hidden)
     {
         Switches(switches);
         OpenLobbyAs("1001");
         Assert.All(shown, name => Assert.True(Tile(name).ActiveSelf, name + " should show"));
         Assert.All(hidden, name => Assert.False(Tile(name).ActiveSelf, name + " should be hidden"));
-    });
+    }
 
     [Fact]
-    public void A_reply_without_switches_leaves_the_tiles_and_a_second_fetch_only_shows_and_hides() => Scenario(() =>
+    public void A_reply_without_switches_leaves_the_tiles_and_a_second_fetch_only_shows_and_hides()
     {
         OpenLobbyAs("1001");
         var before = Lobby.allgames[0].Parent!.ChildCount;
@@ -147,7 +147,7 @@ public sealed class LobbyTests : LobbyTestBase
         Host.RunUntil(() => fetch.IsCompleted, 10f);
         Assert.Contains("Error: GameSetting is null.", LogLines);
         Assert.False(Tile("poker").ActiveSelf);
-    });
+    }
 
     [Theory]
     [InlineData(0, 4)]
@@ -159,7 +159,7 @@ public sealed class LobbyTests : LobbyTestBase
     public void The_grid_constraint_follows_the_tiles_on_show(int tiles, int count) => Assert.Equal(count, Profile.GetNumber(tiles));
 
     [Fact]
-    public void Tabs_show_their_category_whatever_the_switches_and_an_unknown_tab_changes_nothing() => Scenario(() =>
+    public void Tabs_show_their_category_whatever_the_switches_and_an_unknown_tab_changes_nothing()
     {
         Switches(("pool_rummy", "0"));
         OpenLobbyAs("1001");
@@ -176,10 +176,10 @@ public sealed class LobbyTests : LobbyTestBase
         Host.Click(Host.Find("Tab 0"));
         Assert.All(Lobby.allgames, t => Assert.True(t.ActiveSelf));
         Assert.Equal(Profile.GetNumber(Lobby.allgames.Count), Lobby.gridlayoutgroup.ConstraintCount);
-    });
+    }
 
     [Fact]
-    public void Tiles_of_games_not_in_this_build_say_coming_soon_and_the_practice_tile_hands_over_its_keys() => Scenario(() =>
+    public void Tiles_of_games_not_in_this_build_say_coming_soon_and_the_practice_tile_hands_over_its_keys()
     {
         OpenLobbyAs("1001");
         CloseWelcome();
@@ -192,10 +192,10 @@ public sealed class LobbyTests : LobbyTestBase
         ClickAndAwaitToast(Tile("practice_rummy"), "Coming Soon");
         Assert.Equal(("2", "00"), (Preferences.GetString("Getpointplayer"), Preferences.GetString("Getpointboot")));
         Assert.Equal(HomePageScene.Name, Active);
-    });
+    }
 
     [Fact]
-    public void The_tournament_tile_lists_the_types_from_the_socket_host_and_a_type_stores_its_id() => Scenario(() =>
+    public void The_tournament_tile_lists_the_types_from_the_socket_host_and_a_type_stores_its_id()
     {
         OpenLobbyAs("1001");
         CloseWelcome();
@@ -211,10 +211,10 @@ public sealed class LobbyTests : LobbyTestBase
         // Pressed again, the list is built anew rather than added to.
         Lobby.ShowTournamentType();
         Host.RunUntil(() => Lobby.lastTurnamentData.Count == 3 && Lobby.tournamentcontent!.Children.Count(c => c.ActiveSelf && !c.IsDestroyed) == 3, 10f);
-    });
+    }
 
     [Fact]
-    public void The_wallet_button_refreshes_the_balances_and_a_failed_refresh_changes_nothing() => Scenario(() =>
+    public void The_wallet_button_refreshes_the_balances_and_a_failed_refresh_changes_nothing()
     {
         OpenLobbyAs("1001");
         CloseWelcome();
@@ -232,10 +232,10 @@ public sealed class LobbyTests : LobbyTestBase
         Host.RunFor(0.5f);
         Assert.Equal("777.00", Text(Host.Find("Wallet")));
         Assert.Same(toast, Toast.Current);
-    });
+    }
 
     [Fact]
-    public void Logout_wipes_the_store_and_the_players_pictures_and_opens_sign_in() => Scenario(() =>
+    public void Logout_wipes_the_store_and_the_players_pictures_and_opens_sign_in()
     {
         OpenLobbyAs("1001");
         CloseWelcome();
@@ -249,10 +249,10 @@ public sealed class LobbyTests : LobbyTestBase
         Assert.Null(sprites.pan_image);
         Assert.Equal("", sprites.base64forimgpan);
         Host.RunUntil(() => Active == LoginRegisterScene.Name, 15f, "the sign-in screen");
-    });
+    }
 
     [Fact]
-    public void A_guest_gets_the_guest_panel_for_restricted_panels_and_registers_through_sign_up() => Scenario(() =>
+    public void A_guest_gets_the_guest_panel_for_restricted_panels_and_registers_through_sign_up()
     {
         OpenLobbyAs(DemoAccount.Guest.Id);
         Assert.Contains("Guest", Configuration.GetName());
@@ -280,7 +280,7 @@ public sealed class LobbyTests : LobbyTestBase
         Host.RunUntil(() => Active == LoginRegisterScene.Name, 15f, "the sign-in screen");
         Host.RunUntil(() => Host.TryFind("SignUpPnl") is { ActiveInHierarchy: true }, 10f, "the sign-up panel");
         Assert.Empty(Preferences.Store.Keys);
-    });
+    }
 
     [Theory]
     [InlineData(null, "Invalid Mobile Number")]

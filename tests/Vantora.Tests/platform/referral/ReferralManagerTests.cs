@@ -43,6 +43,8 @@ public sealed class ReferralManagerTests : AppTestBase
 
     void StartApp()
     {
+        // The start-up hooks run inside the running app, with its context on the thread.
+        Host.Step();
         ReferralManager.Bootstrap();
         new SceneObject("APIManager").AddComponent<APIManager>();
     }
@@ -185,6 +187,8 @@ public sealed class ReferralManagerTests : AppTestBase
     [Fact]
     public void A_refused_or_failed_lookup_is_tried_again_at_the_next_arrival()
     {
+        // The stand-in server is started from inside the running app, as everything in these tests is.
+        Host.Step();
         var answers = new Queue<byte[]?>([
             RawHttpServer.Reply(500, "Internal Server Error", "{}"),
             RawHttpServer.Reply(200, "OK", """{"code":406,"message":"No referral found","referral_code":""}"""),

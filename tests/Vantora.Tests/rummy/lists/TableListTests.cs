@@ -31,7 +31,7 @@ public sealed class TableListTests : LobbyTestBase
         Host.Find("Tables").Find("Viewport/" + list)!.Children.Where(c => c.ActiveSelf && !c.IsDestroyed).ToList();
 
     [Fact]
-    public void The_pool_list_numbers_its_rows_and_a_row_hands_its_table_over() => Scenario(() =>
+    public void The_pool_list_numbers_its_rows_and_a_row_hands_its_table_over()
     {
         OpenScreen(TableListScenes.PoolList);
         Host.RunUntil(() => Rows().Count == 4, 10f, "the pool rows");
@@ -49,7 +49,7 @@ public sealed class TableListTests : LobbyTestBase
         // The pool table is a later game: the navigator says so and stays.
         Assert.NotSame(before, Toast.Current);
         Assert.Equal("Coming Soon", ToastText);
-    });
+    }
 
     public static TheoryData<string, string, string?> RefusedBoots => new()
     {
@@ -62,7 +62,7 @@ public sealed class TableListTests : LobbyTestBase
 
     [Theory]
     [MemberData(nameof(RefusedBoots))]
-    public void A_refused_boot_shows_why_and_sends_nothing(string typed, string wallet, string? message) => Scenario(() =>
+    public void A_refused_boot_shows_why_and_sends_nothing(string typed, string wallet, string? message)
     {
         Sync(() => Server.SetAccount("1001", new Dictionary<string, string> { ["wallet"] = wallet }));
         OpenScreen(TableListScenes.PrivateTables);
@@ -77,14 +77,14 @@ public sealed class TableListTests : LobbyTestBase
         Assert.Equal(message, ToastText);
         Host.RunFor(0.5f);
         Assert.Equal(0, Sync(() => Server.Hits("/api/rummy/get_private_table")));
-    });
+    }
 
     [Theory]
     [InlineData("")]
     [InlineData("   ")]
     [InlineData("12 34")]
     [InlineData("123456789012345678901234567890123")]
-    public void A_join_code_that_cannot_be_one_is_refused_before_asking(string code) => Scenario(() =>
+    public void A_join_code_that_cannot_be_one_is_refused_before_asking(string code)
     {
         OpenScreen(TableListScenes.PrivateTables);
         Host.Click(Host.Find("joincode"));
@@ -94,10 +94,10 @@ public sealed class TableListTests : LobbyTestBase
         Host.RunUntil(() => Toast.Current != before, 5f);
         Assert.Equal(PrivateTableHandler.BadCode, ToastText);
         Assert.Equal(0, Sync(() => Server.Hits("/api/rummy/join_table")));
-    });
+    }
 
     [Fact]
-    public void A_private_table_is_created_with_the_slider_boot_shared_by_code_and_joined_by_a_second_player() => Scenario(() =>
+    public void A_private_table_is_created_with_the_slider_boot_shared_by_code_and_joined_by_a_second_player()
     {
         OpenScreen(TableListScenes.PrivateTables);
         Assert.Equal("You have 125.50 chips", Host.Find("CreatePanel").Find("Chips")!.GetComponent<TextLabel>()!.Text);
@@ -126,10 +126,10 @@ public sealed class TableListTests : LobbyTestBase
         Host.Click(Host.Find("JoinButton"));
         Host.RunUntil(() => Preferences.GetString("Getpointboot") == "50.00", 10f, "the joined table's boot");
         Assert.Equal(code, Sync(() => Server.LastRequest("/api/rummy/join_table"))!.Values["table_id"]);
-    });
+    }
 
     [Fact]
-    public void Joining_a_table_one_already_sits_at_opens_the_table_without_changing_the_keys() => Scenario(() =>
+    public void Joining_a_table_one_already_sits_at_opens_the_table_without_changing_the_keys()
     {
         OpenScreen(TableListScenes.PrivateTables);
         Host.Click(Host.Find("CreateButton"));
@@ -142,7 +142,7 @@ public sealed class TableListTests : LobbyTestBase
         Host.RunUntil(() => Sync(() => Server.Hits("/api/rummy/join_table")) == 1, 10f);
         Host.RunFor(0.5f);
         Assert.Equal("7.00", Preferences.GetString("Getpointboot"));
-    });
+    }
 
     sealed class WritableClipboard : IClipboard
     {
