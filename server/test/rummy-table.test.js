@@ -189,3 +189,15 @@ test('the penalty rule: no pure sequence counts everything, capped at 80', () =>
   assert.equal(scoring.penalty([['RP2', 'RP3', 'RP4'], ['BL8', 'BL9', 'BL10'], ['BL5', 'RS5', 'BP5'], ['BLK']], 'BPQ'), 10);
   assert.equal(scoring.deadwood(['JKR1', 'BP4', 'RP2'], 'RS4'), 2);
 });
+
+test('a robot finds a declaration when one discard leaves a declarable hand', () => {
+  const robots = require('../lib/rummy/robots');
+  const runIntoSet = ['RPA', 'RP2', 'RP3', 'BL5', 'BL6', 'BL7', 'BL8', 'RS9', 'BP9', 'BL9', 'RPK', 'BLK', 'BPK', 'RS2'];
+  const plan = robots.declaration(runIntoSet, 'RS4');
+  assert.equal(plan.discard, 'RS2');
+  assert.ok(scoring.judge(plan.groups, 'RS4').valid);
+  const withJoker = ['RP3', 'RP4', 'JKR1', 'RP6', 'BL7', 'BL8', 'BL9', 'RSQ', 'BPQ', 'BLQ', 'RS5', 'BP5', 'BL2', 'BLK'];
+  const second = robots.declaration(withJoker, 'BP2');
+  assert.ok(second && scoring.judge(second.groups, 'BP2').valid);
+  assert.equal(robots.declaration(['RP2', 'BL5', 'RS9', 'BPK', 'RP7', 'BL10', 'RSJ', 'BP3', 'RP4', 'BL6', 'RSQ', 'BP8', 'RP9', 'BLA'], 'RS3'), null);
+});
