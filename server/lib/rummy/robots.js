@@ -194,7 +194,7 @@ function searchMelds(hand, joker, budget) {
 // A discard that leaves a hand the rules let the robot declare, or null.
 function declaration(hand, joker) {
   // One budget for all discards keeps a robot's turn short.
-  const budget = { nodes: 3000 };
+  const budget = { nodes: 1500 };
   const tried = new Set();
   const order = hand.slice().sort((a, b) => cards.points(b, cards.rankOf(joker)) - cards.points(a, cards.rankOf(joker)));
   for (const discard of order) {
