@@ -30,9 +30,9 @@ function startServer() {
 
 async function post(base, route, body, form = false) {
   const res = await fetch(base + route, {
-    method: route.includes('/__control/table') ? 'GET' : 'POST',
+    method: route.startsWith('/__control/rummy/table') ? 'GET' : 'POST',
     headers: { Token: KEY, 'content-type': form ? 'application/x-www-form-urlencoded' : 'application/json' },
-    body: form ? new URLSearchParams(body).toString() : JSON.stringify(body),
+    body: route.startsWith('/__control/rummy/table') ? undefined : form ? new URLSearchParams(body).toString() : JSON.stringify(body),
   });
   return res.json();
 }
@@ -167,6 +167,31 @@ test('the /rummy namespace over the wire', async (t) => {
     const timer = await client.next('rummy_timer', at);
     assert.equal(typeof timer.value, 'number');
     await post(admin, '/__control/rummy/push', { as: 'text' });
+  });
+
+  await t.test('a delayed reply comes late, and pushes can be objects', async () => {
+    await post(admin, '/__control/rummy/delay', { event: 'my-card', ms: 300, count: 1 });
+    const at = client.events.length;
+    const sent = Date.now();
+    await client.emit('my-card', { user_id: id, token, gameid: '' });
+    await client.next('my-card', at);
+    assert.ok(Date.now() - sent >= 280);
+    await post(admin, '/__control/rummy/push', { as: 'object', events: ['rummy_timer'] });
+    const pushed = await client.next('rummy_timer', client.events.length);
+    assert.match(pushed.value.value, /^\d+$/);
+    await post(admin, '/__control/rummy/push', { as: 'text' });
+  });
+
+  await t.test('a dropped transport keeps the seat for the next socket', async () => {
+    const before = await post(admin, `/__control/rummy/table?user=${id}`, {});
+    const dropped = await new PollingClient(ports.socket).open();
+    await dropped.emit('get-table', { user_id: id, token, no_of_players: '2', boot_value: row.boot_value });
+    await dropped.next('get-table');
+    assert.equal((await post(admin, '/__control/rummy/socket', { user: id, mode: 'transport' })).code, 200);
+    await dropped.waitFor('the close', () => dropped.closed);
+    const status = await post(admin, '/api/rummy/status', { user_id: id, table_id: '', game_id: '', token }, true);
+    assert.equal(status.code, 200);
+    assert.equal(status.table_detail.id, before.table.table_id);
   });
 
   await t.test('a new socket takes the seat over; the old one closing changes nothing', async () => {
