@@ -51,6 +51,52 @@ public sealed class TableListTests : LobbyTestBase
         Assert.Equal("Coming Soon", ToastText);
     }
 
+    static void Patch(string path, params (string Field, System.Text.Json.Nodes.JsonNode? Value)[] set) =>
+        Sync(() => Server.SetFault(path, FaultMode.Patch, set: set.ToDictionary(s => s.Field, s => s.Value)));
+
+    const string PointList = "/api/rummy/get_table_master";
+
+    [Fact]
+    public void The_points_list_shows_a_row_per_table_but_a_free_one_and_a_row_hands_over_boot_and_seats()
+    {
+        Patch(PointList, ("table_data.0.boot_value", "0.00"), ("table_data.1.boot_value", "0"));
+        OpenScreen(TableListScenes.PointList);
+        Host.RunUntil(() => Rows().Count > 0, 10f, "the rows");
+        var rows = Rows();
+        // "0.00" is skipped, "0" is not.
+        Assert.Equal("0", rows[0].GetComponent<RoomPrefabUI>()!.min_entry!.Text);
+        Assert.All(rows, r => Assert.Equal("2", r.GetComponent<RoomPrefabUI>()!.max_players!.Text));
+        Assert.Equal("2", Sync(() => Server.LastRequest(PointList))!.Values["no_of_players"]);
+
+        Host.Click(Host.Find("SixPlayers"));
+        Host.RunUntil(() => Sync(() => Server.LastRequest(PointList))?.Values["no_of_players"] == "6"
+            && Rows().All(r => r.GetComponent<RoomPrefabUI>()!.max_players!.Text == "6"), 10f, "the six-player rows");
+        Host.Steps(2);
+        var row = Rows()[1].GetComponent<RoomPrefabUI>()!;
+        Host.Click(row.play_button!.Object);
+        Assert.Equal((row.min_entry!.Text, "6"), (Preferences.GetString("Getpointboot"), Preferences.GetString("Getpointplayer")));
+    }
+
+    [Fact]
+    public void A_refused_points_list_shows_the_servers_message_and_a_seated_player_goes_back_to_the_table_after_two_seconds()
+    {
+        Patch(PointList, ("code", 406), ("message", "Tables are closed for maintenance"));
+        OpenScreen(TableListScenes.PointList);
+        Host.RunUntil(() => ToastText == "Tables are closed for maintenance", 10f, "the refusal");
+        Assert.Empty(Rows());
+
+        Sync(() => Server.ClearFault(PointList));
+        Patch(PointList, ("code", 205), ("table_data.0.no_of_players", "6"), ("table_data.0.boot_value", "40.00"));
+        Host.Click(Host.Find("TwoPlayers"));
+        Host.RunUntil(() => Preferences.GetString("Getpointboot") == "40.00", 10f, "the seat's keys");
+        Assert.Equal("6", Preferences.GetString("Getpointplayer"));
+        Assert.Empty(Rows());
+        Assert.Equal(TableListScenes.PointList, Active);
+        var at = Host.Now;
+        Host.RunUntil(() => Active != TableListScenes.PointList || Host.Now - at > 2.5, 5f);
+        Assert.True(Host.Now - at >= 1.9, "the table opened before two seconds had passed");
+    }
+
     public static TheoryData<string, string, string?> RefusedBoots => new()
     {
         { "abc", "125.50", PrivateTableHandler.BootNotWhole },
