@@ -23,10 +23,10 @@ public static class CardArt
     static readonly Lazy<Sprite> BadgeSprite = new(() => Make(PaintBadge(), "joker-badge"));
     static readonly Lazy<Sprite> FrameSprite = new(() => Make(PaintAvatarFrame(), "avatar-frame"));
 
+    static readonly string[] Ranks = ["a", "2", "3", "4", "5", "6", "7", "8", "9", "10", "j", "q", "k"];
+
     /// <summary>Every code of one deck: four suits of thirteen ranks, then the two printed jokers.</summary>
     public static readonly IReadOnlyList<string> DeckCodes = BuildCodes();
-
-    static readonly string[] Ranks = ["a", "2", "3", "4", "5", "6", "7", "8", "9", "10", "j", "q", "k"];
 
     static string[] BuildCodes()
     {
@@ -93,7 +93,7 @@ public static class CardArt
         if (suit == Suit.None || Array.IndexOf(Ranks, rank) < 0) return p.ToImage();
 
         var text = rank.ToUpperInvariant();
-        Glyphs.Draw(p, text, new Vector2(12, 14), 40, color, 7f);
+        Glyphs.Draw(p, text, new Vector2(text.Length > 1 ? 8 : 12, 14), 40, color, text.Length > 1 ? 6f : 7f);
         Pip(p, suit, new Vector2(32, 84), 19, color);
         Pip(p, suit, new Vector2(W / 2f + 16, H / 2f + 30), 46, color);
         if (rank is "j" or "q" or "k")
@@ -226,7 +226,7 @@ public static class CardArt
                         pts[i] = new Vector2(x + line[2 * i] * unit * squeeze, topLeft.Y + line[2 * i + 1] * unit);
                     p.Polyline(pts[..n], stroke, color);
                 }
-                x += width + unit * 0.9f * squeeze;
+                x += width + unit * (text.Length > 1 ? 1.8f : 0.9f) * squeeze;
             }
         }
     }

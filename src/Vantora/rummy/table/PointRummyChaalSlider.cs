@@ -64,31 +64,31 @@ public sealed class PointRummyChaalSlider : Component
     Routine? _botRoutine;
     TimerHandle? _updateTimer;
     IChaalClock? _subscribed;
-    bool _linked;
 
     /// <summary>The fill colour for a progress: green up to 19/30 of the turn, red after it (10 s left and less).</summary>
     public static Color ColourFor(float progress) => progress <= 19f / 30f ? Green : Red;
 
     bool IsOwnSeat => id.Length > 0 && id == Configuration.GetId();
 
-    protected override void Awake() => Link();
+    // The scene's objects are found once it has loaded; a seat switched off before then links when it is switched on.
+    protected override void Start() => Link();
 
     /// <summary>Finds the connection, the hand controller and the open pile by their scene names, and listens for turn changes.</summary>
     public void Link()
     {
-        if (_linked) return;
-        _linked = true;
         var manager = SceneObject.Find("Manager", includeInactive: true);
         if (manager is { ChildCount: > 0 }) cachetaConnection ??= manager.GetChild(0).GetComponent<IChaalClock>();
         gameManager ??= SceneObject.Find("GameManager", includeInactive: true)?.GetComponent<IChaalHand>();
         discardArea ??= SceneObject.Find("Discard_Area", includeInactive: true);
-        if (cachetaConnection is null) return;
+        if (cachetaConnection is null || _subscribed == cachetaConnection) return;
+        if (_subscribed is not null) _subscribed.chaalTurnChange -= ValidateTurn;
         cachetaConnection.chaalTurnChange += ValidateTurn;
         _subscribed = cachetaConnection;
     }
 
     protected override void OnEnable()
     {
+        if (Object.Scene is { IsLoaded: true }) Link();
         timer = 0f;
         ShowDisplay(false);
     }
