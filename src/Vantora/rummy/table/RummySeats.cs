@@ -31,6 +31,8 @@ public sealed class RummySeats : Component
     /// <summary>Downloads one avatar; tests hand in their own. Answers null when there is no picture.</summary>
     public static Func<string, Task<Sprite?>> AvatarLoader { get; set; } = DefaultLoader;
 
+    static RummySeats() => Runtime.RegisterStaticReset(() => AvatarLoader = DefaultLoader);
+
     static Task<Sprite?> DefaultLoader(string url) =>
         ImageUtil.Instance is { } images ? images.GetSpriteFromURLAsync(url) : Task.FromResult<Sprite?>(null);
 
