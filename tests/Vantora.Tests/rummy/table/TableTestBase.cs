@@ -20,9 +20,11 @@ public abstract class TableTestBase : AppTestBase
         Host.Runtime.Scenes.Register(RummyTableScene.Name, RummyTableScene.Build);
     }
 
-    protected RummySeats LoadTable()
+    /// <summary>Loads the table; <paramref name="beforeStart"/> runs before its objects' first frame.</summary>
+    protected RummySeats LoadTable(Action? beforeStart = null)
     {
         Host.LoadScene(RummyTableScene.Name);
+        beforeStart?.Invoke();
         Host.Step();
         return Host.Find("Seats").GetComponent<RummySeats>()!;
     }
