@@ -145,7 +145,7 @@ public static class RummyTableScene
             layer.Transform.LocalPosition = new Vector3(0.03f * (2 - i), -0.03f * (2 - i), 0);
         }
         closed.AddComponent<BoxCollider>().Size = new Vector3(CardSize.X, CardSize.Y, 0.2f);
-        Caption(closed, "Closed", -0.98f);
+        Caption("ClosedCaption", ClosedPilePosition, "Closed");
 
         var open = new SceneObject("Discard_Area");
         open.Transform.Position = OpenPilePosition;
@@ -158,7 +158,7 @@ public static class RummyTableScene
         glow.Color = Color.Hex("#F2B63238");
         glow.SortingOrder = 3;
         open.AddComponent<BoxCollider>().Size = new Vector3(CardSize.X, CardSize.Y, 0.2f);
-        Caption(open, "Open", -0.98f);
+        Caption("OpenCaption", OpenPilePosition, "Open");
 
         var finish = new SceneObject("FinishDesk");
         finish.Transform.Position = FinishDeskPosition;
@@ -171,12 +171,13 @@ public static class RummyTableScene
         slot.Color = Color.Hex("#FFFFFF1F");
         slot.SortingOrder = 2;
         finish.AddComponent<BoxCollider>().Size = new Vector3(CardSize.X, CardSize.Y, 0.2f);
-        var word = Text(finish, "Label", "Finish", 0.24f, Color.Hex("#FFFFFFAA"), new Vector2(0, 0), 3);
+        // The piles' and the finish slot's children are the cards on them, so their words stand beside them.
+        var word = Text(new SceneObject("FinishCaption"), "Label", "Finish", 0.24f, Color.Hex("#FFFFFFAA"), new Vector2(FinishDeskPosition.X, FinishDeskPosition.Y), 3);
         word.Size = new Vector2(1f, 0.4f);
     }
 
-    static void Caption(SceneObject parent, string text, float y) =>
-        Text(parent, "Caption", text, 0.2f, Palette.TextMuted, new Vector2(0, y), 3);
+    static void Caption(string name, Vector3 pile, string text) =>
+        Text(new SceneObject(name), "Text", text, 0.2f, Palette.TextMuted, new Vector2(pile.X, pile.Y - 0.98f), 3);
 
     static TextLabel Text(SceneObject parent, string name, string text, float size, Color color, Vector2 at, int order)
     {
