@@ -60,6 +60,13 @@ public static class RummyTableScene
         var backcard = new SceneObject("backcard", gameManager);
         backcard.AddComponent<SpriteRenderer>().Sprite = CardArt.Back;
         backcard.SetActive(false);
+        // A seat's flight shrinks its copy to (0.15, 0.13): drawn this large, the copy leaves the seat at about
+        // the size of a hand card.
+        var seatBackcard = new SceneObject("seatBackcard", gameManager);
+        var seatBack = seatBackcard.AddComponent<SpriteRenderer>();
+        seatBack.Sprite = CardArt.Back;
+        seatBack.Size = new Vector2(4f, 6.5f);
+        seatBackcard.SetActive(false);
 
         Piles();
 
@@ -70,7 +77,7 @@ public static class RummyTableScene
         for (var i = 0; i < SeatPositions.Length; i++)
         {
             var seat = Seat(seatsRoot, i, SeatPositions[i]);
-            seat.GetComponent<PointRummyChaalSlider>()!.backcard = backcard;
+            seat.GetComponent<PointRummyChaalSlider>()!.backcard = seatBackcard;
             seats.profiles.Add(seat);
         }
     }

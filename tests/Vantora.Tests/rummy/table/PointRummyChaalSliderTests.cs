@@ -60,7 +60,7 @@ public sealed class PointRummyChaalSliderTests : TableTestBase
         Host.Step();
     }
 
-    int Flights => Host.Find("Seats").SelfAndDescendants().Count(o => o.Name.StartsWith("backcard", StringComparison.Ordinal) && !o.IsDestroyed);
+    int Flights => Host.Find("Seats").SelfAndDescendants().Count(o => o.Name.StartsWith("seatBackcard", StringComparison.Ordinal) && !o.IsDestroyed);
 
     public static TheoryData<int, bool> Colours => new()
     {
