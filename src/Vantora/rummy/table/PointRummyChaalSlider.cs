@@ -47,13 +47,16 @@ public sealed class PointRummyChaalSlider : Component
     public float totalTime = TurnSeconds;
     public float timer;
     public bool ischaal;
-    public string id = "";
-    public bool start;
+    /// <summary>User id of the player on this seat, written by the seat layout.</summary>
+    public string id { get; set; } = "";
+    /// <summary>Set from the first started turn until the connection clears it at the end of a game.</summary>
+    public bool start { get; set; }
     public bool animatedchaalovercard;
     public SceneObject? backcard;
     public TextLabel? timertext;
     public ShapeRenderer? sliderimage;
-    public bool isBot;
+    /// <summary>The seat is played by the server's robot; its turn is timed here.</summary>
+    public bool isBot { get; set; }
     public string lastChaal = "";
     public IChaalClock? cachetaConnection;
     public IChaalHand? gameManager;

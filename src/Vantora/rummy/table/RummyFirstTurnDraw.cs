@@ -225,3 +225,10 @@ public sealed class FirstTurnDrawFader : Component
         if (group is not null) group.Alpha = alpha.Value;
     }
 }
+
+/// <summary>The overlay as an object a connection holds and calls.</summary>
+public sealed class FirstTurnDrawShow
+{
+    public void Show(object host, string? json, string myUserId, IReadOnlyList<SceneObject>? deck) =>
+        RummyFirstTurnDraw.Show(host, json, myUserId, deck);
+}
