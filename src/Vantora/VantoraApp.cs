@@ -19,6 +19,8 @@ public static class VantoraApp
         runtime.Scenes.Register(DemoScene.Name, DemoScene.Build);
         runtime.Scenes.Register(ControlsScene.Name, ControlsScene.Build);
         runtime.Scenes.Register(LayoutDemoScene.Name, LayoutDemoScene.Build);
+        runtime.Scenes.Register(Rummy.RummyTableScene.Name, Rummy.RummyTableScene.Build);
+        runtime.Scenes.Register(Rummy.RummyTableScene.DemoName, Rummy.RummyTableSceneDemo.Build);
     }
 
     public static void RegisterResources()

@@ -189,9 +189,10 @@ public sealed class LobbyTests : LobbyTestBase
 
         Host.Click(Host.Find("Tab 1"));
         Host.RunFor(3.1f);
-        ClickAndAwaitToast(Tile("practice_rummy"), "Coming Soon");
+        // The points table is in this build: the practice tile hands over its keys and opens it.
+        Host.Click(Tile("practice_rummy"));
         Assert.Equal(("2", "00"), (Preferences.GetString("Getpointplayer"), Preferences.GetString("Getpointboot")));
-        Assert.Equal(HomePageScene.Name, Active);
+        Host.RunUntil(() => Active == Vantora.Rummy.RummyTableScene.Name, 10f, "the points table");
     }
 
     [Fact]

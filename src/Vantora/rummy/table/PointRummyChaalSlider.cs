@@ -1,0 +1,266 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Vantora.Engine;
+using Vantora.Engine.Animation;
+using Vantora.Engine.Drawing;
+using Vantora.Engine.Timing;
+using Vantora.Foundation;
+
+namespace Vantora.Rummy;
+
+/// <summary>A seat's turn bar: a fill that grows from the left as the turn runs out.</summary>
+public sealed class TurnBar : Component
+{
+    float _value;
+    public ShapeRenderer? fill;
+    /// <summary>Full width of the fill at value 1, in local units.</summary>
+    public float width = 1f;
+
+    public float value
+    {
+        get => _value;
+        set
+        {
+            _value = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            if (fill is null) return;
+            fill.Size = new Vector2(MathF.Max(0.0001f, width * _value), fill.Size.Y);
+        }
+    }
+}
+
+/// <summary>
+/// One seat's turn timer on the points table: a bar that fills over the 30 s of a turn with a seconds counter,
+/// fed by the seconds the server pushes, or counted down locally on a robot's seat. At a change of turn it discards
+/// the player's drawn card when 14 are still held, and flies a card from an opponent's seat to the open pile.
+/// </summary>
+public sealed class PointRummyChaalSlider : Component
+{
+    public const float TurnSeconds = 30f;
+    /// <summary>Longest wait for the first seconds push of a turn before the display starts anyway.</summary>
+    public const float StartWaitSeconds = 5f;
+
+    public static readonly Color Green = new(0f, 1f, 0f, 0.6f);
+    public static readonly Color Red = new(1f, 0f, 0f, 0.6f);
+
+    public TurnBar? slider;
+    public float totalTime = TurnSeconds;
+    public float timer;
+    public bool ischaal;
+    /// <summary>User id of the player on this seat, written by the seat layout.</summary>
+    public string id { get; set; } = "";
+    /// <summary>Set from the first started turn until the connection clears it at the end of a game.</summary>
+    public bool start { get; set; }
+    public bool animatedchaalovercard;
+    public SceneObject? backcard;
+    public TextLabel? timertext;
+    public ShapeRenderer? sliderimage;
+    /// <summary>The seat is played by the server's robot; its turn is timed here.</summary>
+    public bool isBot { get; set; }
+    public string lastChaal = "";
+    public IChaalClock? cachetaConnection;
+    public IChaalHand? gameManager;
+    public SceneObject? discardArea;
+    public int botTimer = (int)TurnSeconds;
+
+    Routine? _startRoutine;
+    Routine? _botRoutine;
+    TimerHandle? _updateTimer;
+    IChaalClock? _subscribed;
+
+    /// <summary>The fill colour for a progress: green up to 19/30 of the turn, red after it (10 s left and less).</summary>
+    public static Color ColourFor(float progress) => progress <= 19f / 30f ? Green : Red;
+
+    bool IsOwnSeat => id.Length > 0 && id == Configuration.GetId();
+
+    // The scene's objects are found once it has loaded; a seat switched off before then links when it is switched on.
+    protected override void Start() => Link();
+
+    /// <summary>Finds the connection, the hand controller and the open pile by their scene names, and listens for turn changes.</summary>
+    public void Link()
+    {
+        var manager = SceneObject.Find("Manager", includeInactive: true);
+        if (manager is { ChildCount: > 0 }) cachetaConnection ??= manager.GetChild(0).GetComponent<IChaalClock>();
+        gameManager ??= SceneObject.Find("GameManager", includeInactive: true)?.GetComponent<IChaalHand>();
+        discardArea ??= SceneObject.Find("Discard_Area", includeInactive: true);
+        if (cachetaConnection is null || _subscribed == cachetaConnection) return;
+        if (_subscribed is not null) _subscribed.chaalTurnChange -= ValidateTurn;
+        cachetaConnection.chaalTurnChange += ValidateTurn;
+        _subscribed = cachetaConnection;
+    }
+
+    protected override void OnEnable()
+    {
+        if (Object.Scene is { IsLoaded: true }) Link();
+        timer = 0f;
+        ShowDisplay(false);
+    }
+
+    protected override void OnDisable() => StopChaal();
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed is not null) _subscribed.chaalTurnChange -= ValidateTurn;
+        _subscribed = null;
+        CancelInvokes();
+    }
+
+    /// <summary>The turn-change handler: the same owner is reported by every state, so only a change counts.</summary>
+    public void ValidateTurn(string currentChaal)
+    {
+        if (!IsActiveAndEnabled)
+        {
+            lastChaal = "";
+            return;
+        }
+        currentChaal ??= "";
+        if (currentChaal == lastChaal) return;
+        lastChaal = currentChaal;
+        if (currentChaal == id) StartChaal();
+        else StopChaal();
+    }
+
+    public void StartChaal()
+    {
+        if (!IsActiveAndEnabled || cachetaConnection is null) return;
+        start = true;
+        StopRoutine(_startRoutine);
+        _startRoutine = StartRoutine(BeginTurn());
+    }
+
+    IEnumerator BeginTurn()
+    {
+        ischaal = true;
+        var clock = cachetaConnection!;
+        clock.waitforchaal = false;
+        var ticks = clock.timerTicks;
+        var waited = 0f;
+        while (clock.timerTicks == ticks && waited < StartWaitSeconds)
+        {
+            yield return null;
+            waited += Time.DeltaTime;
+        }
+        _startRoutine = null;
+        animatedchaalovercard = true;
+        ShowDisplay(true);
+        timer = TurnSeconds;
+        if (isBot) StartCountdownBot();
+        else
+        {
+            _updateTimer?.Cancel();
+            UpdateTimer();
+            if (ischaal) _updateTimer = InvokeRepeating(UpdateTimer, 1f, 1f);
+        }
+    }
+
+    /// <summary>One step of the server-fed display.</summary>
+    public void UpdateTimer()
+    {
+        if (isBot || cachetaConnection is null) return;
+        var t = cachetaConnection.chaaltimer;
+        timer = t;
+        if (t <= 0 && IsOwnSeat)
+        {
+            StopChaal();
+            return;
+        }
+        var progress = Math.Clamp((totalTime - t) / totalTime, 0f, 1f);
+        if (slider is not null) slider.value = progress;
+        if (t != 30 && timertext is not null) timertext.Text = t.ToString(CultureInfo.InvariantCulture);
+        cachetaConnection.timerStarted = true;
+        // Another player's turn is running while the player still holds the drawn card: the turn was lost.
+        if (!IsOwnSeat && gameManager is { } hand && hand.spawnedCards.Count == 14)
+        {
+            hand.ResetAllCardSelections();
+            hand.AutoDiscardCard(hand.drawnard);
+        }
+        if (sliderimage is not null) sliderimage.Color = ColourFor(progress);
+    }
+
+    public void StopChaal()
+    {
+        ischaal = false;
+        StopRoutine(_startRoutine);
+        _startRoutine = null;
+        _updateTimer?.Cancel();
+        _updateTimer = null;
+        StopCountdownBot();
+        ShowDisplay(false);
+        ResetChaal();
+    }
+
+    public void ResetChaal()
+    {
+        if (timertext is not null) timertext.Object.SetActive(false);
+        if (!start || gameManager is null) return;
+        if (animatedchaalovercard && !IsOwnSeat)
+        {
+            animatedchaalovercard = false;
+            if (backcard is not null) StartRoutine(MoveCardAfterChaal(backcard, 0.5f));
+        }
+        if (IsOwnSeat && gameManager.spawnedCards.Count == 14)
+        {
+            gameManager.ResetAllCardSelections();
+            gameManager.AutoDiscardCard(gameManager.drawnard);
+        }
+        totalTime = TurnSeconds;
+        timer = 0f;
+        if (slider is not null) slider.Object.SetActive(false);
+    }
+
+    public void StartCountdownBot()
+    {
+        StopRoutine(_botRoutine);
+        _botRoutine = StartRoutine(CountDownBot());
+    }
+
+    public void StopCountdownBot()
+    {
+        StopRoutine(_botRoutine);
+        _botRoutine = null;
+        botTimer = (int)TurnSeconds;
+        UpdateUIBot();
+    }
+
+    IEnumerator CountDownBot()
+    {
+        botTimer = (int)TurnSeconds;
+        UpdateUIBot();
+        while (botTimer > 0)
+        {
+            yield return Wait.Seconds(1f);
+            botTimer--;
+            UpdateUIBot();
+        }
+        _botRoutine = null;
+        StopChaal();
+    }
+
+    public void UpdateUIBot()
+    {
+        if (timertext is not null) timertext.Text = botTimer.ToString(CultureInfo.InvariantCulture);
+        var progress = Math.Clamp((TurnSeconds - botTimer) / TurnSeconds, 0f, 1f);
+        if (slider is not null) slider.value = progress;
+        if (sliderimage is not null) sliderimage.Color = ColourFor(progress);
+    }
+
+    /// <summary>Flies a copy of the card from this seat to the open pile and removes it on arrival.</summary>
+    public IEnumerator MoveCardAfterChaal(SceneObject? card, float duration)
+    {
+        if (card is null || discardArea is null || discardArea.IsDestroyed) yield break;
+        var clone = SceneObject.Instantiate(card, Object);
+        clone.SetActive(true);
+        clone.Transform.LocalScale = new Vector3(0.15f, 0.13f, 0f);
+        clone.Transform.LocalPosition = Vector3.Zero;
+        if (clone.GetComponent<SpriteRenderer>() is { } sprite) sprite.SortingOrder = 20;
+        var tween = Tweens.Move(clone.Transform, discardArea.Transform.Position, duration);
+        tween.OnComplete(() => SceneObject.Destroy(clone));
+        yield break;
+    }
+
+    void ShowDisplay(bool shown)
+    {
+        if (slider is not null) slider.Object.SetActive(shown);
+        if (timertext is not null) timertext.Object.SetActive(shown);
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Vantora.Engine;
+using Vantora.Foundation;
+
+namespace Vantora.Rummy;
+
+/// <summary>The table arranged mid-game without a server, for screenshots.</summary>
+public static class RummyTableSceneDemo
+{
+    /// <summary>The own seat's user id in the demo when nobody is signed in.</summary>
+    const string DemoOwnId = "demo";
+
+    /// <summary>The table with every seat taken and a hand of 13 cards face up, as a screenshot shows it mid-game.</summary>
+    public static void Build(Scene scene)
+    {
+        RummyTableScene.Build(scene);
+        Arrange(scene);
+    }
+
+    /// <summary>Fills the seats, deals a grouped hand, lays the wild card and the open card, and runs one turn bar.</summary>
+    public static void Arrange(Scene scene)
+    {
+        var own = Configuration.GetId() is { Length: > 0 } id ? id : DemoOwnId;
+        var rows = new List<TableUser>
+        {
+            Row("11", "Meera", "12340", 3), Row(own, "You", "2500", 1), Row("12", "Arjun", "999", 2),
+            Row("13", "Robot Ravi", "48000", 4, robot: true), Row("0", "", "", 5), Row("14", "Kiran", "7150", 6),
+        };
+        var seats = Root(scene, "Seats").GetComponent<RummySeats>()!;
+        seats.showTableUsers(rows, seats.profiles.Count, own);
+        seats.SetDroppedMark(5, true);
+        // The seats wake after the scene is built; the running turn is shown once they have.
+        if (seats.profiles[2].GetComponent<PointRummyChaalSlider>() is { } running)
+            seats.Object.AddComponent<RunningTurn>().timer = running;
+
+        string[][] groups = [["rp5", "rp6", "rp7"], ["bl9", "bl10", "blj", "blq"], ["rsk", "bpk", "rpk"], ["bpa", "jkr1", "rs3"]];
+        var hand = new SceneObject("Hand");
+        var x = 0f;
+        var positions = new List<(string Code, float X)>();
+        foreach (var group in groups)
+        {
+            foreach (var code in group)
+            {
+                positions.Add((code, x));
+                x += 0.5f;
+            }
+            x += 0.5f;
+        }
+        var width = positions[^1].X + 1f;
+        var order = 1;
+        foreach (var (code, cx) in positions)
+        {
+            var card = RummyTableScene.CardObject(code, hand, new Vector3(cx - width / 2f + 0.5f, RummyTableScene.HandY, 0), order++);
+            if (code is "jkr1" or "rs3") Badge(card, order + 2);
+        }
+
+        var wild = Root(scene, "WildCard");
+        var wildCard = RummyTableScene.CardObject("rs3", wild, Vector3.Zero, 0);
+        Badge(wildCard, 3);
+        var open = Root(scene, "Discard_Area");
+        RummyTableScene.CardObject("bp8", open, Vector3.Zero, 5);
+    }
+
+    sealed class RunningTurn : Component
+    {
+        public PointRummyChaalSlider? timer;
+        protected override void Start()
+        {
+            if (timer is not null) ShowRunningTurn(timer, 18);
+        }
+    }
+
+    static void ShowRunningTurn(PointRummyChaalSlider timer, int secondsLeft)
+    {
+        var progress = (PointRummyChaalSlider.TurnSeconds - secondsLeft) / PointRummyChaalSlider.TurnSeconds;
+        timer.slider!.Object.SetActive(true);
+        timer.slider.value = progress;
+        timer.sliderimage!.Color = PointRummyChaalSlider.ColourFor(progress);
+        timer.timertext!.Object.SetActive(true);
+        timer.timertext.Text = secondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    static SceneObject Root(Scene scene, string name) => scene.RootObjects.First(o => o.Name == name);
+
+    static void Badge(SceneObject card, int order)
+    {
+        var badge = new SceneObject("JokerBadge", card);
+        badge.Transform.LocalPosition = new Vector3(-0.3f, -0.35f, 0);
+        var sprite = badge.AddComponent<Engine.Drawing.SpriteRenderer>();
+        sprite.Sprite = CardArt.JokerBadge;
+        sprite.SortingOrder = order;
+    }
+
+    static TableUser Row(string id, string name, string wallet, int seat, bool robot = false) => new()
+    {
+        user_id = id, name = name, wallet = wallet, seat_position = seat.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        profile_pic = "", user_type = robot ? "1" : "0",
+    };
+}
