@@ -142,8 +142,17 @@ public sealed class TableListTests : LobbyTestBase
         Assert.Equal(0, Sync(() => Server.Hits("/api/rummy/join_table")));
     }
 
+    /// <summary>A private table made by an account over plain HTTP, as another player's phone would; its share code.</summary>
+    static string TableOf(string account, string boot)
+    {
+        var (id, token) = Sync(() => Server.SignIn(account));
+        var reply = Sync(() => new Vantora.Tests.Server.ServerClient(Server).Form("/api/rummy/get_private_table",
+            ("user_id", id), ("token", token), ("boot_value", boot)));
+        return reply.Json.GetProperty("table_data")[0].GetProperty("table_id").GetString()!;
+    }
+
     [Fact]
-    public void A_private_table_is_created_with_the_slider_boot_shared_by_code_and_joined_by_a_second_player()
+    public void A_private_table_is_created_with_the_slider_boot_and_its_code_goes_into_the_invite()
     {
         OpenScreen(TableListScenes.PrivateTables);
         Assert.Equal("You have 125.50 chips", Host.Find("CreatePanel").Find("Chips")!.GetComponent<TextLabel>()!.Text);
@@ -154,39 +163,43 @@ public sealed class TableListTests : LobbyTestBase
         Host.RunUntil(() => RummyScriptable.Shared.tableCode.Length == 6, 10f, "the table code");
         Assert.Equal("50", Sync(() => Server.LastRequest("/api/rummy/get_private_table"))!.Values["boot_value"]);
         Assert.Equal(("50.00", "2"), (Preferences.GetString("Getpointboot"), Preferences.GetString("Getpointplayer")));
-        var code = RummyScriptable.Shared.tableCode;
 
         var invite = Host.Find("Screen").GetComponent<InviteWithCode>()!;
+        var code = RummyScriptable.Shared.tableCode;
         Assert.Equal("Check out this awesome app! " + code + "\nPlease download the game Via: " + Server.AdminUrl, invite.InviteText());
+        // The table opens at once; the invite shares the same code whenever it is pressed.
+        invite.OnInviteButtonClick();
+        Host.RunUntil(() => _clipboard.Text is not null, 5f, "the clipboard");
+        Assert.Equal(invite.InviteText(), _clipboard.Text);
+        Host.RunUntil(() => Active == RummyTableScene.Name, 10f, "the private table");
+    }
 
-        // A second player joins with the code; the creator asking to join again is already seated (406).
-        var (id, token) = Sync(() => Server.SignIn("1002"));
-        Preferences.SetString("id", id);
-        Preferences.SetString("token", token);
-        Preferences.SetString("Getpointboot", "");
-        Host.Runtime.Scenes.Load(TableListScenes.PrivateTables);
-        Host.Steps(3);
-        Sync(() => Server.SetAccount("1002", new Dictionary<string, string> { ["wallet"] = "500.00" }));
+    [Fact]
+    public void A_second_player_joins_with_the_code_and_a_player_already_seated_there_opens_the_table_keeping_the_keys()
+    {
+        Sync(() => Server.SetAccount("1002", new Dictionary<string, string> { ["wallet"] = "100.00" }));
+        var code = TableOf("1002", "30");
+        OpenScreen(TableListScenes.PrivateTables);
         Host.Click(Host.Find("joincode"));
         Host.Type(" " + code + " ");
         Host.Click(Host.Find("JoinButton"));
-        Host.RunUntil(() => Preferences.GetString("Getpointboot") == "50.00", 10f, "the joined table's boot");
+        Host.RunUntil(() => Preferences.GetString("Getpointboot") == "30.00", 10f, "the joined table's boot");
         Assert.Equal(code, Sync(() => Server.LastRequest("/api/rummy/join_table"))!.Values["table_id"]);
+        Assert.Equal("2", Preferences.GetString("Getpointplayer"));
+        Host.RunUntil(() => Active == RummyTableScene.Name, 10f, "the private table");
     }
 
     [Fact]
     public void Joining_a_table_one_already_sits_at_opens_the_table_without_changing_the_keys()
     {
+        // Made from another session of the same player, who then opens the screen here.
+        var own = TableOf("1001", "20");
         OpenScreen(TableListScenes.PrivateTables);
-        Host.Click(Host.Find("CreateButton"));
-        Host.RunUntil(() => RummyScriptable.Shared.tableCode.Length == 6, 10f);
         Preferences.SetString("Getpointboot", "7.00");
         Host.Click(Host.Find("joincode"));
-        Host.Type(RummyScriptable.Shared.tableCode);
-        var before = Toast.Current;
+        Host.Type(own);
         Host.Click(Host.Find("JoinButton"));
-        Host.RunUntil(() => Sync(() => Server.Hits("/api/rummy/join_table")) == 1, 10f);
-        Host.RunFor(0.5f);
+        Host.RunUntil(() => Active == RummyTableScene.Name, 10f, "the table, opened by the 406");
         Assert.Equal("7.00", Preferences.GetString("Getpointboot"));
     }
 
