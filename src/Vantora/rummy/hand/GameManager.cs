@@ -448,9 +448,15 @@ public sealed partial class GameManager : Component
         if (finished || !canplay || blackObject is { ActiveInHierarchy: true }) return;
         handlewildcardjokerimage();
         handlealllist();
+        // A drawn card keeps passing over the others until its slide ends.
+        var sliding = Time.TimeSinceStart < newCardMovingUntil ? getcardfromserver : null;
         var order = 1;
         foreach (var card in spawnedCards)
-            if (Alive(card)) SetOrder(card, order++);
+        {
+            if (!Alive(card)) continue;
+            if (card != sliding) SetOrder(card, order);
+            order++;
+        }
         HandleInput();
         if (isDragging) FollowPointer();
         if (isDragging && Runtime.Current.Pointer.WentUpThisFrame) HandleCardRelease();
