@@ -104,6 +104,9 @@ public sealed class HandScene
         Manager.autoSortButton = AutoSort;
         Manager.declaredialogue = Dialog;
         Manager.discradarea = Discard;
+        Manager.puresequecetick = Hidden("PureSequenceTick");
+        Manager.sequencetick = Hidden("SequenceTick");
+        Manager.scoretick = Hidden("ScoreTick");
         for (var i = 0; i < 14; i++)
         {
             var slot = new SceneObject("Slot" + i);
