@@ -25,22 +25,48 @@ public static class CardVisuals
     {
         var o = new SceneObject(code, parent);
         var face = Face(code);
-        if (face is not null)
-        {
-            var sprite = o.AddComponent<SpriteRenderer>();
-            sprite.Sprite = face;
-            sprite.Size = CardSize;
-        }
-        else
-        {
-            var shape = o.AddComponent<ShapeRenderer>();
-            shape.Size = CardSize;
-            shape.CornerRadius = 0.08f;
-        }
+        var sprite = o.AddComponent<SpriteRenderer>();
+        sprite.Sprite = face ?? PlainFace(code);
+        sprite.Size = CardSize;
         o.AddComponent<BoxCollider>().Size = new Vector3(CardSize, 0.2f);
         o.AddComponent<Card>();
-        o.AddComponent<ActiveCard>().ogsprite = face;
+        o.AddComponent<ActiveCard>().ogsprite = sprite.Sprite;
         return o;
+    }
+
+    static readonly Dictionary<string, Sprite> PlainFaces = new();
+
+    /// <summary>
+    /// A white card with a grey rim, so overlapping cards stay apart, and a corner in its suit's colour.
+    /// </summary>
+    static Sprite PlainFace(string code)
+    {
+        var suit = code.Length >= 2 ? code[..2] : "";
+        var corner = suit switch
+        {
+            "rp" or "rs" => Color.Hex("#C0392B"),
+            "bl" or "bp" => Color.Hex("#1C1C1C"),
+            _ => Color.Hex("#7D3C98"),
+        };
+        var key = corner.ToHex();
+        if (PlainFaces.TryGetValue(key, out var cached)) return cached;
+        const int w = 100, h = 141, rim = 3;
+        var pixels = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var c = x < rim || y < rim || x >= w - rim || y >= h - rim ? Color.Hex("#8A8F98")
+                    : x < 40 && y < 40 && x >= 8 && y >= 8 ? corner
+                    : Color.White;
+                var i = (y * w + x) * 4;
+                pixels[i] = (byte)(c.R * 255);
+                pixels[i + 1] = (byte)(c.G * 255);
+                pixels[i + 2] = (byte)(c.B * 255);
+                pixels[i + 3] = 255;
+            }
+        var made = new Sprite(new Texture(new ImageData(w, h, pixels), "card-" + key), pixelsPerUnit: 100f, name: "card-" + key);
+        PlainFaces[key] = made;
+        return made;
     }
 
     /// <summary>A template for every code of a double deck with its two printed jokers.</summary>
