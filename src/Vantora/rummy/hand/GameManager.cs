@@ -89,7 +89,14 @@ public sealed partial class GameManager : Component
     /// <summary>The six groups in order, read afresh (compaction gives the fields new lists).</summary>
     public List<SceneObject>[] lists => [list1, list2, list3, list4, list5, list6];
 
-    readonly MeldCheck _meld = new(MeldVariant.Points);
+    MeldCheck _meld = new(MeldVariant.Points);
+
+    /// <summary>The meld rules of the table's variant; the points table keeps the points rules.</summary>
+    public MeldVariant Variant
+    {
+        get => _meld.Variant;
+        set => _meld = new MeldCheck(value ?? MeldVariant.Points);
+    }
     SceneObject? _newGroupTarget;
 
     public const string Raised = "#747474";
