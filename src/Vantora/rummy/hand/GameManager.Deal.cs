@@ -107,7 +107,7 @@ public sealed partial class GameManager
             if (card.GetComponent<SpriteRenderer>() is { } sprite)
             {
                 if (card.GetComponent<ActiveCard>() is { } active) active.ogsprite = sprite.Sprite;
-                if (backcard is not null) sprite.Sprite = backcard;
+                if ((backcard ??= CardVisuals.Back()) is not null) sprite.Sprite = backcard;
             }
         }
         for (var i = 0; i < spawnedCards.Count; i++) SetOrder(spawnedCards[i], i + 1);

@@ -142,4 +142,41 @@ public sealed class DealAndLayoutTests : AppTestBase
         Assert.Equal(scale, o.Transform.LocalScale);
         Assert.NotNull(glow);
     }
+
+    [Fact]
+    public void Codes_arriving_eight_seconds_after_activation_follow_one_repeated_request_and_are_dealt()
+    {
+        var scene = new HandScene(Host);
+        scene.Connection.JokerCode = "bp9";
+        scene.Manager.Object.SetActive(true);
+        Host.RunFor(8f);
+        Assert.Equal(1, scene.Connection.Count("my-card"));
+        scene.Connection.cardNames.AddRange(["rp2", "bl3"]);
+        Host.RunUntil(() => scene.Manager.canplay, 5, "the deal");
+        Assert.Equal(2, scene.Manager.spawnedCards.Count);
+    }
+
+    [Fact]
+    public void A_panel_keeps_its_place_while_a_card_is_held_and_shows_at_once_when_the_game_has_started()
+    {
+        var scene = new HandScene(Host);
+        scene.Deal("bp9", "rp2", "rp3", "rp4", "bl7");
+        var m = scene.Manager;
+        Host.RunFor(2.6f);
+        var panel = m.textcavas[0];
+        var before = panel.Transform.Position;
+        m.isDragging = true;
+        scene.CardOf("rp2").Transform.Position += new Vector3(-2, 0, 0);
+        Host.Step();
+        Assert.Equal(before, panel.Transform.Position);
+        m.isDragging = false;
+        Host.Step();
+        Assert.NotEqual(before, panel.Transform.Position);
+
+        var late = SceneObject.Instantiate(m.textovercardcanvas!);
+        late.GetComponent<PanelPositioner>()!.cards = m.list2;
+        Host.Step();
+        Assert.True(late.GetComponent<Engine.Drawing.ShapeRenderer>()!.Enabled);
+        Assert.True(late.GetChild(0).ActiveSelf);
+    }
 }

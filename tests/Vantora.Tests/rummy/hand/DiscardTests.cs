@@ -217,4 +217,51 @@ public sealed class DiscardTests : AppTestBase
         Assert.False(m.discardcardFlag);
         Assert.Equal(13, m.spawnedCards.Count);
     }
+
+    [Fact]
+    public void A_time_out_while_the_drawn_card_is_held_destroys_it_where_it_is_and_leaves_the_hand_in_place()
+    {
+        var scene = new HandScene(Host);
+        scene.Deal("bp9", Fourteen[..13]);
+        var m = scene.Manager;
+        scene.Draw("bpk");
+        var drawn = m.drawnard!;
+        var places = m.spawnedCards.Where(c => c != drawn).Select(c => c.Transform.Position).ToList();
+        // Cards cannot be taken up during the second after a draw.
+        Host.RunFor(0.4f);
+        Host.Press(scene.ScreenOfCard("bpk"));
+        Host.MoveTo(scene.Screen(new Vector3(2, 0, 0)));
+        Assert.Same(drawn, m.draggedCard);
+        m.AutoDiscardCard(drawn);
+        Host.Release(scene.Screen(new Vector3(2, 0, 0)));
+        Assert.True(drawn.IsDestroyed);
+        Assert.False(m.isDragging);
+        Assert.Equal(places, m.spawnedCards.Select(c => c.Transform.Position));
+        Assert.True(scene.Pile.GetComponent<Collider>()!.Enabled);
+    }
+
+    [Fact]
+    public void A_press_on_the_closed_pile_while_the_declare_dialog_is_open_does_nothing()
+    {
+        var scene = new HandScene(Host);
+        scene.Deal("bp9", Fourteen[..13]);
+        scene.Manager.ischaal = true;
+        scene.Dialog.SetActive(true);
+        Host.Click("placeholderCard");
+        Assert.Empty(scene.Connection.Calls.Where(c => c == "get-card"));
+        Assert.False(scene.Warning.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_card_moved_back_while_another_is_held_gives_the_held_card_its_collider_back()
+    {
+        var scene = Dealt();
+        var m = scene.Manager;
+        var held = scene.CardOf("rp2");
+        m.draggedCard = held;
+        held.GetComponent<Collider>()!.Enabled = false;
+        var other = scene.CardOf("bpk");
+        m.StartRoutine(m.MoveCardBack(other, other.Transform.Position, 0.5f));
+        Assert.True(held.GetComponent<Collider>()!.Enabled);
+    }
 }
