@@ -179,4 +179,25 @@ public sealed class DealAndLayoutTests : AppTestBase
         Assert.True(late.GetComponent<Engine.Drawing.ShapeRenderer>()!.Enabled);
         Assert.True(late.GetChild(0).ActiveSelf);
     }
+
+    [Fact]
+    public void Thirteen_cards_are_dealt_face_down_one_by_one_and_the_hand_opens_a_second_after_the_regrouping()
+    {
+        var scene = new HandScene(Host);
+        var back = new Engine.Drawing.Sprite(new Engine.Drawing.Texture(Engine.Drawing.ImageData.Solid(4, 4, Engine.Drawing.Color.Blue)));
+        scene.Manager.backcard = back;
+        scene.Connection.JokerCode = "bp9";
+        scene.Connection.cardNames.AddRange(["rp2", "rp3", "rp4", "bl7", "bl8", "bl9", "rs5", "rs6", "rs7", "bpk", "bpq", "rpk", "bl2"]);
+        var started = Host.Now;
+        scene.Manager.Object.SetActive(true);
+        Host.RunFor(1.3f);
+        var sprites = scene.Manager.spawnedCards.Select(c => c.GetComponent<Engine.Drawing.SpriteRenderer>()!.Sprite).ToList();
+        Assert.Equal(13, sprites.Count);
+        Assert.All(sprites, s => Assert.Same(back, s));
+        Host.RunUntil(() => scene.Manager.canplay, 10, "the deal");
+        Assert.True(Host.Now - started >= 1 + 0.2 + 1.3 + 1, $"playable after {Host.Now - started} s");
+        Assert.All(scene.Manager.spawnedCards, c =>
+            Assert.Same(c.GetComponent<ActiveCard>()!.ogsprite, c.GetComponent<Engine.Drawing.SpriteRenderer>()!.Sprite));
+        Assert.True(scene.Manager.gamestart);
+    }
 }
