@@ -9,5 +9,7 @@ if (args.Length > 0 && args[0] == "render-check")
     var height = args.Length > 3 ? int.Parse(args[3]) : 720;
     return RenderCheck.Run(path, width, height);
 }
+// "hand-check [path]" draws an arranged hand with its group panels.
+if (args.Length > 0 && args[0] == "hand-check") return HandCheck.Run(args.Length > 1 ? args[1] : "hand-check.png");
 BenchmarkSwitcher.FromAssembly(typeof(BenchScenes).Assembly).Run(args);
 return 0;
