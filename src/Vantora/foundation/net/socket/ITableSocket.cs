@@ -33,9 +33,10 @@ public interface ITableSocket
 
     /// <summary>
     /// Sends one record as one JSON object, its fields in declaration order. When the socket is down, or sending
-    /// fails, <paramref name="failed"/> runs on the main thread (it is never thrown at the caller).
+    /// fails, <paramref name="failed"/> runs on the main thread (it is never thrown at the caller). The task ends
+    /// when the record has been handed to the transport or has failed; it never faults.
     /// </summary>
-    void Emit(string eventName, object record, Action<Exception>? failed = null);
+    Task Emit(string eventName, object record, Action<Exception>? failed = null);
 
     /// <summary>Disconnects and releases the socket; later calls do nothing.</summary>
     void Close();

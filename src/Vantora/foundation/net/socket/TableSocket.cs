@@ -117,12 +117,12 @@ public sealed class TableSocket : ITableSocket
         Observe(_client.ConnectAsync(), "connect");
     }
 
-    public void Emit(string eventName, object record, Action<Exception>? failed = null)
+    public Task Emit(string eventName, object record, Action<Exception>? failed = null)
     {
         if (!IsConnected)
         {
             Fail(eventName, new InvalidOperationException("The socket is not connected."), failed);
-            return;
+            return Task.CompletedTask;
         }
         Task sending;
         try
@@ -132,10 +132,12 @@ public sealed class TableSocket : ITableSocket
         catch (Exception ex)
         {
             Fail(eventName, ex, failed);
-            return;
+            return Task.CompletedTask;
         }
-        sending.ContinueWith(t => _queue.Enqueue(() => Fail(eventName, t.Exception!.GetBaseException(), failed)),
-            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        return sending.ContinueWith(t =>
+        {
+            if (t.IsFaulted) _queue.Enqueue(() => Fail(eventName, t.Exception!.GetBaseException(), failed));
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     /// <summary>
