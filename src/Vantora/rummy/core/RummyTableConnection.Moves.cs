@@ -148,7 +148,7 @@ public abstract partial class RummyTableConnection<TSelf>
                 else
                 {
                     hand.RestorePendingDiscard();
-                    hand.MoveCardBack(hand.discardCard, hand.discardCardHome, 0.5f);
+                    hand.MoveCardBack(hand.discardCard, hand.draggedCardOriginalPosition, 0.5f);
                 }
                 hand.ShowToast(reply.message ?? "");
             }
@@ -167,7 +167,7 @@ public abstract partial class RummyTableConnection<TSelf>
         IsDropeCardCalled = false;
         if (GameMgr is not { } hand) return;
         var card = hand.discardCard;
-        var home = hand.discardCardHome;
+        var home = hand.draggedCardOriginalPosition;
         hand.RestorePendingDiscard();
         hand.MoveCardBack(card, home, 0.5f);
     }

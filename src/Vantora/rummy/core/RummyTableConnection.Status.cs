@@ -313,7 +313,7 @@ public abstract partial class RummyTableConnection<TSelf>
             g.wildcardname = (state.joker ?? "").ToLowerInvariant();
             g.ControllerActive = true;
         }
-        OpenPile?.Invoke(pile is { Count: > 0 } ? pile[0]?.card : null);
+        displaylatestdropcardtrigger(pile is { Count: > 0 } ? pile[0]?.card : null);
 
         if (Seats is { } seats)
         {
@@ -338,11 +338,36 @@ public abstract partial class RummyTableConnection<TSelf>
         triggerTimer();
     }
 
+    /// <summary>The open pile ("Discard_Area"); when not handed in it is looked up by name.</summary>
+    public SceneObject? discardArea;
+
     /// <summary>
-    /// Draws the open pile's top card (<c>displaylatestdropcardtrigger</c>): the scene's discard area takes the code,
-    /// or null for an empty pile.
+    /// Shows the open pile's top card: a copy of its template in the discard area, the area's "Glow" kept; an empty
+    /// pile, or a code without a template, leaves the area empty.
     /// </summary>
-    public Action<string?>? OpenPile { get; set; }
+    public void displaylatestdropcardtrigger(string? top)
+    {
+        if (GameMgr is { } hand) hand.ControllerActive = true;
+        var area = discardArea ??= SceneObject.Find("Discard_Area", includeInactive: true);
+        if (area is null)
+        {
+            Log.Error("Discard_Area not found in the scene!");
+            return;
+        }
+        foreach (var child in area.Children.ToArray())
+            if (child.Name != "Glow") SceneObject.Destroy(child);
+        if (string.IsNullOrEmpty(top) || GameMgr is not { } controller) return;
+        var code = top.ToLowerInvariant();
+        var template = controller.deck.FirstOrDefault(t => t is not null && t.Name.ToLowerInvariant() == code);
+        if (template is null) return;
+        var card = SceneObject.Instantiate(template, area);
+        card.Name = code;
+        card.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        card.Transform.LocalScale = System.Numerics.Vector3.One;
+        foreach (var collider in card.GetComponents<Engine.Input.Collider>()) collider.Enabled = false;
+        foreach (var renderer in card.GetComponentsInChildren<Engine.Drawing.Renderer>(includeInactive: true)) renderer.SortingOrder = 19;
+        controller.MarkWildCard(card);
+    }
 
     void HideJoinPanel()
     {

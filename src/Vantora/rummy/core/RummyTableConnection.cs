@@ -89,10 +89,17 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
         _leaveSent = false;
         ApplySeatLayout(TableSeats());
         ShowHeader();
+        Runtime.Current.FocusChanged += OnFocusChanged;
         OpenSocket();
     }
 
-    protected override void OnDisable() => LeaveOnClose();
+    protected override void OnDisable()
+    {
+        Runtime.Current.FocusChanged -= OnFocusChanged;
+        LeaveOnClose();
+    }
+
+    void OnFocusChanged(bool focused) => OnApplicationPause(!focused);
 
     protected override void OnDestroy() => LeaveOnClose();
 
@@ -418,6 +425,23 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
     }
 
     // ---- screen controls -----------------------------------------------------------------------------------------
+
+    /// <summary>The music switch: stored as "on" or the empty text, and the background music follows it.</summary>
+    public void OnMusicToggleChanged(bool on)
+    {
+        Engine.Storage.Preferences.SetString("music", on ? "on" : "");
+        Engine.Storage.Preferences.Save();
+        if (on) AudioManager._instance?.PlayBackgroundAudio();
+        else AudioManager._instance?.StopBackgroundAudio();
+    }
+
+    /// <summary>The sound switch: stored as "on" or the empty text; off stops the effects that play.</summary>
+    public void OnSoundToggleChanged(bool on)
+    {
+        Engine.Storage.Preferences.SetString("sound", on ? "on" : "");
+        Engine.Storage.Preferences.Save();
+        if (!on) AudioManager._instance?.StopEffect();
+    }
 
     public void openclosepanel(SceneObject? panel) => panel?.SetActive(!panel.ActiveSelf);
 

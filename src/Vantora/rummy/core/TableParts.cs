@@ -44,7 +44,7 @@ public interface IRummyHand
     /// <summary>The card whose discard waits for its reply (<c>discardCard</c>), or null.</summary>
     SceneObject? discardCard { get; }
     /// <summary>Where the pending discard was before it was dragged.</summary>
-    Vector3 discardCardHome { get; }
+    Vector3 draggedCardOriginalPosition { get; }
     /// <summary>The card templates, one per code (<c>deck</c>).</summary>
     IReadOnlyList<SceneObject> deck { get; }
 

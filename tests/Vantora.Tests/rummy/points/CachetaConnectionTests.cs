@@ -512,7 +512,7 @@ public sealed class CachetaConnectionTests : AppTestBase
     {
         Joined();
         _hand.discardCard = new SceneObject("pending");
-        _hand.discardCardHome = new System.Numerics.Vector3(40, 0, 0);
+        _hand.draggedCardOriginalPosition = new System.Numerics.Vector3(40, 0, 0);
         _hand.finishdeskcard = new SceneObject("finish");
         _hand.isdeclared = declaring;
         _hand.discardcardFlag = true;
@@ -529,7 +529,7 @@ public sealed class CachetaConnectionTests : AppTestBase
     {
         Joined();
         _hand.discardCard = new SceneObject("pending");
-        _hand.discardCardHome = new System.Numerics.Vector3(40, 0, 0);
+        _hand.draggedCardOriginalPosition = new System.Numerics.Vector3(40, 0, 0);
         _hand.discardcardFlag = true;
         _socket.IsConnected = false;
 

@@ -129,7 +129,7 @@ public sealed class RecordingHand : IRummyHand
     public SceneObject? getcardfromserver { get; set; }
     public SceneObject? finishdeskcard { get; set; }
     public SceneObject? discardCard { get; set; }
-    public Vector3 discardCardHome { get; set; }
+    public Vector3 draggedCardOriginalPosition { get; set; }
     public IReadOnlyList<SceneObject> deck { get; } = new List<SceneObject>();
 
     public GroupStatus CheckGroup(int index)
