@@ -35,8 +35,14 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
 
     // ---- partners on the screen, handed in by the scene builder ---------------------------------------------------
 
-    /// <summary>The hand controller; null while the table has none.</summary>
-    public IRummyHand? GameMgr { get; set; }
+    IRummyHand? _hand;
+
+    /// <summary>The hand controller: handed in by the scene builder, else the one on the scene object "GameManager"; null while the table has none.</summary>
+    public IRummyHand? GameMgr
+    {
+        get => _hand ??= SceneObject.Find("GameManager", includeInactive: true)?.Components.OfType<IRummyHand>().FirstOrDefault();
+        set => _hand = value;
+    }
     public IRummySeats? Seats { get; set; }
     public IFirstTurnDraw? FirstTurnDraw { get; set; }
     public IRummyResults? Results { get; set; }

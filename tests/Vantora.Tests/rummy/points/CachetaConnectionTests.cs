@@ -608,3 +608,156 @@ public sealed class CachetaConnectionTests : AppTestBase
         Assert.Equal(0, _homeLoads);
     }
 }
+
+[Collection("Runtime")]
+public sealed class CachetaStateTests : AppTestBase
+{
+    const string Me = "1001";
+
+    readonly FakeTableSocket _socket = new();
+    readonly RecordingHand _hand = new();
+    readonly RecordingSeats _seats = new(3);
+    readonly List<TaskCompletionSource<string>> _replies = new();
+    readonly CachetaConnection _table;
+
+    public CachetaStateTests()
+    {
+        Configuration.Use(NetTestSettings.For("http://127.0.0.1:9/", "http://127.0.0.1:9", new string('a', 128)));
+        Preferences.SetString("id", Me);
+        Preferences.SetString("token", "tok");
+        CachetaConnection.SocketFactory = (_, _) => _socket;
+        _table = new SceneObject("Connection", new SceneObject("Manager")).AddComponent<CachetaConnection>();
+        _table.GameMgr = _hand;
+        _table.Seats = _seats;
+        _table.StatusPoster = (_, _) =>
+        {
+            var reply = new TaskCompletionSource<string>();
+            _replies.Add(reply);
+            return reply.Task;
+        };
+        _socket.Join();
+        _socket.Deliver("get-table", "{\"table_data\":[{\"table_id\":\"77\"}],\"code\":200}");
+    }
+
+    public override void Dispose()
+    {
+        CachetaConnection.SocketFactory = (host, ns) => new TableSocket(host, ns);
+        base.Dispose();
+    }
+
+    void Apply(JsonObject state)
+    {
+        _socket.Deliver("trigger", "call_status");
+        _replies[^1].SetResult(state.ToJsonString());
+        Host.Step();
+        Host.RunFor(0.6f);
+    }
+
+    static JsonObject State(string game, string chaal, params (string Id, string Packed)[] players) => new()
+    {
+        ["table_users"] = new JsonArray(players.Select((p, i) => (JsonNode?)new JsonObject { ["user_id"] = p.Id, ["seat_position"] = (i + 1).ToString() }).ToArray()),
+        ["active_game_id"] = game,
+        ["game_status"] = 1,
+        ["game_users"] = new JsonArray(players.Where(p => p.Packed != "-").Select(p => (JsonNode?)new JsonObject { ["user_id"] = p.Id, ["packed"] = p.Packed }).ToArray()),
+        ["chaal"] = chaal,
+        ["drop_card"] = new JsonArray(new JsonObject { ["card"] = "BL7" }),
+        ["joker"] = "RP5",
+        ["code"] = 200,
+    };
+
+    [Fact]
+    public void The_open_pile_shows_a_copy_of_its_top_cards_template_and_keeps_the_glow()
+    {
+        var area = new SceneObject("Discard_Area");
+        new SceneObject("Glow", area);
+        new SceneObject("old", area);
+        var template = new SceneObject("bl7");
+        _hand.deck.Add(template);
+
+        Apply(State("55", "2002", (Me, "0"), ("2002", "0")));
+        Host.Step();
+
+        Assert.Equal(new[] { "Glow", "bl7" }, area.Children.Where(c => !c.IsDestroyed).Select(c => c.Name));
+        Assert.Contains("MarkWildCard", _hand.Calls);
+        Assert.Equal("rp5", _hand.wildcardname);
+        Assert.True(_hand.ControllerActive);
+    }
+
+    [Fact]
+    public void Seat_ids_waiting_and_dropped_marks_follow_the_game_users()
+    {
+        Apply(State("55", "2002", (Me, "0"), ("2002", "1"), ("2003", "-")));
+
+        Assert.Equal(new[] { Me, "2002", "2003" }, _seats.Timers.Select(t => t.id));
+        Assert.False(_seats.Waiting[0]);
+        Assert.False(_seats.Waiting[1]);
+        Assert.True(_seats.Dropped[1]);
+        Assert.True(_seats.Waiting[2]);
+    }
+
+    [Fact]
+    public void An_opponents_new_move_flies_a_card_to_that_seat_once()
+    {
+        Apply(State("55", "2002", (Me, "0"), ("2002", "0")));
+        _seats.Timers[0].start = true;
+        var moved = State("55", Me, (Me, "0"), ("2002", "0"));
+        moved["last_card"] = new JsonObject { ["user_id"] = "2002", ["is_drop_card"] = "1", ["isDeleted"] = "0" };
+
+        Apply(moved);
+        Apply(moved);
+
+        Assert.Single(_seats.Calls, c => c.StartsWith("fly"));
+        Assert.Contains("fly 1 from Discard_Area in 0.5", _seats.Calls);
+    }
+
+    [Fact]
+    public void A_rejoin_into_the_same_game_checks_the_hand_and_a_different_hand_is_dealt_again()
+    {
+        Apply(State("55", "2002", (Me, "0"), ("2002", "0")));
+        _socket.Deliver("my-card", "{\"cards\":[{\"card\":\"RPA\"},{\"card\":\"BL2\"}],\"code\":200}");
+        _hand.Groups[0].AddRange(new[] { "rpa", "bl3" });
+
+        _socket.Drop();
+        _socket.Join();
+        Apply(State("55", "2002", (Me, "0"), ("2002", "0")));
+        Assert.True(_table.checkingHand);
+        var requests = _replies.Count;
+        _socket.Deliver("my-card", "{\"cards\":[{\"card\":\"RPA\"},{\"card\":\"BL2\"}],\"code\":200}");
+
+        Assert.False(_table.checkingHand);
+        Assert.Contains("ClearHand", _hand.Calls);
+        Assert.Equal(requests + 1, _replies.Count);
+        Assert.Equal("55", _table.gameID);
+    }
+
+    [Fact]
+    public void A_state_of_a_new_game_while_the_hand_is_of_an_older_one_deals_again()
+    {
+        Apply(State("55", "2002", (Me, "0"), ("2002", "0")));
+        var requests = _replies.Count;
+
+        Apply(State("56", "2002", (Me, "0"), ("2002", "0")));
+
+        Assert.Contains("ClearHand", _hand.Calls);
+        Assert.Equal(requests + 2, _replies.Count);
+        Assert.Equal("56", _table.gameID);
+        Assert.Equal("", _table.handGameId);
+    }
+
+    [Fact]
+    public void A_declaration_by_another_player_offers_the_declare_back_and_sends_it_five_seconds_later()
+    {
+        var state = State("55", "2002", (Me, "0"), ("2002", "0"));
+        state["declare"] = true;
+        state["declare_user_id"] = "2002";
+        Apply(state);
+        Apply(state);
+
+        Assert.Contains("declareback True", _hand.Calls);
+        Host.RunFor(3.5f);
+        Assert.Empty(_socket.Sent("declare-back"));
+        Host.RunFor(0.5f);
+        Assert.Single(_socket.Sent("declare-back"));
+        Assert.True(_table.declared);
+    }
+}

@@ -130,7 +130,8 @@ public sealed class RecordingHand : IRummyHand
     public SceneObject? finishdeskcard { get; set; }
     public SceneObject? discardCard { get; set; }
     public Vector3 draggedCardOriginalPosition { get; set; }
-    public IReadOnlyList<SceneObject> deck { get; } = new List<SceneObject>();
+    public List<SceneObject> deck { get; } = new();
+    IReadOnlyList<SceneObject> IRummyHand.deck => deck;
 
     public GroupStatus CheckGroup(int index)
     {
