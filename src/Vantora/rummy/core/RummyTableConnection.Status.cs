@@ -213,7 +213,11 @@ public abstract partial class RummyTableConnection<TSelf>
         var placed = Seats?.showTableUsers(state.table_users, TableSeats(), myId);
         if (Seats is not null && placed is null)
         {
-            GoToHomePage();
+            if (!_wentHome)
+            {
+                _wentHome = true;
+                GoToHomePage();
+            }
             return;
         }
         ApplySeatLayout(TableSeats());
@@ -558,7 +562,8 @@ public abstract partial class RummyTableConnection<TSelf>
             Log.Error("my-card: the reply could not be read");
             return;
         }
-        if (checkingHand)
+        // A check left without its reply for too long no longer takes the next deal's cards for itself.
+        if (HandCheckOut())
         {
             checkingHand = false;
             CompareHand(reply);

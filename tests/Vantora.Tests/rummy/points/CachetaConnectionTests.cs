@@ -404,10 +404,10 @@ public sealed class CachetaConnectionTests : AppTestBase
         Assert.Equal(2, _socket.Sent("my-card").Count);
 
         Host.RunFor(5.5f);
+        _socket.Deliver("my-card", "{\"cards\":[{\"card\":\"BL2\"}],\"code\":200}");
+        Assert.Contains("DealHand bl2", _hand.Calls);
         _table.ResyncHand();
         Assert.Equal(3, _socket.Sent("my-card").Count);
-        // The late deal is a deal, not a hand check of a stale request.
-        Assert.True(_table.checkingHand);
     }
 
     [Fact]
