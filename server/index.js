@@ -56,7 +56,8 @@ async function main() {
   const verbose = process.env.VANTORA_VERBOSE === '1';
   // Test control (faults, counters, sign-ins) exists only when asked for.
   const controlled = process.env.VANTORA_CONTROL === '1';
-  const ctx = { state };
+  // The rummy namespace checks the handshake's key header against it.
+  const ctx = { state, apiKey: key };
   // The demo accounts' password; without one nobody can sign in with a password.
   accounts.configure({ password: process.env.VANTORA_DEMO_PASSWORD || randomKey() });
 

@@ -40,6 +40,7 @@ module.exports = function registerAdmin(app, ctx) {
   );
 
   require('./lobby').registerLobby(app);
+  require('./rummy').registerRoutes(app);
 
   app.post('/api/user/setting', accounts.requireSession(), (req, res) => {
     res.json(accounts.settingsReply(req.account, ctx));

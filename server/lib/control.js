@@ -444,6 +444,8 @@ function controlRouter(key) {
     res.json(ok());
   });
 
+  router.use('/rummy', require('./rummy').controlRouter());
+
   return router;
 }
 

@@ -1,0 +1,51 @@
+'use strict';
+
+const log = require('../log');
+
+// The table's clocks, in milliseconds. Each can be shortened for tests through
+// its environment variable or the control route; a reset goes back to these.
+const CLOCKS = {
+  waitMs: ['VANTORA_RUMMY_WAIT_MS', 10000], // "wait_timer" countdown before a game
+  turnMs: ['VANTORA_RUMMY_TURN_MS', 30000], // one turn
+  declareMs: ['VANTORA_RUMMY_DECLARE_MS', 3000], // from the finish card to "declare" or "wrong-delclare"
+  declareBackMs: ['VANTORA_RUMMY_DECLARE_BACK_MS', 15000], // the others' declare-back window
+  nextGameMs: ['VANTORA_RUMMY_NEXT_GAME_MS', 10000], // from the results to the next game
+  robotMs: ['VANTORA_RUMMY_ROBOT_MS', 1500], // a robot's think time per move
+};
+
+function fromEnv() {
+  const out = {};
+  for (const [name, [variable, fallback]] of Object.entries(CLOCKS)) {
+    const raw = process.env[variable];
+    const n = Number(raw);
+    if (raw !== undefined && raw !== '' && !(Number.isInteger(n) && n >= 0)) {
+      log.warn(`${variable} is not a whole number of milliseconds; using ${fallback}`);
+    }
+    out[name] = raw !== undefined && raw !== '' && Number.isInteger(n) && n >= 0 ? n : fallback;
+  }
+  return out;
+}
+
+const timing = fromEnv();
+
+// Switches the tests set: how pushed values travel and which replies wait.
+const switches = { pushAs: 'text', pushEvents: null, delays: new Map() };
+
+function setTiming(values) {
+  if (!values || typeof values !== 'object' || Array.isArray(values)) return '"set" must be an object';
+  for (const [name, value] of Object.entries(values)) {
+    if (!Object.hasOwn(CLOCKS, name)) return `"${name}" is not a clock (${Object.keys(CLOCKS).join(', ')})`;
+    if (!Number.isInteger(value) || value < 0) return `"${name}" must be a whole number of milliseconds`;
+  }
+  Object.assign(timing, values);
+  return null;
+}
+
+function resetSwitches() {
+  Object.assign(timing, fromEnv());
+  switches.pushAs = 'text';
+  switches.pushEvents = null;
+  switches.delays.clear();
+}
+
+module.exports = { timing, switches, setTiming, resetSwitches, CLOCKS };

@@ -1,0 +1,286 @@
+'use strict';
+
+const crypto = require('node:crypto');
+const { createRouter } = require('../http');
+const { addSeeder } = require('../state');
+const accounts = require('../accounts');
+const log = require('../log');
+const tableList = require('./tables');
+const records = require('./records');
+const { Table } = require('./table');
+const config = require('./config');
+
+// The points-rummy table: the "/rummy" namespace on the socket host, the table
+// list and the status request on the admin host, and their test switches.
+
+const tables = new Map(); // table id -> Table
+const seated = new Map(); // user id -> Table
+const sockets = new Map(); // user id -> the user's newest socket
+
+const PUSHED = ['trigger', 'wait_timer', 'rummy_timer'];
+
+addSeeder(() => {
+  for (const table of [...tables.values()]) table.close();
+  tables.clear();
+  seated.clear();
+  for (const socket of sockets.values()) socket.disconnect(true);
+  sockets.clear();
+  config.resetSwitches();
+});
+
+function shaped(event, value) {
+  const { pushAs, pushEvents } = config.switches;
+  if (pushAs === 'text' || (pushEvents ? !pushEvents.includes(event) : !PUSHED.includes(event))) return value;
+  if (pushAs === 'number') return /^-?\d+$/.test(value) ? Number(value) : value;
+  return { value };
+}
+
+function pushTo(userId, event, value) {
+  const socket = sockets.get(userId);
+  if (socket && socket.connected) socket.emit(event, shaped(event, value));
+}
+
+function openTable(row) {
+  const table = new Table(row, {
+    push: pushTo,
+    onClose: (t) => {
+      tables.delete(t.id);
+      for (const [user, held] of seated) if (held === t) seated.delete(user);
+    },
+  });
+  tables.set(table.id, table);
+  return table;
+}
+
+function online(rowId) {
+  let n = 0;
+  for (const t of tables.values()) if (t.row.id === rowId) n += t.seats.length;
+  return n;
+}
+
+// One object per emit; a client may also send it as JSON text.
+function payloadOf(arg) {
+  if (typeof arg === 'string') {
+    try {
+      arg = JSON.parse(arg);
+    } catch {
+      return {};
+    }
+  }
+  return arg !== null && typeof arg === 'object' && !Array.isArray(arg) ? arg : {};
+}
+
+// Replies travel as JSON text; a test may hold some back for a while.
+function reply(socket, event, record, then) {
+  const send = () => {
+    if (!socket.connected) return;
+    socket.emit(event, JSON.stringify(record));
+    if (then) then();
+  };
+  const delay = config.switches.delays.get(event);
+  if (!delay) return send();
+  if (delay.remaining !== null && --delay.remaining <= 0) config.switches.delays.delete(event);
+  setTimeout(send, delay.ms);
+}
+
+// The seated user behind a socket: bound at "get-table"; a payload that names
+// another user, or a token that is no longer that user's, acts for nobody.
+function actor(socket, payload) {
+  const userId = socket.data.userId;
+  if (!userId) return null;
+  if (payload.user_id !== undefined && String(payload.user_id) !== userId) return null;
+  if (payload.token !== undefined && accounts.sessionOf({ user_id: userId, token: payload.token }) === null) return null;
+  const table = seated.get(userId);
+  return table ? { userId, table } : null;
+}
+
+const MOVES = {
+  'my-card': (t, u) => t.myCards(u),
+  'get-card': (t, u) => t.getCard(u),
+  'get-drop-card': (t, u) => t.getDropCard(u),
+  'drop-card': (t, u, p) => t.dropCard(u, p.card, p.json),
+  'pack-game': (t, u, p) => t.pack(u, p.json),
+  declare: (t, u, p) => t.declare(u, p.json, false),
+  'wrong-delclare': (t, u, p) => t.declare(u, p.json, true),
+  'declare-back': (t, u, p) => t.declareBack(u, p.json),
+  'start-game': (t, u) => t.startGame(u),
+};
+
+const NOT_SEATED = {
+  'my-card': { cards: [], message: 'You are not at a table', code: 403 },
+  'get-card': { message: 'You are not at a table', code: 403, card: [] },
+  'get-drop-card': { message: 'You are not at a table', code: 403, card: [] },
+  'start-game': { message: 'You are not at a table', game_id: 0, table_amount: '0', code: 403 },
+};
+
+function keyMatches(key, given) {
+  const a = crypto.createHash('sha256').update(String(given)).digest();
+  const b = crypto.createHash('sha256').update(String(key)).digest();
+  return crypto.timingSafeEqual(a, b);
+}
+
+function registerNamespace(io, ctx) {
+  const nsp = io.of('/rummy');
+  // The handshake's key header is optional; a wrong one is refused.
+  nsp.use((socket, next) => {
+    const given = socket.handshake.headers.token;
+    if (given !== undefined && !(ctx.apiKey && keyMatches(ctx.apiKey, given))) return next(new Error('Unauthorized'));
+    next();
+  });
+
+  nsp.on('connection', (socket) => {
+    const on = (event, handle) =>
+      socket.on(event, (arg) => {
+        try {
+          handle(payloadOf(arg));
+        } catch (err) {
+          log.error(`rummy ${event}:`, err);
+          reply(socket, event, { message: 'Internal Server Error', code: 500 });
+        }
+      });
+
+    on('get-table', (p) => {
+      const account = accounts.sessionOf({ user_id: p.user_id, token: p.token });
+      if (!account) return reply(socket, 'get-table', records.socketResponse(null, 'Invalid user id or token', 406));
+      let table = seated.get(account.id);
+      if (!table) {
+        const row = tableList.findRow(p.boot_value, p.no_of_players);
+        if (!row) return reply(socket, 'get-table', records.socketResponse(null, 'No such table', 406));
+        table = openTable(row);
+        seated.set(account.id, table);
+      }
+      socket.data.userId = account.id;
+      sockets.set(account.id, socket);
+      table.seat(account);
+      // A rejoining client resynchronises from the status this asks for.
+      reply(socket, 'get-table', records.socketResponse(table), () =>
+        socket.emit('trigger', shaped('trigger', table.game ? table.game.id : 'call_status')),
+      );
+    });
+
+    for (const [event, move] of Object.entries(MOVES)) {
+      on(event, (p) => {
+        const who = actor(socket, p);
+        if (!who) return reply(socket, event, NOT_SEATED[event] ?? { message: 'You are not at a table', code: 403 });
+        reply(socket, event, move(who.table, who.userId, p));
+      });
+    }
+
+    on('leave-table', (p) => {
+      const who = actor(socket, p);
+      if (who) {
+        seated.delete(who.userId);
+        who.table.leave(who.userId);
+      }
+      reply(socket, 'leave-table', records.socketResponse(null, 'Success', 200));
+    });
+
+    // Not a leave: the seat stays for the user's next socket.
+    socket.on('disconnect', () => {
+      const userId = socket.data.userId;
+      if (userId && sockets.get(userId) === socket) sockets.delete(userId);
+    });
+  });
+}
+
+function registerRoutes(app) {
+  app.post('/api/rummy/get_table_master', accounts.requireSession(), (req, res) => {
+    const table = seated.get(req.account.id);
+    if (table) {
+      const seat = table.seatOf(req.account.id);
+      const row = records.pick(
+        ['id', 'table_id', 'user_id', 'seat_position', 'added_date', 'updated_date', 'isDeleted', 'name', 'mobile',
+          'profile_pic', 'wallet', 'user_type', 'no_of_players', 'boot_value'],
+        { ...seat, name: req.account.name, wallet: req.account.wallet, no_of_players: table.row.no_of_players, boot_value: table.row.boot_value },
+      );
+      return res.json({ message: 'You are already at a table', table_data: [row], no_of_players: table.row.no_of_players, code: 205 });
+    }
+    res.json({ message: 'Success', table_data: tableList.listRows(req.body.no_of_players, online), code: 200 });
+  });
+
+  // Answers the current state whatever game id it is asked for.
+  app.post('/api/rummy/status', (req, res) => {
+    const account = accounts.sessionOf(req.body);
+    const table = account ? seated.get(account.id) : null;
+    if (!table) return res.json({ message: 'You are not on this table', code: 403 });
+    res.json(records.statusReply(table));
+  });
+}
+
+function snapshot(table) {
+  const g = table.game;
+  return {
+    table_id: table.id,
+    row_id: table.row.id,
+    phase: table.phase,
+    seats: table.seats.map((s) => ({ user_id: s.user_id, seat_position: s.seat_position, user_type: s.user_type, name: s.name })),
+    game: g && {
+      id: g.id,
+      status: g.status,
+      turn: g.turn,
+      joker: g.joker,
+      open: g.open.slice(),
+      closed: g.closed.length,
+      winner: g.winner,
+      players: g.players.map((p) => ({ user_id: p.user_id, hand: p.hand.slice(), packed: p.packed, score: p.score })),
+    },
+  };
+}
+
+function controlRouter() {
+  const router = createRouter();
+  const ok = (res, extra = {}) => res.json({ code: 200, message: 'OK', ...extra });
+  const refuse = (res, message) => res.json({ code: 400, message });
+
+  router.post('/timing', (req, res) => {
+    const error = config.setTiming(req.body.set);
+    if (error) return refuse(res, error);
+    ok(res, { timing: { ...config.timing } });
+  });
+
+  // "transport" drops the connection as a network fault would (the client
+  // reconnects by itself); "disconnect" is the server's own disconnect, which
+  // the client library never retries.
+  router.post('/socket', (req, res) => {
+    const socket = sockets.get(String(req.body.user ?? ''));
+    if (!socket) return res.json({ code: 404, message: 'That user has no socket' });
+    if (req.body.mode === 'transport') socket.conn.close();
+    else if (req.body.mode === 'disconnect') socket.disconnect(true);
+    else return refuse(res, '"mode" must be transport or disconnect');
+    ok(res);
+  });
+
+  router.post('/delay', (req, res) => {
+    const { event, ms, count } = req.body;
+    if (typeof event !== 'string' || event === '') return refuse(res, '"event" must be an event name');
+    if (ms === 0 || ms === null) {
+      config.switches.delays.delete(event);
+      return ok(res);
+    }
+    if (!Number.isInteger(ms) || ms < 0) return refuse(res, '"ms" must be a whole number');
+    if (count !== undefined && !(Number.isInteger(count) && count >= 0)) return refuse(res, '"count" must be a whole number');
+    config.switches.delays.set(event, { ms, remaining: count ? count : null });
+    ok(res);
+  });
+
+  router.post('/push', (req, res) => {
+    const as = req.body.as ?? 'text';
+    if (!['text', 'number', 'object'].includes(as)) return refuse(res, '"as" must be text, number or object');
+    const events = req.body.events;
+    if (events !== undefined && events !== null && !(Array.isArray(events) && events.every((e) => typeof e === 'string'))) {
+      return refuse(res, '"events" must be a list of event names');
+    }
+    config.switches.pushAs = as;
+    config.switches.pushEvents = events ?? null;
+    ok(res);
+  });
+
+  router.get('/table', (req, res) => {
+    const table = seated.get(String(req.query.user ?? ''));
+    ok(res, { table: table ? snapshot(table) : null });
+  });
+
+  return router;
+}
+
+module.exports = { registerNamespace, registerRoutes, controlRouter, tables, seated, sockets };
