@@ -313,7 +313,8 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
 
     void CloseSocket()
     {
-        try { _socket?.Close(); }
+        if (_socket is null || _socket.IsClosed) return;
+        try { _socket.Close(); }
         catch (Exception ex) { Log.Error("Closing the table socket failed", ex); }
     }
 
@@ -323,6 +324,7 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
         _wentHome = true;
         CancelInvokes();
         var socket = _socket;
+        _socket = null;
         if (socket is null || socket.IsClosed) return;
         if (!_leaveSent && socket.IsConnected)
         {

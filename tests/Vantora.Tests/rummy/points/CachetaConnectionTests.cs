@@ -52,6 +52,8 @@ public sealed class CachetaConnectionTests : AppTestBase
 
     void Joined(string tableId = "77")
     {
+        // The test framework runs the test body under its own context; replies must come back to the frame pump.
+        Host.Runtime.BindToCurrentThread();
         _socket.Join();
         _socket.Deliver("get-table", $"{{\"message\":\"ok\",\"table_data\":[{{\"table_id\":\"{tableId}\",\"user_id\":\"{Me}\"}}],\"code\":200}}");
     }
@@ -647,6 +649,7 @@ public sealed class CachetaStateTests : AppTestBase
 
     void Apply(JsonObject state)
     {
+        Host.Runtime.BindToCurrentThread();
         _socket.Deliver("trigger", "call_status");
         _replies[^1].SetResult(state.ToJsonString());
         Host.Step();

@@ -145,7 +145,13 @@ public sealed class RecordingHand : IRummyHand
     public void MoveCardBack(SceneObject? card, Vector3 target, float duration) => Calls.Add($"MoveCardBack {card?.Name} {target.X} {duration}");
     public void finishno() => Calls.Add("finishno");
     public void ReleaseHeldCard() => Calls.Add("ReleaseHeldCard");
-    public void DealHand(IReadOnlyList<string> cardNames) => Calls.Add("DealHand " + string.Join(",", cardNames));
+    public void DealHand(IReadOnlyList<string> cardNames)
+    {
+        Calls.Add("DealHand " + string.Join(",", cardNames));
+        foreach (var group in Groups) group.Clear();
+        Groups[0].AddRange(cardNames);
+        HandCount = cardNames.Count;
+    }
     public void MarkWildCard(SceneObject card) => Calls.Add("MarkWildCard");
     public bool handlewildcardforresult(string code) => false;
     public void ClearHand() => Calls.Add("ClearHand");
@@ -154,4 +160,42 @@ public sealed class RecordingHand : IRummyHand
     public void HideDeclareDialog() => Calls.Add("HideDeclareDialog");
     public void HideGroupAndDeclareButtons() => Calls.Add("HideGroupAndDeclareButtons");
     public void ShowToast(string message) => Calls.Add("toast " + message);
+}
+
+/// <summary>The real socket with a record of every emit's payload text, as the connection handed it over.</summary>
+public sealed class RecordingSocket(ITableSocket inner) : ITableSocket
+{
+    public List<(string Event, string Json)> Emits { get; } = new();
+    public int Closes { get; private set; }
+    public ITableSocket Inner => inner;
+    public bool IsConnected => inner.IsConnected;
+    public bool IsClosed => inner.IsClosed;
+    public void OnConnected(Action handler) => inner.OnConnected(handler);
+    public void OnDisconnected(Action<string> handler) => inner.OnDisconnected(handler);
+    public void OnConnectError(Action<string> handler) => inner.OnConnectError(handler);
+    public void On(string eventName, Action<string?> handler) => inner.On(eventName, handler);
+    public void Connect() => inner.Connect();
+
+    public Task Emit(string eventName, object record, Action<Exception>? failed = null)
+    {
+        lock (Emits) Emits.Add((eventName, LenientJson.Serialize(record)));
+        return inner.Emit(eventName, record, failed);
+    }
+
+    public void Close()
+    {
+        Closes++;
+        inner.Close();
+    }
+
+    public List<string> Sent(string eventName)
+    {
+        lock (Emits) return Emits.Where(e => e.Event == eventName).Select(e => e.Json).ToList();
+    }
+}
+
+public sealed class RecordingFirstTurnDraw : IFirstTurnDraw
+{
+    public List<string?> Shown { get; } = new();
+    public void Show(object host, string? json, string myUserId, IReadOnlyList<SceneObject>? deck) => Shown.Add(json);
 }

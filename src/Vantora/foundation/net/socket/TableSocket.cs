@@ -114,7 +114,7 @@ public sealed class TableSocket : ITableSocket
     public void Connect()
     {
         if (IsClosed) return;
-        Observe(_client.ConnectAsync(), "connect");
+        Observe(OffMainThread(_client.ConnectAsync), "connect");
     }
 
     public Task Emit(string eventName, object record, Action<Exception>? failed = null)
@@ -127,7 +127,8 @@ public sealed class TableSocket : ITableSocket
         Task sending;
         try
         {
-            sending = _client.EmitAsync(eventName, Payload(record));
+            var payload = Payload(record);
+            sending = OffMainThread(() => _client.EmitAsync(eventName, payload));
         }
         catch (Exception ex)
         {
@@ -214,6 +215,18 @@ public sealed class TableSocket : ITableSocket
                     ReconnectLater();
                 });
         }, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Starts library work with no synchronisation context, so that its inner continuations run on pool threads and
+    /// never wait for the next frame; the part that runs at once still runs here, in call order.
+    /// </summary>
+    static Task OffMainThread(Func<Task> start)
+    {
+        var saved = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try { return start(); }
+        finally { SynchronizationContext.SetSynchronizationContext(saved); }
     }
 
     void Observe(Task task, string what) =>
