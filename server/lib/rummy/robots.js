@@ -116,8 +116,85 @@ function handText(groups) {
   return JSON.stringify(groups.map((g) => ({ card_group: '0', cards: g })));
 }
 
+// Every way of covering the hand with runs and sets, jokers filling gaps,
+// tried until one passes the declaration check or the budget runs out.
+function searchMelds(hand, joker, budget) {
+  const wildRank = cards.rankOf(joker);
+  const plain = hand.map(cards.normal).filter((c) => !cards.isJoker(c, wildRank));
+  const jokers = hand.map(cards.normal).filter((c) => cards.isJoker(c, wildRank));
+  const used = new Array(plain.length).fill(false);
+  const groups = [];
+
+  const finish = () => {
+    const spare = jokers.slice(groups.reduce((n, g) => n + g.filter((c) => cards.isJoker(c, wildRank)).length, 0));
+    const tries = spare.length === 0 ? [groups] : groups.map((g, i) => groups.map((h, j) => (i === j ? [...h, ...spare] : h)));
+    for (const t of tries) if (scoring.judge(t, joker).valid) return t.map((g) => g.slice());
+    return null;
+  };
+
+  const jokersUsed = () => groups.reduce((n, g) => n + g.filter((c) => cards.isJoker(c, wildRank)).length, 0);
+
+  const visit = () => {
+    if (--budget.nodes < 0) return null;
+    const first = used.indexOf(false);
+    if (first < 0) return finish();
+    used[first] = true;
+    const c = plain[first];
+    const free = () => jokers.length - jokersUsed();
+    // Sets: the card with others of its rank in other suits, at most one joker.
+    const mates = [];
+    plain.forEach((o, i) => {
+      if (!used[i] && cards.rankOf(o) === cards.rankOf(c) && cards.suitOf(o) !== cards.suitOf(c) && !mates.some((m) => cards.suitOf(plain[m]) === cards.suitOf(o))) mates.push(i);
+    });
+    for (let mask = 1; mask < 1 << mates.length; mask++) {
+      const pick = mates.filter((m, k) => mask & (1 << k));
+      for (const withJoker of [false, true]) {
+        if (pick.length + 1 + (withJoker ? 1 : 0) < 3 || (withJoker && free() < 1)) continue;
+        for (const m of pick) used[m] = true;
+        groups.push([c, ...pick.map((m) => plain[m]), ...(withJoker ? [jokers[jokersUsed()]] : [])]);
+        const found = visit();
+        groups.pop();
+        for (const m of pick) used[m] = false;
+        if (found) return found;
+      }
+    }
+    // Runs of the card's suit through its rank, the ace low or high.
+    const rank = cards.rankOf(c);
+    for (const r of rank === 1 ? [1, 14] : [rank]) {
+      for (let lo = Math.max(1, r - 12); lo <= r; lo++) {
+        for (let hi = Math.max(r, lo + 2); hi <= Math.min(14, lo + 12); hi++) {
+          const take = [];
+          let need = 0;
+          let ok = true;
+          for (let v = lo; v <= hi && ok; v++) {
+            if (v === r) continue;
+            const want = v === 14 ? 1 : v;
+            const at = plain.findIndex((o, i) => !used[i] && !take.includes(i) && cards.suitOf(o) === cards.suitOf(c) && cards.rankOf(o) === want);
+            if (at >= 0) take.push(at);
+            else need++;
+            if (need > free()) ok = false;
+          }
+          if (!ok) continue;
+          for (const m of take) used[m] = true;
+          const base = jokersUsed();
+          groups.push([c, ...take.map((m) => plain[m]), ...jokers.slice(base, base + need)]);
+          const found = visit();
+          groups.pop();
+          for (const m of take) used[m] = false;
+          if (found) return found;
+        }
+      }
+    }
+    used[first] = false;
+    return null;
+  };
+  return visit();
+}
+
 // A discard that leaves a hand the rules let the robot declare, or null.
 function declaration(hand, joker) {
+  // One budget for all discards keeps a robot's turn short.
+  const budget = { nodes: 1500 };
   const tried = new Set();
   const order = hand.slice().sort((a, b) => cards.points(b, cards.rankOf(joker)) - cards.points(a, cards.rankOf(joker)));
   for (const discard of order) {
@@ -127,6 +204,8 @@ function declaration(hand, joker) {
     rest.splice(rest.indexOf(discard), 1);
     const groups = arrange(rest, joker);
     if (scoring.judge(groups, joker).valid) return { discard, groups };
+    const found = budget.nodes > 0 ? searchMelds(rest, joker, budget) : null;
+    if (found) return { discard, groups: found };
   }
   return null;
 }

@@ -49,8 +49,11 @@ function wildRankOf(joker) {
 // may be declared.
 function judge(groups, joker) {
   const lower = String(joker ?? '').toLowerCase();
-  const check = meld.createCheck('points', { wildRank: wildRankOf(joker), indicator: lower === '' ? null : lower });
-  const summary = check.summary(groups.map((g) => g.map((c) => meld.card(c.toLowerCase()))));
+  const wildRank = wildRankOf(joker);
+  const check = meld.createCheck('points', { wildRank, indicator: lower === '' ? null : lower });
+  // The table names its jokers "joker" when it deals them, so the checks see them so.
+  const named = (c) => meld.card(c.toLowerCase(), cards.isJoker(c, wildRank) ? meld.JOKER : undefined);
+  const summary = check.summary(groups.map((g) => g.map(named)));
   const kinds = summary.labels.map((label, i) => {
     if (!summary.checks[i]) return 'none';
     if (label.includes('Impure Sequence')) return 'impure';

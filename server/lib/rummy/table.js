@@ -540,7 +540,7 @@ class Table {
 
   myCards(userId) {
     const player = this.playerOf(userId);
-    if (!player || this.game.status !== 1 || player.hand.length === 0) return { cards: [], message: 'No cards', code: 406 };
+    if (!player || player.hand.length === 0) return { cards: [], message: 'No cards', code: 406 };
     return {
       cards: player.hand.map((card, i) => ({ id: String(i + 1), card, card_group: '0' })),
       message: 'Success',

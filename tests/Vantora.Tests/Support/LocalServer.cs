@@ -209,6 +209,68 @@ public sealed class LocalServer
     /// <summary>Whether an account with this mobile number exists (registered since the last reset, or a demo account).</summary>
     public async Task<bool> IsRegistered(string mobile) => await FindUser(mobile) is not null;
 
+    // ---- the points-rummy table ("/rummy") ----
+
+    /// <summary>
+    /// Shortens the table's clocks until the next reset, in milliseconds; null leaves one as it is. Defaults: wait
+    /// 10000 before a game, turn 30000, declare 3000 (finish card to "declare"), declare-back 15000, next game 10000,
+    /// robot think time 1500.
+    /// </summary>
+    public Task SetRummyTiming(
+        int? waitMs = null, int? turnMs = null, int? declareMs = null, int? declareBackMs = null, int? nextGameMs = null, int? robotMs = null)
+    {
+        var set = new JsonObject();
+        void Put(string name, int? value)
+        {
+            if (value is not null) set[name] = value;
+        }
+        Put("waitMs", waitMs);
+        Put("turnMs", turnMs);
+        Put("declareMs", declareMs);
+        Put("declareBackMs", declareBackMs);
+        Put("nextGameMs", nextGameMs);
+        Put("robotMs", robotMs);
+        return Control(HttpMethod.Post, "rummy/timing", new JsonObject { ["set"] = set });
+    }
+
+    /// <summary>Closes the transport of the user's newest "/rummy" socket, as a network drop would; the client reconnects by itself.</summary>
+    public Task DropRummyTransport(string userId) =>
+        Control(HttpMethod.Post, "rummy/socket", new JsonObject { ["user"] = userId, ["mode"] = "transport" });
+
+    /// <summary>Disconnects the user's newest "/rummy" socket from the server side, which the client library never retries.</summary>
+    public Task DisconnectRummySocket(string userId) =>
+        Control(HttpMethod.Post, "rummy/socket", new JsonObject { ["user"] = userId, ["mode"] = "disconnect" });
+
+    /// <summary>Holds back the table's reply to <paramref name="eventName"/> by <paramref name="ms"/>; <paramref name="count"/> 0 for every reply, 0 ms to stop.</summary>
+    public Task DelayRummyReply(string eventName, int ms, int count = 0) =>
+        Control(HttpMethod.Post, "rummy/delay", new JsonObject { ["event"] = eventName, ["ms"] = ms, ["count"] = count });
+
+    /// <summary>
+    /// Sends the pushed values ("trigger", "wait_timer", "rummy_timer", or the events named) as "text" (the normal
+    /// way), "number" (numeric text as a JSON number) or "object" ({"value": text}), until the next reset.
+    /// </summary>
+    public Task SetRummyPushes(string sendAs, IEnumerable<string>? events = null)
+    {
+        var body = new JsonObject { ["as"] = sendAs };
+        if (events is not null) body["events"] = new JsonArray(events.Select(e => (JsonNode?)e).ToArray());
+        return Control(HttpMethod.Post, "rummy/push", body);
+    }
+
+    /// <summary>Makes the next <paramref name="count"/> status requests (0: all, until cleared) answer HTTP <paramref name="status"/>.</summary>
+    public Task FailRummyStatus(int count = 0, int status = 500) =>
+        SetFault("/api/rummy/status", FaultMode.Status, count: count, status: status, host: "admin");
+
+    /// <summary>
+    /// The table the user sits at, or null: table_id, phase, seats, and the game with its id, status, turn, joker,
+    /// open pile (top first), closed pile size, winner and every player's hand.
+    /// </summary>
+    public async Task<JsonElement?> RummyTable(string userId)
+    {
+        var reply = await Control(HttpMethod.Get, "rummy/table?user=" + Uri.EscapeDataString(userId), null);
+        var table = reply.GetProperty("table");
+        return table.ValueKind == JsonValueKind.Null ? null : table;
+    }
+
     private static JsonObject Strings(IReadOnlyDictionary<string, string> values) =>
         new(values.Select(kv => KeyValuePair.Create(kv.Key, (JsonNode?)kv.Value)));
 
