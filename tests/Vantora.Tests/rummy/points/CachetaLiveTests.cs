@@ -245,3 +245,52 @@ public sealed class CachetaLiveTests : AppTestBase
         Assert.Equal(0, _homeLoads);
     }
 }
+
+[Collection("Runtime")]
+public sealed class CachetaLivePushTests : AppTestBase
+{
+    [Theory]
+    [InlineData("number")]
+    [InlineData("object")]
+    public void Pushed_values_as_numbers_or_objects_keep_the_table_running(string shape)
+    {
+        var server = LocalServer.Instance;
+        Task.Run(server.Reset).GetAwaiter().GetResult();
+        var (me, token) = Task.Run(() => server.SignIn(DemoAccount.Player.Mobile)).GetAwaiter().GetResult();
+        Control(server, "timing", new JsonObject { ["set"] = new JsonObject { ["waitMs"] = 1500, ["robotMs"] = 300 } });
+        Control(server, "push", new JsonObject { ["as"] = shape });
+        Configuration.Use(NetTestSettings.For(server.AdminUrl, server.SocketUrl, server.ApiKey));
+        Preferences.SetString("id", me);
+        Preferences.SetString("token", token);
+        Preferences.SetString("Getpointboot", "4.00");
+        Preferences.SetString("Getpointplayer", "2");
+        var hand = new RecordingHand();
+        Host.Runtime.BindToCurrentThread();
+        var table = new SceneObject("Connection", new SceneObject("Manager")).AddComponent<CachetaConnection>();
+        table.GameMgr = hand;
+        table.Seats = new RecordingSeats(2);
+        try
+        {
+            Host.RunUntil(() => hand.HandCount == 13, 20f, "the dealt hand");
+            Host.RunUntil(() => table.timerTicks > 0, 10f, "a turn timer push");
+            if (shape == "number") Assert.InRange(table.chaaltimer, 0, 30);
+        }
+        finally
+        {
+            table.Socket?.Close();
+            Task.Run(server.Reset).GetAwaiter().GetResult();
+        }
+    }
+
+    static void Control(LocalServer server, string route, JsonObject body)
+    {
+        using var client = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Post, server.AdminUrl + "__control/rummy/" + route)
+        {
+            Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json"),
+        };
+        request.Headers.TryAddWithoutValidation("Token", server.ApiKey);
+        using var response = Task.Run(() => client.SendAsync(request)).GetAwaiter().GetResult();
+        Assert.True(response.IsSuccessStatusCode);
+    }
+}
