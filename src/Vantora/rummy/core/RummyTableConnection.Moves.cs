@@ -1,0 +1,193 @@
+using Vantora.Engine;
+using Vantora.Engine.Diagnostics;
+using Vantora.Foundation;
+
+namespace Vantora.Rummy;
+
+public abstract partial class RummyTableConnection<TSelf>
+{
+    /// <summary>A draw without a reply stops blocking the next one after this many seconds of real time.</summary>
+    public const float DrawGuardSeconds = 10f;
+
+    public bool cardRequestPending;
+    public double cardRequestedAt;
+    public bool IsDropeCardCalled;
+    public string askedCard = "";
+    public string? Idropped;
+    public bool declared;
+
+    /// <summary>A draw is still out: nothing is sent. Otherwise the new draw is marked as out.</summary>
+    public bool CardAlreadyAsked()
+    {
+        if (cardRequestPending && RealNow - cardRequestedAt < DrawGuardSeconds) return true;
+        cardRequestPending = true;
+        cardRequestedAt = RealNow;
+        return false;
+    }
+
+    public void API_CALL_get_card()
+    {
+        if (CardAlreadyAsked()) return;
+        Emit("get-card", Session(), _ => cardRequestPending = false);
+    }
+
+    public void API_CALL_get_drop_card()
+    {
+        if (CardAlreadyAsked()) return;
+        Emit("get-drop-card", Session(), _ => cardRequestPending = false);
+    }
+
+    public void API_CALL_drop_card(string card)
+    {
+        if (IsDropeCardCalled) return;
+        IsDropeCardCalled = true;
+        Emit("drop-card", new GameCardDropData
+        {
+            card = card?.ToUpperInvariant(),
+            user_id = Configuration.GetId(),
+            token = Configuration.GetToken(),
+            json = cardswithme(),
+        }, _ => DropCardFailed());
+    }
+
+    public void API_CALL_declare()
+    {
+        declared = true;
+        Emit("declare", HandPayload());
+    }
+
+    public void API_CALL_Wrongdeclare()
+    {
+        declared = true;
+        Emit("wrong-delclare", HandPayload());
+    }
+
+    public void API_CALL_pack_game() => Emit("pack-game", HandPayload());
+
+    public void API_CALL_declareBack()
+    {
+        Emit("declare-back", HandPayload(), _ => CommonUtil.ShowToast("Declare Back Not Done"));
+        GameMgr?.ShowDeclareBackButton(false);
+        declared = true;
+    }
+
+    basicID Session() => new() { user_id = Configuration.GetId(), token = Configuration.GetToken() };
+
+    GamePackData HandPayload() => new() { user_id = Configuration.GetId(), token = Configuration.GetToken(), json = cardswithme() };
+
+    /// <summary>The hand text: the controller's groups with their codes, or "[]" without a controller.</summary>
+    public string cardswithme()
+    {
+        if (GameMgr is not { } hand) return HandText.NoHand;
+        var groups = new List<HandGroup>();
+        var codes = hand.GroupCodes;
+        for (var i = 0; i < codes.Count && i < 6; i++)
+        {
+            if (codes[i] is not { Count: > 0 } group || group.All(c => string.IsNullOrEmpty(c))) continue;
+            groups.Add(new HandGroup(group, hand.CheckGroup(i)));
+        }
+        return HandText.Write(groups);
+    }
+
+    void OnGetCardResponse(string? text)
+    {
+        cardRequestPending = false;
+        if (!LenientJson.TryDeserialize<OneCard>(text, out var reply))
+        {
+            Log.Error("get-card: the reply could not be read");
+            return;
+        }
+        if (reply.card is not { Length: > 0 } || reply.card[0] is null)
+        {
+            Log.Debug("get-card refused: " + reply.message);
+            return;
+        }
+        if (GameMgr is { } hand) hand.discardcardFlag = false;
+        IsDropeCardCalled = false;
+        askedCard = reply.card[0].cards ?? "";
+        GameMgr?.InatntiateSingleCard("placeholderCard");
+    }
+
+    void OnGetDropCardResponse(string? text)
+    {
+        cardRequestPending = false;
+        if (!LenientJson.TryDeserialize<DropCardResponse>(text, out var reply))
+        {
+            Log.Error("get-drop-card: the reply could not be read");
+            return;
+        }
+        if (reply.card is not { Count: > 0 } || reply.card[0] is null)
+        {
+            Log.Debug("get-drop-card refused: " + reply.message);
+            return;
+        }
+        askedCard = reply.card[0].card ?? "";
+        GameMgr?.InatntiateSingleCard("Discard_Area");
+    }
+
+    void OnDropCardResponse(string? text)
+    {
+        if (!LenientJson.TryDeserialize<OnDropCardData>(text, out var reply))
+        {
+            Log.Error("drop-card: the reply could not be read");
+            PutPendingDiscardBack();
+            return;
+        }
+        if (GameMgr is { } hand)
+        {
+            hand.dropcardresponse = true;
+            hand.discardcardFlag = false;
+            if (reply.code == 200)
+            {
+                if (hand.isdeclared) hand.DiscardAfterONResponse(hand.finishdeskcard, "FinishDesk");
+                else hand.DiscardAfterONResponse(hand.discardCard, "Discard_Area");
+            }
+            else
+            {
+                if (hand.isdeclared) UndoDeclare(hand);
+                else
+                {
+                    hand.RestorePendingDiscard();
+                    hand.MoveCardBack(hand.discardCard, hand.draggedCardOriginalPosition, 0.5f);
+                }
+                hand.ShowToast(reply.message ?? "");
+            }
+        }
+        IsDropeCardCalled = false;
+    }
+
+    static void UndoDeclare(IRummyHand hand)
+    {
+        hand.isdeclared = false;
+        if (hand.finishdeskcard is null || !ReferenceEquals(hand.finishdeskcard, hand.getcardfromserver)) hand.finishno();
+    }
+
+    void PutPendingDiscardBack()
+    {
+        IsDropeCardCalled = false;
+        if (GameMgr is not { } hand) return;
+        var card = hand.discardCard;
+        var home = hand.draggedCardOriginalPosition;
+        hand.RestorePendingDiscard();
+        hand.MoveCardBack(card, home, 0.5f);
+    }
+
+    /// <summary>
+    /// A "drop-card" that never left: without this the card would stay hidden as the pending discard, with the
+    /// discard locks set, until the next deal.
+    /// </summary>
+    void DropCardFailed()
+    {
+        if (GameMgr is { } hand)
+        {
+            hand.discardcardFlag = false;
+            if (hand.isdeclared)
+            {
+                IsDropeCardCalled = false;
+                UndoDeclare(hand);
+                return;
+            }
+        }
+        PutPendingDiscardBack();
+    }
+}
