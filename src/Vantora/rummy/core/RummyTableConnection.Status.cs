@@ -312,6 +312,7 @@ public abstract partial class RummyTableConnection<TSelf>
         }
         if (cardsdropped.Count > 0 && cardsdropped[^1] != Idropped && GameMgr is { } h)
             h.discardedcard = cardsdropped[^1].ToLowerInvariant();
+        currentJoker = state.joker ?? "";
         if (GameMgr is { } g)
         {
             g.wildcardname = (state.joker ?? "").ToLowerInvariant();
@@ -454,6 +455,7 @@ public abstract partial class RummyTableConnection<TSelf>
             rows.Add(new ResultRow(user.user_id ?? "", user.name ?? "", label, won, user.score ?? "", user.win ?? "",
                 user.total ?? "", ImageAddress.Join(Configuration.ProfileImage, user.profile_pic) ?? "", hand.all_cards ?? new List<string>()));
         }
+        resultShowing = true;
         Results?.ShowResults(rows, jokername);
         Done = true;
     }
@@ -501,6 +503,7 @@ public abstract partial class RummyTableConnection<TSelf>
         hand.ClearHand();
         _declareBackOffer?.Cancel();
         _declareBackPending = false;
+        resultShowing = false;
         Results?.HideResults();
         gamestarted = false;
         cardsdropped.Clear();

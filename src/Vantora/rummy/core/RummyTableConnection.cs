@@ -19,7 +19,11 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
     /// <summary>Raised with the user id whose turn it is, after every applied state of a running game.</summary>
     public static event Action<string>? chaalTurnChange;
 
-    static RummyTableConnection() => Runtime.RegisterStaticReset(() => chaalTurnChange = null);
+    static RummyTableConnection() => Runtime.RegisterStaticReset(() =>
+    {
+        chaalTurnChange = null;
+        SocketFactory = DefaultSocket;
+    });
 
     protected RummyTableConnection(RummyTableVariant variant) => Variant = variant;
 

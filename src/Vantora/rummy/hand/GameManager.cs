@@ -63,8 +63,8 @@ public sealed partial class GameManager : Component
     public Vector3 cardOffset;
     public Engine.Animation.Tween? moveTween;
     public SceneObject? discardCard;
-    public SceneObject? discardedcard;
-    public OnDropCardData? dropcardresponse;
+    public string? discardedcard = "";
+    public bool dropcardresponse;
     public SceneObject? drawnard;
     public SceneObject? getcardfromserver;
     public SceneObject? pendingDiscard;

@@ -34,7 +34,7 @@ public sealed class TurnBar : Component
 /// fed by the seconds the server pushes, or counted down locally on a robot's seat. At a change of turn it discards
 /// the player's drawn card when 14 are still held, and flies a card from an opponent's seat to the open pile.
 /// </summary>
-public sealed class PointRummyChaalSlider : Component
+public sealed class PointRummyChaalSlider : Component, ISeatTimer, ISeatTurnTimer
 {
     public const float TurnSeconds = 30f;
     /// <summary>Longest wait for the first seconds push of a turn before the display starts anyway.</summary>
@@ -46,6 +46,7 @@ public sealed class PointRummyChaalSlider : Component
     public TurnBar? slider;
     public float totalTime = TurnSeconds;
     public float timer;
+    float ISeatTurnTimer.timer => timer;
     public bool ischaal;
     /// <summary>User id of the player on this seat, written by the seat layout.</summary>
     public string id { get; set; } = "";

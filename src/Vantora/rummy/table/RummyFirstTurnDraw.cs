@@ -227,7 +227,7 @@ public sealed class FirstTurnDrawFader : Component
 }
 
 /// <summary>The overlay as an object a connection holds and calls.</summary>
-public sealed class FirstTurnDrawShow
+public sealed class FirstTurnDrawShow : IFirstTurnDraw
 {
     public void Show(object host, string? json, string myUserId, IReadOnlyList<SceneObject>? deck) =>
         RummyFirstTurnDraw.Show(host, json, myUserId, deck);

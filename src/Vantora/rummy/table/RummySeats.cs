@@ -15,8 +15,10 @@ namespace Vantora.Rummy;
 /// child 1 the avatar frame holding the avatar, its children 3 and 4 the waiting and dropped marks), child 1 the
 /// empty-seat view, and the seat's <see cref="PointRummyChaalSlider"/> on the seat object itself.
 /// </summary>
-public sealed class RummySeats : Component
+public sealed class RummySeats : Component, IRummySeats
 {
+    IReadOnlyList<ISeatTimer> IRummySeats.Timers => Timers;
+
     /// <summary>The seat objects in fixed screen order; seat 0 is at the bottom, the player's own.</summary>
     public List<SceneObject> profiles = new();
     /// <summary>The rows of the last layout in screen order: row i belongs to seat object i.</summary>

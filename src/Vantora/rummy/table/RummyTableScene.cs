@@ -50,12 +50,17 @@ public static class RummyTableScene
         Felt();
 
         var manager = new SceneObject("Manager");
-        new SceneObject("CachetaConnection", manager);
+        var connectionObject = new SceneObject("CachetaConnection", manager);
 
+        // The hand's cards are painted by the table's card art.
+        CardVisuals.Face = CardArt.Face;
+        CardVisuals.Back = () => CardArt.Back;
         var gameManager = new SceneObject("GameManager");
+        // The connection switches the hand on once a game runs.
+        gameManager.SetActive(false);
         var deck = new SceneObject("Deck", gameManager);
         deck.SetActive(false);
-        foreach (var code in CardArt.DeckCodes) CardObject(code, deck, Vector3.Zero, 0);
+        var deckCards = CardVisuals.MakeDeck(deck);
 
         var backcard = new SceneObject("backcard", gameManager);
         backcard.AddComponent<SpriteRenderer>().Sprite = CardArt.Back;
@@ -80,6 +85,97 @@ public static class RummyTableScene
             seat.GetComponent<PointRummyChaalSlider>()!.backcard = seatBackcard;
             seats.profiles.Add(seat);
         }
+
+        var controls = TableControls.Build();
+        var hand = Hand(gameManager, deckCards, controls, seats);
+        Connect(connectionObject, hand, seats, controls);
+    }
+
+    /// <summary>The hand controller with the slots of the hand, its label panels and the table's buttons.</summary>
+    static GameManager Hand(SceneObject gameManager, List<SceneObject> deck, TableControls.Built controls, RummySeats seats)
+    {
+        var templates = new SceneObject("Templates");
+        templates.SetActive(false);
+        var mark = new SceneObject("JokerMark", templates).AddComponent<SpriteRenderer>();
+        mark.Sprite = CardArt.JokerBadge;
+        mark.Size = new Vector2(0.32f, 0.32f);
+        var panel = new SceneObject("GroupPanel", templates);
+        var plate = panel.AddComponent<ShapeRenderer>();
+        plate.Kind = ShapeKind.RoundedRectangle;
+        plate.Size = new Vector2(1, 0.32f);
+        plate.CornerRadius = 0.12f;
+        plate.Color = Color.Hex("#0E1320CC");
+        plate.SortingOrder = 40;
+        panel.AddComponent<PanelPositioner>();
+        var text = new SceneObject("Text", panel);
+        text.Transform.LocalScale = new Vector3(1 / PixelsPerUnit, 1 / PixelsPerUnit, 1);
+        var label = text.AddComponent<TextLabel>();
+        label.FontSize = 18;
+        label.Color = Palette.Text;
+        label.SortingOrder = 41;
+
+        var discardArea = SceneObject.Find("Discard_Area", includeInactive: true)!;
+        discardArea.GetChild(0).AddComponent<Glow>();
+
+        var hand = gameManager.AddComponent<GameManager>();
+        hand.deck = deck;
+        hand.backcard = CardArt.Back;
+        hand.spawnPoint = SceneObject.Find("placeholderCard", includeInactive: true);
+        hand.placeholder = hand.spawnPoint;
+        hand.discardholder = discardArea;
+        hand.finishholder = SceneObject.Find("FinishDesk", includeInactive: true);
+        hand.discradarea = discardArea;
+        hand.wildcardlocation = SceneObject.Find("WildCard", includeInactive: true);
+        hand.wildjokerimage = mark.Object;
+        hand.textovercardcanvas = panel;
+        hand.warning = controls.Warning;
+        hand.groupButton = controls.Group.Object;
+        hand.dicardcardbutton = controls.Discard.Object;
+        hand.autoSortButton = controls.Sort.Object;
+        hand.drop = controls.Pack.Object;
+        hand.declareback = controls.DeclareBack.Object;
+        hand.declaredialogue = controls.DeclareDialog;
+        hand.puresequecetick = controls.PureTick;
+        hand.sequencetick = controls.SequenceTick;
+        hand.scoretick = controls.ScoreTick;
+        foreach (var timer in seats.Timers) hand.chaalSliders.Add(timer);
+        for (var i = 0; i < 14; i++)
+        {
+            var slot = new SceneObject("Slot" + i, gameManager.Parent);
+            slot.Transform.Position = new Vector3(-3.9f + 0.6f * i, HandY, 0);
+            hand.cardPositions.Add(slot);
+        }
+
+        controls.Sort.OnClick.AddListener(hand.AutoSortHand);
+        controls.Group.OnClick.AddListener(hand.clickedgroupbutton);
+        controls.Discard.OnClick.AddListener(hand.clickeddiscard);
+        controls.Yes.OnClick.AddListener(hand.Finishyes);
+        controls.No.OnClick.AddListener(hand.finishno);
+        return hand;
+    }
+
+    /// <summary>The points connection, with every part of the screen it reaches handed in.</summary>
+    static void Connect(SceneObject connectionObject, GameManager hand, RummySeats seats, TableControls.Built controls)
+    {
+        var connection = connectionObject.AddComponent<CachetaConnection>();
+        hand.cachetmanager = connection;
+        connection.GameMgr = hand;
+        connection.Seats = seats;
+        connection.FirstTurnDraw = new FirstTurnDrawShow();
+        connection.Results = controls.Results;
+        connection.profiles = seats.profiles;
+        connection.connectionText = controls.Connection;
+        connection.join = controls.Join;
+        connection.join2 = controls.JoinPanel;
+        connection.headerName = controls.HeaderName;
+        connection.headerWallet = controls.HeaderWallet;
+        connection.gameIdText = controls.GameId;
+        connection.tableIdText = controls.TableId;
+        connection.infoText = controls.Info;
+        connection.socketTimerText = controls.Timer;
+        controls.Leave.OnClick.AddListener(connection.leave);
+        controls.Pack.OnClick.AddListener(connection.API_CALL_pack_game);
+        controls.DeclareBack.OnClick.AddListener(connection.API_CALL_declareBack);
     }
 
     /// <summary>The card templates, one per code, as the hand controller and the overlay look them up.</summary>

@@ -14,6 +14,8 @@ public static class RummyTableSceneDemo
     public static void Build(Scene scene)
     {
         RummyTableScene.Build(scene);
+        // A still picture of a game: no server behind it.
+        Root(scene, "Manager").GetChild(0).SetActive(false);
         Arrange(scene);
     }
 

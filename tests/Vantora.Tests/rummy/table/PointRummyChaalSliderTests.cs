@@ -54,7 +54,14 @@ public sealed class PointRummyChaalSliderTests : TableTestBase
         _seats = LoadTable(() =>
         {
             _clock = Host.Find("Manager").GetChild(0).AddComponent<FakeClock>();
-            _hand = Host.Find("GameManager").AddComponent<FakeHand>();
+            _hand = Host.Find("GameManager", includeInactive: true).AddComponent<FakeHand>();
+            // The table's own connection and hand stand beside the fakes; the timers are pointed at the fakes.
+            foreach (var seat in Host.Find("Seats").GetComponent<RummySeats>()!.profiles)
+            {
+                var timer = seat.GetComponent<PointRummyChaalSlider>()!;
+                timer.cachetaConnection = _clock;
+                timer.gameManager = _hand;
+            }
         });
         _seats.showTableUsers([Row(OwnId, 1, "Me"), Row("8", 2, "Asha", robot: robotOpponent)], 2, OwnId);
         Host.Step();

@@ -14,7 +14,7 @@ public sealed class RummyFirstTurnDrawTests : TableTestBase
     void Table()
     {
         LoadTable();
-        _deck = RummyTableScene.Deck(Host.Find("GameManager"));
+        _deck = RummyTableScene.Deck(Host.Find("GameManager", includeInactive: true));
     }
 
     const string FourCards = """

@@ -18,7 +18,7 @@ public sealed class RummyTableSceneTests : TableTestBase
         Assert.Equal(6, seats.profiles.Count);
         Assert.All(seats.profiles, s => Assert.NotNull(s.GetComponent<PointRummyChaalSlider>()));
 
-        var deck = RummyTableScene.Deck(Host.Find("GameManager"));
+        var deck = RummyTableScene.Deck(Host.Find("GameManager", includeInactive: true));
         Assert.Equal(54, deck.Count);
         Assert.Equal(deck.Count, deck.Select(d => d.Name).Distinct().Count());
         var collider = deck[0].GetComponent<BoxCollider>()!;

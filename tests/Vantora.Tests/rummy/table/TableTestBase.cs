@@ -4,6 +4,7 @@ using Vantora.Foundation;
 using Vantora.Rummy;
 using Vantora.Tests.Foundation;
 using Vantora.Tests.Foundation.Net;
+using Vantora.Tests.Rummy.PointsTable;
 
 namespace Vantora.Tests.Rummy.Tables;
 
@@ -18,6 +19,8 @@ public abstract class TableTestBase : AppTestBase
         Configuration.Use(NetTestSettings.For(AdminUrl, "https://socket.test", string.Concat(Enumerable.Repeat("ab", 64))));
         Preferences.SetString("id", OwnId);
         Host.Runtime.Scenes.Register(RummyTableScene.Name, RummyTableScene.Build);
+        // The table's parts are under test here, not its link to a server.
+        CachetaConnection.SocketFactory = (_, _) => new FakeTableSocket();
     }
 
     /// <summary>Loads the table; <paramref name="beforeStart"/> runs before its objects' first frame.</summary>

@@ -1,0 +1,35 @@
+using Vantora.Engine;
+
+namespace Vantora.Rummy;
+
+/// <summary>The connection as the hand controller and the seat timers reach it.</summary>
+public abstract partial class RummyTableConnection<TSelf> : IHandConnection, IChaalClock
+{
+    /// <summary>The results are on the table, between two games.</summary>
+    public bool resultShowing;
+    /// <summary>A seat timer waits for the first seconds push of a turn.</summary>
+    public bool waitforchaal;
+    public bool timerStarted;
+    /// <summary>The wild card of the game in play, from the latest table state.</summary>
+    public string currentJoker = "";
+
+    List<string> IHandConnection.cardNames => cardNames;
+    string? IHandConnection.JokerCode => currentJoker.Length > 0 ? currentJoker : jokername;
+    bool IHandConnection.SomeoneDeclared => gameData?.declare ?? false;
+    bool IHandConnection.ResultShowing => resultShowing;
+    string? IHandConnection.askedCard => askedCard;
+    string? IHandConnection.Idropped { get => Idropped; set => Idropped = value; }
+    bool IHandConnection.IsDropeCardCalled { get => IsDropeCardCalled; set => IsDropeCardCalled = value; }
+
+    int IChaalClock.chaaltimer => chaaltimer;
+    int IChaalClock.timerTicks => timerTicks;
+    bool IChaalClock.waitforchaal { get => waitforchaal; set => waitforchaal = value; }
+    bool IChaalClock.timerStarted { get => timerStarted; set => timerStarted = value; }
+
+    // The event is the table's own static one: a timer that subscribes hears this table only.
+    event Action<string>? IChaalClock.chaalTurnChange
+    {
+        add => chaalTurnChange += value;
+        remove => chaalTurnChange -= value;
+    }
+}
