@@ -2,7 +2,7 @@
 
 const crypto = require('node:crypto');
 const { createRouter } = require('../http');
-const { addSeeder } = require('../state');
+const { addSeeder, state } = require('../state');
 const accounts = require('../accounts');
 const log = require('../log');
 const tableList = require('./tables');
@@ -128,6 +128,14 @@ function registerNamespace(io, ctx) {
     next();
   });
 
+  // A private table the player created or joined, with that boot.
+  function privateRowOf(account, boot) {
+    for (const [code, t] of state.privateTables ?? new Map()) {
+      if (t.seats.includes(account.id) && tableList.sameAmount(t.boot, boot)) return tableList.privateRow(code, t.boot, t.players);
+    }
+    return null;
+  }
+
   nsp.on('connection', (socket) => {
     const on = (event, handle) =>
       socket.on(event, (arg) => {
@@ -144,7 +152,7 @@ function registerNamespace(io, ctx) {
       if (!account) return reply(socket, 'get-table', records.socketResponse(null, 'Invalid user id or token', 406));
       let table = seated.get(account.id);
       if (!table) {
-        const row = tableList.findRow(p.boot_value, p.no_of_players);
+        const row = tableList.findRow(p.boot_value, p.no_of_players) ?? privateRowOf(account, p.boot_value);
         if (!row) return reply(socket, 'get-table', records.socketResponse(null, 'No such table', 406));
         table = openTable(row);
         seated.set(account.id, table);

@@ -8,7 +8,20 @@ const POINT_VALUES = ['0.05', '0.10', '0.25', '0.50', '1.00'];
 const SEAT_COUNTS = ['2', '6'];
 const MAX_POINTS = 80;
 
-const ROWS = SEAT_COUNTS.flatMap((players, p) =>
+// The practice tables play for no money: boot and point value 0.00. They are in
+// the list as the server lists them, and the client leaves them out of it.
+const PRACTICE = SEAT_COUNTS.map((players) => ({
+  id: `practice-${players}`,
+  point_value: '0.00',
+  boot_value: '0.00',
+  added_date: SEEDED_AT,
+  updated_date: SEEDED_AT,
+  isDeleted: '0',
+  online_members: '0',
+  no_of_players: players,
+}));
+
+const ROWS = PRACTICE.concat(SEAT_COUNTS.flatMap((players, p) =>
   POINT_VALUES.map((pointValue, i) => ({
     id: String(p * POINT_VALUES.length + i + 1),
     point_value: pointValue,
@@ -19,7 +32,21 @@ const ROWS = SEAT_COUNTS.flatMap((players, p) =>
     online_members: '0',
     no_of_players: players,
   })),
-);
+));
+
+// A private table's row: its own boot, the point value that makes the boot 80 points.
+function privateRow(code, boot, players) {
+  return {
+    id: `private-${code}`,
+    point_value: (Number(boot) / MAX_POINTS).toFixed(2),
+    boot_value: Number(boot).toFixed(2),
+    added_date: SEEDED_AT,
+    updated_date: SEEDED_AT,
+    isDeleted: '0',
+    online_members: '0',
+    no_of_players: String(players),
+  };
+}
 
 // Amounts compare as numbers: the client hands back the text it was shown,
 // which may have lost its trailing zeros on the way.
@@ -47,4 +74,4 @@ function listRows(players, online = () => 0) {
   }));
 }
 
-module.exports = { ROWS, MAX_POINTS, findRow, rowById, listRows, sameAmount };
+module.exports = { ROWS, MAX_POINTS, findRow, rowById, listRows, sameAmount, privateRow };
