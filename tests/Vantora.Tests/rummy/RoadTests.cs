@@ -15,6 +15,50 @@ public sealed class RoadTests : LobbyTestBase
 
     GameManager Hand => Host.Runtime.Scenes.FindAll<GameManager>(includeInactive: true).Single();
 
+    int ServerHandSize() =>
+        Sync(() => Server.RummyTable("1001"))?.GetProperty("game").GetProperty("players").EnumerateArray()
+            .First(p => p.GetProperty("user_id").GetString() == "1001").GetProperty("hand").GetArrayLength() ?? -1;
+
+    int Cards => Hand.spawnedCards.Count(c => !c.IsDestroyed);
+
+    /// <summary>The player's own turn is on and its clock shows more than the two seconds a draw needs.</summary>
+    bool MyTurnRunning() => Hand.ischaal && Hand.gamestart && Hand.chaalSliders.Any(t => t.id == "1001" && t.timer > 2);
+
+    void OpenPracticeTable()
+    {
+        OpenLobbyAs("1001");
+        CloseWelcome();
+        Host.Click(Host.Find("Tab 1"));
+        Host.RunFor(0.5f);
+        Host.Click(Tile("practice_rummy"));
+        Host.RunUntil(() => Active == RummyTableScene.Name, 15f, "the points table");
+        Host.RunUntil(() => Cards == 13 && Hand.canplay, 30f, "a dealt hand");
+        Host.RunUntil(() => Rondel.SceneLoader.Instance is { loading: false }, 10f);
+    }
+
+    [Fact]
+    public void A_turn_is_drawn_and_discarded_by_hand_and_a_timed_out_turn_is_discarded_in_step_with_the_server()
+    {
+        Sync(() => Server.SetRummyTiming(waitMs: 1000, turnMs: 6000, robotMs: 300));
+        OpenPracticeTable();
+
+        Host.RunUntil(MyTurnRunning, 30f, "the player's turn");
+        Host.Click(Host.Find("placeholderCard"));
+        Host.RunUntil(() => Cards == 14, 10f, "the drawn card");
+        Assert.Equal(14, ServerHandSize());
+        Host.RunFor(0.6f);
+        var card = Hand.spawnedCards.First(c => !c.IsDestroyed && c != Hand.drawnard);
+        Host.Drag(Host.ScreenPointOf(card), Host.ScreenPointOf(Host.Find("Discard_Area")));
+        Host.RunUntil(() => Cards == 13 && ServerHandSize() == 13, 10f, "the discard, here and on the server");
+
+        // The next turn: a draw and no discard; the time-out puts a card out on both sides.
+        Host.RunUntil(() => !Hand.ischaal, 15f, "the other player's turn");
+        Host.RunUntil(MyTurnRunning, 30f, "the player's next turn");
+        Host.Click(Host.Find("placeholderCard"));
+        Host.RunUntil(() => Cards == 14, 10f, "the second drawn card");
+        Host.RunUntil(() => Cards == 13 && ServerHandSize() == 13, 15f, "the time-out's discard");
+    }
+
     [Fact]
     public void The_practice_tile_seats_the_player_the_hand_is_dealt_and_leaving_lands_in_the_lobby()
     {

@@ -234,8 +234,8 @@ public static class RummyTableScene
     static void Piles()
     {
         var wild = new SceneObject("WildCard");
-        wild.Transform.Position = ClosedPilePosition + new Vector3(-0.42f, 0, 0);
-        wild.Transform.Rotation = 90f;
+        // Beside the closed pile, not over it: the pile must stay free to tap.
+        wild.Transform.Position = ClosedPilePosition + new Vector3(-1.3f, 0, 0);
 
         var closed = new SceneObject("placeholderCard");
         closed.Transform.Position = ClosedPilePosition;
