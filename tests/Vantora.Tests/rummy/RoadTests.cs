@@ -77,4 +77,20 @@ public sealed class RoadTests : LobbyTestBase
         Host.RunUntil(() => Active == HomePageScene.Name, 10f, "the lobby");
         Assert.Equal("1001", Configuration.GetId());
     }
+
+    [Fact]
+    public void A_pack_ends_the_game_with_the_results_the_countdown_and_the_next_deal()
+    {
+        Sync(() => Server.SetRummyTiming(waitMs: 1000, turnMs: 8000, robotMs: 300, nextGameMs: 4000));
+        OpenPracticeTable();
+        var firstGame = Sync(() => Server.RummyTable("1001"))!.Value.GetProperty("game").GetProperty("id").ToString();
+        Host.RunUntil(() => Host.TryFind("PackButton") is { ActiveInHierarchy: true }, 30f, "the pack button");
+        Host.Click(Host.Find("PackButton"));
+        Host.RunUntil(() => Host.TryFind("ResultPanel") is { ActiveInHierarchy: true }, 20f, "the results");
+        var rows = Host.Find("resultcontent").Children.Where(c => c.ActiveSelf && !c.IsDestroyed).ToList();
+        Assert.Equal(2, rows.Count);
+        Host.RunUntil(() => Host.Find("Countdown").GetComponent<Vantora.Engine.Drawing.TextLabel>()!.Text.StartsWith("New game starts in"), 10f, "the countdown");
+        Host.RunUntil(() => Sync(() => Server.RummyTable("1001"))?.GetProperty("game").GetProperty("id").ToString() is { } id && id != firstGame, 30f, "the next game");
+        Host.RunUntil(() => Cards == 13 && Hand.canplay && Host.TryFind("ResultPanel") is not { ActiveInHierarchy: true }, 30f, "the next hand");
+    }
 }

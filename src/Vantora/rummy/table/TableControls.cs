@@ -153,7 +153,9 @@ public static class TableControls
     {
         var holder = new SceneObject("Results", canvas);
         Ui.Rect(holder).Stretch();
-        var panel = Ui.Panel(holder, "ResultPanel", new Vector2(1300, 820), Palette.Panel.WithAlpha(0.97f), 32f);
+        // The results cover the table under a dimming layer, so nothing behind them reads as part of them.
+        var dim = Ui.Overlay(holder, "ResultPanel", 0.6f);
+        var panel = Ui.Panel(dim, "ResultCard", new Vector2(1300, 820), Palette.Panel, 32f);
         var title = Ui.Label(panel, "Title", "Results", 52f, Palette.Gold, boxSize: new Vector2(800, 80));
         Ui.Rect(title.Object).At(new Vector2(0.5f, 1f), new Vector2(800, 80), new Vector2(0, -30));
         var joker = Ui.Label(panel, "Joker", "", 28f, Palette.TextMuted, boxSize: new Vector2(600, 44));
@@ -172,9 +174,9 @@ public static class TableControls
         row.SetActive(false);
         var countdown = Ui.Label(panel, "Countdown", "", 36f, Palette.Text, boxSize: new Vector2(900, 60));
         Ui.Rect(countdown.Object).At(new Vector2(0.5f, 0f), new Vector2(900, 60), new Vector2(0, 40));
-        panel.SetActive(false);
+        dim.SetActive(false);
         var results = holder.AddComponent<RummyResultsPanel>();
-        results.panel = panel;
+        results.panel = dim;
         results.rowTemplate = row;
         results.resultcontent = list;
         results.countdown = countdown;
