@@ -29,7 +29,7 @@ function fromEnv() {
 const timing = fromEnv();
 
 // Switches the tests set: how pushed values travel and which replies wait.
-const switches = { pushAs: 'text', pushEvents: null, delays: new Map() };
+const switches = { pushAs: 'text', pushEvents: null, delays: new Map(), refusals: new Map(), hands: new Map() };
 
 function setTiming(values) {
   if (!values || typeof values !== 'object' || Array.isArray(values)) return '"set" must be an object';
@@ -46,6 +46,8 @@ function resetSwitches() {
   switches.pushAs = 'text';
   switches.pushEvents = null;
   switches.delays.clear();
+  switches.refusals.clear();
+  switches.hands.clear();
 }
 
 module.exports = { timing, switches, setTiming, resetSwitches, CLOCKS };

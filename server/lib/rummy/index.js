@@ -170,6 +170,11 @@ function registerNamespace(io, ctx) {
       on(event, (p) => {
         const who = actor(socket, p);
         if (!who) return reply(socket, event, NOT_SEATED[event] ?? { message: 'You are not at a table', code: 403 });
+        const refused = config.switches.refusals.get(event);
+        if (refused && refused.remaining > 0) {
+          refused.remaining -= 1;
+          return reply(socket, event, { message: 'Refused by the test switch', code: 406 });
+        }
         reply(socket, event, move(who.table, who.userId, p));
       });
     }
@@ -280,6 +285,24 @@ function controlRouter() {
     }
     config.switches.pushAs = as;
     config.switches.pushEvents = events ?? null;
+    ok(res);
+  });
+
+  // The next answer to an event is a refusal ({ event, count }), whatever the move.
+  router.post('/refuse', (req, res) => {
+    const { event, count } = req.body;
+    if (typeof event !== 'string' || !(event in MOVES)) return refuse(res, '"event" must be a move');
+    config.switches.refusals.set(event, { remaining: Number.isInteger(count) && count > 0 ? count : 1 });
+    ok(res);
+  });
+
+  // The user's next deal ({ user, hand: [card codes] }); other hands are dealt from what is left.
+  router.post('/hand', (req, res) => {
+    const { user, hand } = req.body;
+    if (typeof user !== 'string' || !Array.isArray(hand) || hand.length !== 13 || !hand.every((c) => typeof c === 'string')) {
+      return refuse(res, '"user" and a "hand" of 13 card codes are needed');
+    }
+    config.switches.hands.set(user, hand.map((c) => c.toUpperCase()));
     ok(res);
   });
 

@@ -3,7 +3,8 @@
 const cards = require('./cards');
 const scoring = require('./scoring');
 const robots = require('./robots');
-const { timing } = require('./config');
+const config = require('./config');
+const { timing } = config;
 const { AVATARS } = require('../pictures');
 const log = require('../log');
 
@@ -211,7 +212,17 @@ class Table {
       groups: null,
       declaredBack: false,
     }));
-    for (let i = 0; i < HAND_SIZE; i++) for (const p of players) p.hand.push(deck.shift());
+    // A test may name a player's next hand: those cards come out of the deck first.
+    for (const p of players) {
+      const fixed = config.switches.hands.get(p.user_id);
+      if (!fixed) continue;
+      config.switches.hands.delete(p.user_id);
+      for (const code of fixed) {
+        const at = deck.indexOf(code);
+        if (at >= 0) p.hand.push(deck.splice(at, 1)[0]);
+      }
+    }
+    for (let i = 0; i < HAND_SIZE; i++) for (const p of players) if (p.hand.length < HAND_SIZE) p.hand.push(deck.shift());
     const openAt = deck.findIndex((c) => !cards.isJoker(c, wildRank));
     const open = deck.splice(openAt, 1);
     this.game = {

@@ -260,6 +260,14 @@ public sealed class LocalServer
     public Task FailRummyStatus(int count = 0, int status = 500) =>
         SetFault("/api/rummy/status", FaultMode.Status, count: count, status: status, host: "admin");
 
+    /// <summary>The next <paramref name="count"/> answers to a rummy move are refusals (code 406).</summary>
+    public Task RefuseRummy(string move, int count = 1) =>
+        Control(HttpMethod.Post, "rummy/refuse", new JsonObject { ["event"] = move, ["count"] = count });
+
+    /// <summary>The user's next deal is exactly these 13 cards.</summary>
+    public Task SetRummyHand(string userId, params string[] cards) =>
+        Control(HttpMethod.Post, "rummy/hand", new JsonObject { ["user"] = userId, ["hand"] = new JsonArray(cards.Select(c => (JsonNode?)c).ToArray()) });
+
     /// <summary>
     /// The table the user sits at, or null: table_id, phase, seats, and the game with its id, status, turn, joker,
     /// open pile (top first), closed pile size, winner and every player's hand.

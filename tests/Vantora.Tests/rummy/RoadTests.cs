@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantora.Engine;
 using Vantora.Engine.Storage;
 using Vantora.Foundation;
@@ -20,6 +21,10 @@ public sealed class RoadTests : LobbyTestBase
             .First(p => p.GetProperty("user_id").GetString() == "1001").GetProperty("hand").GetArrayLength() ?? -1;
 
     int Cards => Hand.spawnedCards.Count(c => !c.IsDestroyed);
+
+    /// <summary>The loading window has faded out and no longer takes the taps.</summary>
+    void AwaitLoadingWindowGone() =>
+        Host.RunUntil(() => Rondel.SceneLoader.Instance is { loading: false } && Host.TryFind("LoadingWindow") is not { ActiveInHierarchy: true }, 10f, "the loading window to go");
 
     /// <summary>The player's own turn is on and its clock shows more than the two seconds a draw needs.</summary>
     bool MyTurnRunning() => Hand.ischaal && Hand.gamestart && Hand.chaalSliders.Any(t => t.id == "1001" && t.timer > 2);
@@ -92,5 +97,115 @@ public sealed class RoadTests : LobbyTestBase
         Host.RunUntil(() => Host.Find("Countdown").GetComponent<Vantora.Engine.Drawing.TextLabel>()!.Text.StartsWith("New game starts in"), 10f, "the countdown");
         Host.RunUntil(() => Sync(() => Server.RummyTable("1001"))?.GetProperty("game").GetProperty("id").ToString() is { } id && id != firstGame, 30f, "the next game");
         Host.RunUntil(() => Cards == 13 && Hand.canplay && Host.TryFind("ResultPanel") is not { ActiveInHierarchy: true }, 30f, "the next hand");
+    }
+
+    void DrawWhenMyTurn()
+    {
+        Host.RunUntil(MyTurnRunning, 30f, "the player's turn");
+        Host.Click(Host.Find("placeholderCard"));
+        Host.RunUntil(() => Cards == 14, 10f, "the drawn card");
+        // The drawn card slides into the hand before it can be held.
+        Host.RunFor(1.5f);
+    }
+
+    [Fact]
+    public void A_refused_discard_comes_back_to_its_place_and_the_next_one_goes_through()
+    {
+        Sync(() => Server.SetRummyTiming(waitMs: 1000, turnMs: 20000, robotMs: 300));
+        OpenPracticeTable();
+        DrawWhenMyTurn();
+        Sync(() => Server.RefuseRummy("drop-card"));
+        var card = Hand.spawnedCards.First(c => !c.IsDestroyed && c != Hand.drawnard);
+        var home = card.Transform.Position;
+        Host.Drag(Host.ScreenPointOf(card), Host.ScreenPointOf(Host.Find("Discard_Area")));
+        Host.RunUntil(() => !Hand.discardcardFlag && Cards == 14 && !card.IsDestroyed && Vector3.Distance(card.Transform.Position, home) < 0.05f,
+            10f, "the refused card back in its place");
+        Assert.Equal(14, ServerHandSize());
+
+        Host.RunFor(1.5f);
+        Host.Drag(Host.ScreenPointOf(card), Host.ScreenPointOf(Host.Find("Discard_Area")));
+        Host.RunUntil(() => Cards == 13 && ServerHandSize() == 13, 10f, "the second discard");
+    }
+
+    [Fact]
+    public void A_valid_hand_is_declared_with_its_final_card_and_wins_the_game()
+    {
+        Sync(() => Server.SetRummyTiming(waitMs: 1000, turnMs: 20000, robotMs: 300, declareBackMs: 2000));
+        // Four pure sequences: any fourteenth card can go to the finish slot.
+        Sync(() => Server.SetRummyHand("1001", "RPA", "RP2", "RP3", "BL4", "BL5", "BL6", "RS7", "RS8", "RS9", "BP10", "BPJ", "BPQ", "BPK"));
+        OpenPracticeTable();
+        DrawWhenMyTurn();
+        var drawn = Hand.drawnard ?? Hand.getcardfromserver;
+        Assert.NotNull(drawn);
+        Host.Drag(Host.ScreenPointOf(drawn!), Host.ScreenPointOf(Host.Find("FinishDesk")));
+        Host.RunUntil(() => Host.TryFind("DeclareDialog") is { ActiveInHierarchy: true }, 5f, "the declare dialog");
+        Host.Click(Host.Find("YesButton"));
+        Host.RunUntil(() => Host.TryFind("ResultPanel") is { ActiveInHierarchy: true }, 20f, "the results");
+        var table = Sync(() => Server.RummyTable("1001"))!.Value.GetProperty("game");
+        Assert.Equal("1001", table.GetProperty("winner").GetString());
+    }
+
+    string ServerWallet()
+    {
+        var reply = Sync(() => new Vantora.Tests.Server.ServerClient(Server).Form("/api/User/wallet",
+            ("user_id", Configuration.GetId()), ("token", Configuration.GetToken())));
+        return reply.Json.GetProperty("wallet").GetString()!;
+    }
+
+    [Fact]
+    public void From_an_empty_store_a_player_signs_in_picks_a_table_wins_a_game_and_is_back_in_the_lobby_with_the_new_wallet()
+    {
+        Sync(() => Server.SetRummyTiming(waitMs: 1000, turnMs: 20000, robotMs: 300, declareBackMs: 2000, nextGameMs: 3000));
+        Sync(() => Server.SetRummyHand("1001", "RPA", "RP2", "RP3", "BL4", "BL5", "BL6", "RS7", "RS8", "RS9", "BP10", "BPJ", "BPQ", "BPK"));
+
+        Host.LoadScene(StartScene.Name);
+        Host.RunUntil(() => Active == "LoginRegister", 15f, "the sign-in screen");
+        Host.RunUntil(() => Rondel.SceneLoader.Instance is { loading: false } && Host.Runtime.Scenes.FindAll<Rondel.PSlider>().Count == 0, 10f);
+        Host.Steps(3);
+        Host.Click("LoginMobile");
+        Host.Type(Support.DemoAccount.Player.Mobile);
+        Host.Click("LoginPassword");
+        Host.Type(Server.DemoPassword);
+        Host.Click("LoginButton");
+        AwaitLobby();
+        CloseWelcome();
+        Assert.Equal("125.50", Preferences.GetString("wallet"));
+
+        // The points tile fetches whatever content its game lacks, then opens the table list.
+        Host.Click(Host.Find("Tab 1"));
+        Host.RunFor(0.5f);
+        Host.Click(Tile("point_rummy"));
+        Host.RunUntil(() => Active == "PointTable" || ToastText == "Download Successfully...", 20f, "the list or its content");
+        if (Active != "PointTable") Host.Click(Tile("point_rummy"));
+        Host.RunUntil(() => Active == "PointTable", 15f, "the table list");
+        AwaitLoadingWindowGone();
+        Host.RunUntil(() => Host.Find("Tables").Find("Viewport/Content")!.Children.Any(r => r.ActiveSelf && r.GetComponent<RoomPrefabUI>() is { min_entry.Text: "4.00" }), 10f, "the rows");
+        Host.Steps(2);
+        var row = Host.Find("Tables").Find("Viewport/Content")!.Children.First(r => r.ActiveSelf && r.GetComponent<RoomPrefabUI>() is { min_entry.Text: "4.00" });
+        Host.Click(row.GetComponent<RoomPrefabUI>()!.play_button!.Object);
+        Assert.Equal(("4.00", "2"), (Preferences.GetString("Getpointboot"), Preferences.GetString("Getpointplayer")));
+        Host.RunUntil(() => Active == RummyTableScene.Name, 15f, "the points table");
+        Host.RunUntil(() => Cards == 13 && Hand.canplay, 30f, "a dealt hand");
+        Host.RunUntil(() => Rondel.SceneLoader.Instance is { loading: false }, 10f);
+
+        DrawWhenMyTurn();
+        var drawn = Hand.drawnard ?? Hand.getcardfromserver;
+        Host.Drag(Host.ScreenPointOf(drawn!), Host.ScreenPointOf(Host.Find("FinishDesk")));
+        Host.RunUntil(() => Host.TryFind("DeclareDialog") is { ActiveInHierarchy: true }, 5f, "the declare dialog");
+        Host.Click(Host.Find("YesButton"));
+        Host.RunUntil(() => Host.TryFind("ResultPanel") is { ActiveInHierarchy: true }, 20f, "the results");
+        var game = Sync(() => Server.RummyTable("1001"))!.Value.GetProperty("game");
+        Assert.Equal("1001", game.GetProperty("winner").GetString());
+        var won = game.GetProperty("id").ToString();
+        Host.RunUntil(() => Sync(() => Server.RummyTable("1001"))?.GetProperty("game").GetProperty("id").ToString() is { } id && id != won, 30f, "the next game");
+
+        var afterWin = ServerWallet();
+        Assert.True(decimal.Parse(afterWin, System.Globalization.CultureInfo.InvariantCulture) > 125.50m, "the winner's wallet grew: " + afterWin);
+        Host.RunUntil(() => Rondel.SceneLoader.Instance is { loading: false } && Host.TryFind("ResultPanel") is not { ActiveInHierarchy: true }, 20f);
+        // Leaving while the next game runs counts as a pack there: the lobby shows the wallet the server holds then.
+        Host.Click(Host.Find("LeaveButton"));
+        AwaitLobby();
+        Assert.Equal(ServerWallet(), Host.Find("Wallet").GetComponent<Vantora.Engine.Drawing.TextLabel>()!.Text);
+        Assert.True(decimal.Parse(Preferences.GetString("wallet"), System.Globalization.CultureInfo.InvariantCulture) > 125.50m);
     }
 }
