@@ -97,6 +97,28 @@ public sealed class TableListTests : LobbyTestBase
         Assert.True(Host.Now - at >= 1.9, "the table opened before two seconds had passed");
     }
 
+    [Fact]
+    public void A_refused_pool_list_shows_nothing_and_a_seated_player_goes_back_to_the_pool_table()
+    {
+        const string PoolList = "/api/RummyPool/get_table_master";
+        Patch(PoolList, ("code", 406), ("message", "Pool tables are closed"));
+        OpenScreen(TableListScenes.PoolList);
+        Host.RunUntil(() => Sync(() => Server.Hits(PoolList)) >= 1, 10f);
+        Host.RunFor(0.5f);
+        Assert.Empty(Rows());
+        Assert.NotEqual("Pool tables are closed", ToastText);
+
+        Sync(() => Server.ClearFault(PoolList));
+        Patch(PoolList, ("code", 205), ("no_of_players", "6"), ("table_data.0.id", "77"), ("table_data.0.boot_value", "50.00"));
+        var before = Toast.Current;
+        Host.Click(Host.Find("TwoPlayers"));
+        Host.RunUntil(() => Preferences.GetString("Getpooltableid") == "77", 10f, "the seat's keys");
+        Assert.Equal(("6", "50.00"), (Preferences.GetString("Getpoolplayer"), Preferences.GetString("Getpoolboot")));
+        Assert.Empty(Rows());
+        // The pool table is a later game: after the short pause the navigator says so.
+        Host.RunUntil(() => Toast.Current != before && ToastText == "Coming Soon", 5f, "the pool table's turn");
+    }
+
     public static TheoryData<string, string, string?> RefusedBoots => new()
     {
         { "abc", "125.50", PrivateTableHandler.BootNotWhole },
