@@ -119,6 +119,27 @@ public sealed class TableListTests : LobbyTestBase
         Host.RunUntil(() => Toast.Current != before && ToastText == "Coming Soon", 5f, "the pool table's turn");
     }
 
+    [Fact]
+    public void The_seat_checks_of_the_panel_fill_the_seat_list_for_points_and_open_the_pool_table_at_once()
+    {
+        OpenScreen(TableListScenes.PoolList);
+        var panel = Host.Find("Screen").GetComponent<RummyAPIManager>()!;
+        Patch(PointList, ("code", 205), ("table_data.0.user_id", "1001"));
+        panel.StartRoutine(panel.PostRequestCheckOnTable("/api/rummy/get_table_master"));
+        Host.RunUntil(() => panel.playerList.Count > 0, 10f, "the points seat");
+        Assert.Equal("1001", panel.playerList[0].user_id);
+        Assert.Equal(TableListScenes.PoolList, Active);
+
+        const string PoolList = "/api/RummyPool/get_table_master";
+        Patch(PoolList, ("code", 205), ("no_of_players", "2"), ("table_data.0.id", "12"));
+        var before = Toast.Current;
+        panel.StartRoutine(panel.PoolPostRequestcheckfortable(PoolList));
+        Host.RunUntil(() => Preferences.GetString("Getpooltableid") == "12", 10f, "the pool seat's keys");
+        // Opened at once, not after a pause: the navigator answers in the same frame.
+        Assert.NotSame(before, Toast.Current);
+        Assert.Equal("Coming Soon", ToastText);
+    }
+
     public static TheoryData<string, string, string?> RefusedBoots => new()
     {
         { "abc", "125.50", PrivateTableHandler.BootNotWhole },
