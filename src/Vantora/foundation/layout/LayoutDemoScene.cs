@@ -262,15 +262,7 @@ public static class LayoutDemoScene
     }
 
     static LayoutData Data(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size,
-        float fontSize = 0f, int siblingIndex = -1) =>
-        new()
-        {
-            anchorMin = anchorMin, anchorMax = anchorMax, pivot = pivot, anchoredPosition = position, sizeDelta = size,
-            fontSize = fontSize, siblingIndex = siblingIndex,
-        };
+        float fontSize = 0f, int siblingIndex = -1) => LayoutData.At(anchorMin, anchorMax, pivot, position, size, fontSize, siblingIndex);
 
-    /// <summary>Over the whole parent with margins, left and bottom from the lower left, right and top from the upper right.</summary>
-    static LayoutData Stretched(float left, float bottom, float right, float top) =>
-        Data(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2((left - right) / 2f, (bottom - top) / 2f),
-            new Vector2(-(left + right), -(bottom + top)));
+    static LayoutData Stretched(float left, float bottom, float right, float top) => LayoutData.Stretched(left, bottom, right, top);
 }

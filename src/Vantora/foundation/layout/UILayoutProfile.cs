@@ -43,4 +43,18 @@ public readonly record struct LayoutData(
 {
     /// <summary>A rectangle's own defaults: centred, 100 by 100, unturned, at full scale, text and order left alone.</summary>
     public LayoutData() : this(new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(100, 100), Vector3.Zero, Vector3.One, 0f, -1) { }
+
+    /// <summary>A placement by anchors, pivot, position and size, unturned and at full scale.</summary>
+    public static LayoutData At(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size,
+        float fontSize = 0f, int siblingIndex = -1) =>
+        new()
+        {
+            anchorMin = anchorMin, anchorMax = anchorMax, pivot = pivot, anchoredPosition = position, sizeDelta = size,
+            fontSize = fontSize, siblingIndex = siblingIndex,
+        };
+
+    /// <summary>Over the whole parent with margins, left and bottom from the lower left, right and top from the upper right.</summary>
+    public static LayoutData Stretched(float left, float bottom, float right, float top) =>
+        At(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2((left - right) / 2f, (bottom - top) / 2f),
+            new Vector2(-(left + right), -(bottom + top)));
 }
