@@ -201,12 +201,7 @@ public static class LayoutDemoScene
     static void Place(TextLabel label, Vector2 anchor, Vector2 size, float y) =>
         Ui.Rect(label.Object).At(anchor, size, new Vector2(0, y), new Vector2(0.5f, 1));
 
-    static void Mark(SceneObject o, string id, UILayoutProfile profile)
-    {
-        var element = o.AddComponent<UILayoutElement>();
-        element.elementID = id;
-        element.profile = profile;
-    }
+    static void Mark(SceneObject o, string id, UILayoutProfile profile) => UILayoutElement.Mark(o, id, profile);
 
     // --- the arrangement per orientation ----------------------------------------------------------
 

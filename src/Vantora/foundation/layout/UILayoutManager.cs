@@ -13,6 +13,15 @@ public sealed class UILayoutElement : Component
 {
     public string elementID = "";
     public UILayoutProfile? profile;
+
+    /// <summary>Marks an object for the profile's entry of that id.</summary>
+    public static UILayoutElement Mark(SceneObject o, string id, UILayoutProfile profile)
+    {
+        var element = o.AddComponent<UILayoutElement>();
+        element.elementID = id;
+        element.profile = profile;
+        return element;
+    }
 }
 
 /// <summary>

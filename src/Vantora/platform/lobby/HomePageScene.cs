@@ -494,12 +494,7 @@ public static class HomePageScene
 
     // --- arrangement per orientation -----------------------------------------------------------------
 
-    static void Mark(SceneObject o, string id, UILayoutProfile layout)
-    {
-        var element = o.AddComponent<UILayoutElement>();
-        element.elementID = id;
-        element.profile = layout;
-    }
+    static void Mark(SceneObject o, string id, UILayoutProfile layout) => UILayoutElement.Mark(o, id, layout);
 
     /// <summary>Where every marked element goes in landscape (1920 x 1080 units) and in portrait (1080 x 1920).</summary>
     static UILayoutProfile Layout()

@@ -193,17 +193,10 @@ public sealed partial class Profile : Component
 
     static string OnAdminHost(string path) => Configuration.BaseUrl.TrimEnd('/') + "/" + path.TrimStart('/');
 
-    public async Task GetBannerImage(string? file)
-    {
-        var sprite = await Download(ImageAddress.Join(Configuration.NotificationBannerImage, file));
-        if (SpriteManager.Instance is { } sprites) sprites.welcome_app_banner = sprite;
-    }
+    // The welcome banner and the profile picture land in the shared image state, as the start-up refresh fills it.
+    public Task GetBannerImage(string? file) => SpriteManager.Instance?.GetBannerImage(file) ?? Task.CompletedTask;
 
-    public async Task DownloadProfileImage()
-    {
-        var sprite = await Download(ImageAddress.Join(Configuration.ProfileImage, Configuration.GetProfilePic()));
-        if (SpriteManager.Instance is { } sprites) sprites.profile_image = sprite;
-    }
+    public Task DownloadProfileImage() => SpriteManager.Instance?.DownloadProfileImage() ?? Task.CompletedTask;
 
     public async Task DownloadAvatarImage(string? file)
     {
