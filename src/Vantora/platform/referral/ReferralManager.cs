@@ -42,6 +42,9 @@ public sealed partial class ReferralManager : Component
     bool _subscribed;
     bool _installLookupRunning;
 
+    /// <summary>An install lookup is waiting for its reply; arrivals meanwhile send none.</summary>
+    internal bool InstallLookupRunning => _installLookupRunning;
+
     /// <summary>Start-up hook, before the first scene: the persistent object that hears deep links and scene loads.</summary>
     public static void Bootstrap()
     {

@@ -152,7 +152,7 @@ public sealed class ReferralManagerTests : AppTestBase
         StartApp();
         Host.LoadScene("LoginRegister");
         Host.RunUntil(() => Sync(() => Server.Hits(ResolvePath)) > before, 10f, "the install lookup");
-        Host.RunFor(0.5f);
+        Host.RunUntil(() => ReferralManager.Instance is { InstallLookupRunning: false }, 10f, "its reply");
 
         Assert.Equal(pending ?? "", Pending);
         Assert.Equal(source ?? "", Source);
@@ -203,7 +203,8 @@ public sealed class ReferralManagerTests : AppTestBase
         {
             Host.LoadScene("LoginRegister");
             Host.RunUntil(() => raw.Received.Count == arrival, 10f, $"lookup {arrival}");
-            Host.RunFor(0.5f);
+            // An arrival while a reply is still on its way sends nothing, so each reply is let in first.
+            Host.RunUntil(() => ReferralManager.Instance is { InstallLookupRunning: false }, 10f, $"reply {arrival}");
             Host.LoadScene("Demo");
         }
 
