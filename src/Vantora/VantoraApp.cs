@@ -21,6 +21,7 @@ public static class VantoraApp
         runtime.Scenes.Register(LayoutDemoScene.Name, LayoutDemoScene.Build);
         runtime.Scenes.Register(Rummy.RummyTableScene.Name, Rummy.RummyTableScene.Build);
         runtime.Scenes.Register(Rummy.RummyTableScene.DemoName, Rummy.RummyTableSceneDemo.Build);
+        runtime.Scenes.Register(Rummy.RummyTableScene.ResultsDemoName, Rummy.RummyTableSceneDemo.BuildResults);
     }
 
     public static void RegisterResources()

@@ -122,6 +122,20 @@ public sealed class TimingTests : IDisposable
     }
 
     [Fact]
+    public void A_delayed_call_stops_with_the_scene_it_was_made_in_unless_it_is_made_to_outlive_it()
+    {
+        _host.Runtime.Scenes.Register("Table", _ => { });
+        _host.Runtime.Scenes.Register("Lobby", _ => { });
+        _host.LoadScene("Table");
+        var fired = new List<string>();
+        _host.Runtime.Delay(() => fired.Add("bound"), 0.5f);
+        _host.Runtime.DelayAcrossScenes(() => fired.Add("across"), 0.5f, unscaled: true);
+        _host.LoadScene("Lobby");
+        _host.RunFor(1f);
+        Assert.Equal(["across"], fired);
+    }
+
+    [Fact]
     public void Await_continuation_from_another_thread_resumes_on_the_main_thread_at_the_next_frame()
     {
         var mainThread = Environment.CurrentManagedThreadId;

@@ -132,6 +132,10 @@ public sealed class Runtime
     public TimerHandle Delay(Action action, float seconds, bool unscaled = false) =>
         Timers.Schedule(action, seconds, null, null, unscaled: unscaled);
 
+    /// <summary>Runs an action later whichever scenes have been left by then: for work that outlives its scene.</summary>
+    public TimerHandle DelayAcrossScenes(Action action, float seconds, bool unscaled = false) =>
+        Timers.Schedule(action, seconds, null, null, unscaled: unscaled, sceneBound: false);
+
     public TimerHandle Repeat(Action action, float delaySeconds, float intervalSeconds, bool unscaled = false) =>
         Timers.Schedule(action, delaySeconds, null, null, intervalSeconds, unscaled);
 

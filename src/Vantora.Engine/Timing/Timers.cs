@@ -34,10 +34,10 @@ internal sealed class TimerScheduler
     public int Count => _timers.Count;
 
     public TimerHandle Schedule(Action action, float delaySeconds, Component? owner, Scene? ownerScene,
-        float intervalSeconds = 0f, bool unscaled = false)
+        float intervalSeconds = 0f, bool unscaled = false, bool sceneBound = true)
     {
         var clock = _runtime.Clock;
-        ownerScene ??= owner is null ? _runtime.Scenes.ActiveScene : null;
+        if (sceneBound) ownerScene ??= owner is null ? _runtime.Scenes.ActiveScene : null;
         var handle = new TimerHandle
         {
             Action = action,

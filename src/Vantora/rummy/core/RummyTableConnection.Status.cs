@@ -456,7 +456,8 @@ public abstract partial class RummyTableConnection<TSelf>
                 user.total ?? "", ImageAddress.Join(Configuration.ProfileImage, user.profile_pic) ?? "", hand.all_cards ?? new List<string>()));
         }
         resultShowing = true;
-        Results?.ShowResults(rows, jokername);
+        var controller = GameMgr;
+        Results?.ShowResults(rows, jokername, code => controller?.handlewildcardforresult(code) == true);
         Done = true;
     }
 

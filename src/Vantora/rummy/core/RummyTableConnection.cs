@@ -88,6 +88,8 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
     string? _textBeforeDisconnect;
     bool _wentHome;
     bool _leaveSent;
+    /// <summary>The socket of a closed scene, waiting for its leave to be answered.</summary>
+    ITableSocket? _leavingSocket;
 
     /// <summary>The table's socket, while the screen is open.</summary>
     public ITableSocket? Socket => _socket;
@@ -301,6 +303,12 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
 
     void OnLeaveTableResponse(string? text)
     {
+        // The scene closed after asking to leave: the server has taken the leave, so the socket can go now.
+        if (Interlocked.Exchange(ref _leavingSocket, null) is { } leaving)
+        {
+            leaving.Close();
+            return;
+        }
         in_game = false;
         if (LenientJson.TryDeserialize<SocketResponse>(text, out var reply)) socketResponse = reply;
         else Log.Error("leave-table: the reply could not be read");
@@ -333,8 +341,14 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
         if (!_leaveSent && socket.IsConnected)
         {
             _leaveSent = true;
-            socket.Emit("leave-table", new PointRummyTableData { user_id = Configuration.GetId(), token = Configuration.GetToken() })
-                .ContinueWith(_ => socket.Close(), TaskScheduler.Default);
+            // Closing as soon as the emit is handed over can overtake it on the wire and leave the seat taken:
+            // close at the server's reply, or after the grace time without one.
+            _leavingSocket = socket;
+            socket.Emit("leave-table", new PointRummyTableData { user_id = Configuration.GetId(), token = Configuration.GetToken() });
+            Runtime.Current.DelayAcrossScenes(() =>
+            {
+                if (Interlocked.Exchange(ref _leavingSocket, null) is { } unanswered) unanswered.Close();
+            }, LeaveGraceSeconds, unscaled: true);
             return;
         }
         socket.Close();

@@ -125,7 +125,8 @@ public sealed record ResultRow(string UserId, string Name, string Label, bool Wo
 /// <summary>The results panel (<c>panel</c> with <c>resultcontent</c>) and the next-game countdown text.</summary>
 public interface IRummyResults
 {
-    void ShowResults(IReadOnlyList<ResultRow> rows, string jokername);
+    /// <summary>Shows the rows; <paramref name="isWild"/> tells which cards of the hands acted as jokers.</summary>
+    void ShowResults(IReadOnlyList<ResultRow> rows, string jokername, Func<string, bool> isWild);
     void HideResults();
     void SetCountdownText(string text);
 }

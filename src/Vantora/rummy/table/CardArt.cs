@@ -42,8 +42,15 @@ public static class CardArt
     public static Sprite Face(string? code)
     {
         var key = (code ?? "").Trim().ToLowerInvariant();
+        // Codes come from the server: every unknown one shares the blank face, so odd codes paint no new pictures.
+        if (!Known.Contains(key)) key = "";
         return Faces.GetOrAdd(key, k => new Lazy<Sprite>(() => Make(PaintFace(k), k))).Value;
     }
+
+    static readonly HashSet<string> Known = new(DeckCodes, StringComparer.Ordinal);
+
+    /// <summary>Whether a code in any case names a card of the deck.</summary>
+    public static bool IsKnown(string? code) => Known.Contains((code ?? "").Trim().ToLowerInvariant());
 
     public static Sprite Back => BackSprite.Value;
 

@@ -19,6 +19,8 @@ public static class RummyTableScene
     public const string Name = "Rummy_13";
     /// <summary>The same table arranged mid-game, for looking at it without a server.</summary>
     public const string DemoName = "Rummy_13_Demo";
+    /// <summary>The table at the end of a game with its results, for looking at them without a server.</summary>
+    public const string ResultsDemoName = "Rummy_13_Results_Demo";
 
     public const float PixelsPerUnit = 80f;
     /// <summary>Half the visible height in world units: 720 pixels / 80 / 2.</summary>

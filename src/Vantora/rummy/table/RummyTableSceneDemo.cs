@@ -63,6 +63,32 @@ public static class RummyTableSceneDemo
         RummyTableScene.CardObject("bp8", open, Vector3.Zero, 5);
     }
 
+    /// <summary>The same table at the end of a game, its results on show.</summary>
+    public static void BuildResults(Scene scene)
+    {
+        Build(scene);
+        var results = scene.RootObjects.Select(o => o.GetComponentInChildren<RummyResultsPanel>(includeInactive: true)).First(r => r is not null)!;
+        results.Object.AddComponent<FinishedGame>().results = results;
+    }
+
+    sealed class FinishedGame : Component
+    {
+        public RummyResultsPanel? results;
+        protected override void Start()
+        {
+            string[] winner = ["rp5", "rp6", "rp7", "Empty", "bl9", "bl10", "blj", "blq", "Empty", "rsk", "bpk", "rpk", "Empty", "bpa", "jkr1", "rs3"];
+            string[] second = ["bp2", "bp3", "rs3", "Empty", "rp9", "rs9", "bl9", "Empty", "blk", "rpq", "Empty", "rs5", "bp7", "rp10"];
+            string[] third = ["rs6", "rs7", "rs8", "rs9", "Empty", "bpj", "bpq", "Empty", "rp2", "bl4", "bp6", "rsq", "blk"];
+            results?.ShowResults([
+                new ResultRow("11", "Meera", "Won", true, "0", "+ 312.00", "1,812.00", "", winner),
+                new ResultRow(DemoOwnId, "You", "Lost", false, "24", "- 24.00", "476.00", "", second),
+                new ResultRow("12", "Arjun", "Dropped", false, "20", "- 20.00", "979.00", "", []),
+                new ResultRow("13", "Robot Ravi", "Lost", false, "58", "- 58.00", "942.00", "", third),
+            ], "rs3", code => code.EndsWith('3') || code.StartsWith("jkr", StringComparison.Ordinal));
+            results?.SetCountdownText("New game starts in 4!");
+        }
+    }
+
     sealed class RunningTurn : Component
     {
         public PointRummyChaalSlider? timer;

@@ -6,59 +6,6 @@ using Vantora.Foundation;
 
 namespace Vantora.Rummy;
 
-/// <summary>The results between two games: a row per player and the countdown to the next game.</summary>
-public sealed class RummyResultsPanel : Component, IRummyResults
-{
-    public SceneObject? panel;
-    public SceneObject? rowTemplate;
-    public SceneObject? resultcontent;
-    public TextLabel? countdown;
-    public TextLabel? jokerText;
-    readonly List<SceneObject> _rows = new();
-
-    public void ShowResults(IReadOnlyList<ResultRow> rows, string jokername)
-    {
-        HideRows();
-        if (panel is null || rowTemplate is null || resultcontent is null) return;
-        panel.SetActive(true);
-        if (jokerText is not null) jokerText.Text = string.IsNullOrEmpty(jokername) ? "" : "Joker: " + jokername.ToUpperInvariant();
-        foreach (var row in rows)
-        {
-            var o = SceneObject.Instantiate(rowTemplate, resultcontent, worldPositionStays: false);
-            o.SetActive(true);
-            Set(o, "Name", row.Name);
-            Set(o, "Result", row.Won ? "Winner" : row.Label);
-            Set(o, "Score", row.Score);
-            Set(o, "Win", row.Win);
-            if (o.Find("Result")?.GetComponent<TextLabel>() is { } result) result.Color = row.Won ? Palette.Gold : Palette.TextMuted;
-            _rows.Add(o);
-        }
-    }
-
-    static void Set(SceneObject row, string child, string text)
-    {
-        if (row.Find(child)?.GetComponent<TextLabel>() is { } label) label.Text = text;
-    }
-
-    void HideRows()
-    {
-        foreach (var row in _rows) SceneObject.Destroy(row);
-        _rows.Clear();
-    }
-
-    public void HideResults()
-    {
-        HideRows();
-        panel?.SetActive(false);
-        SetCountdownText("");
-    }
-
-    public void SetCountdownText(string text)
-    {
-        if (countdown is not null) countdown.Text = text;
-    }
-}
-
 /// <summary>The table's interface layer: header texts, the move buttons, the declare dialog and the results.</summary>
 public static class TableControls
 {
@@ -119,7 +66,7 @@ public static class TableControls
         Ui.Rect(no.Object).At(new Vector2(0.5f, 0f), new Vector2(240, 84), new Vector2(140, 50));
         dialog.SetActive(false);
 
-        var results = Results(canvas);
+        var results = RummyResultsPanel.Build(canvas);
         return new Built(canvas, leave, name, wallet, gameId, tableId, connection, info, timer, join, joinPanel, warning,
             sort, group, discard, pack, declareBack, dialog, yes, no, pure, sequence, score, results);
     }
@@ -147,46 +94,5 @@ public static class TableControls
         Ui.Rect(Ui.Label(tick, "Text", text, 24f, Palette.Text, boxSize: new Vector2(300, 48)).Object).Stretch();
         tick.SetActive(false);
         return tick;
-    }
-
-    static RummyResultsPanel Results(SceneObject canvas)
-    {
-        var holder = new SceneObject("Results", canvas);
-        Ui.Rect(holder).Stretch();
-        // The results cover the table under a dimming layer, so nothing behind them reads as part of them.
-        var dim = Ui.Overlay(holder, "ResultPanel", 0.6f);
-        var panel = Ui.Panel(dim, "ResultCard", new Vector2(1300, 820), Palette.Panel, 32f);
-        var title = Ui.Label(panel, "Title", "Results", 52f, Palette.Gold, boxSize: new Vector2(800, 80));
-        Ui.Rect(title.Object).At(new Vector2(0.5f, 1f), new Vector2(800, 80), new Vector2(0, -30));
-        var joker = Ui.Label(panel, "Joker", "", 28f, Palette.TextMuted, boxSize: new Vector2(600, 44));
-        Ui.Rect(joker.Object).At(new Vector2(0.5f, 1f), new Vector2(600, 44), new Vector2(0, -110));
-        var list = new SceneObject("resultcontent", panel);
-        Ui.Rect(list).At(new Vector2(0.5f, 1f), new Vector2(1200, 520), new Vector2(0, -170));
-        var column = list.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 12;
-        column.ControlChildWidth = column.ChildForceExpandWidth = true;
-        var row = Ui.Panel(list, "ResultRow", new Vector2(1200, 80), Palette.PanelEdge, 18f);
-        row.AddComponent<LayoutElement>().PreferredHeight = 80;
-        Cell(row, "Name", 0, 420, HorizontalAlignment.Left, Palette.Text);
-        Cell(row, "Result", 440, 260, HorizontalAlignment.Left, Palette.TextMuted);
-        Cell(row, "Score", 720, 200, HorizontalAlignment.Right, Palette.Text);
-        Cell(row, "Win", 940, 220, HorizontalAlignment.Right, Palette.Gold);
-        row.SetActive(false);
-        var countdown = Ui.Label(panel, "Countdown", "", 36f, Palette.Text, boxSize: new Vector2(900, 60));
-        Ui.Rect(countdown.Object).At(new Vector2(0.5f, 0f), new Vector2(900, 60), new Vector2(0, 40));
-        dim.SetActive(false);
-        var results = holder.AddComponent<RummyResultsPanel>();
-        results.panel = dim;
-        results.rowTemplate = row;
-        results.resultcontent = list;
-        results.countdown = countdown;
-        results.jokerText = joker;
-        return results;
-    }
-
-    static void Cell(SceneObject row, string name, float x, float width, HorizontalAlignment alignment, Color color)
-    {
-        var label = Ui.Label(row, name, "", 32f, color, alignment, new Vector2(width, 70));
-        Ui.Rect(label.Object).At(new Vector2(0f, 0.5f), new Vector2(width, 70), new Vector2(24 + x, 0));
     }
 }

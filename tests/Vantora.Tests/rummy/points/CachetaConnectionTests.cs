@@ -445,7 +445,7 @@ public sealed class CachetaConnectionTests : AppTestBase
     sealed class RecordingResults(List<string> texts) : IRummyResults
     {
         public List<IReadOnlyList<ResultRow>> Shown { get; } = new();
-        public void ShowResults(IReadOnlyList<ResultRow> rows, string jokername) => Shown.Add(rows);
+        public void ShowResults(IReadOnlyList<ResultRow> rows, string jokername, Func<string, bool> isWild) => Shown.Add(rows);
         public void HideResults() { }
         public void SetCountdownText(string text) => texts.Add(text);
     }

@@ -160,7 +160,7 @@ public sealed class CachetaLiveTests : AppTestBase
     {
         public List<IReadOnlyList<ResultRow>> Rows { get; } = new();
         public List<string> Texts { get; } = new();
-        public void ShowResults(IReadOnlyList<ResultRow> rows, string jokername) => Rows.Add(rows);
+        public void ShowResults(IReadOnlyList<ResultRow> rows, string jokername, Func<string, bool> isWild) => Rows.Add(rows);
         public void HideResults() { }
         public void SetCountdownText(string text) => Texts.Add(text);
     }
