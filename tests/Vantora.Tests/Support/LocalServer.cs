@@ -414,6 +414,12 @@ public sealed class LocalServer
             {
                 stderr.AppendLine(line);
                 if (stderr.Length > StderrKeep) stderr.Remove(0, stderr.Length - StderrKeep);
+                // Beside the app logs of the tests, when those are kept, to read a failure from both sides.
+                if (Environment.GetEnvironmentVariable("VANTORA_TEST_LOGS") is { Length: > 0 } dir)
+                {
+                    Directory.CreateDirectory(dir);
+                    File.AppendAllText(Path.Combine(dir, "server.log"), $"{DateTime.UtcNow:HH:mm:ss.fff} {line}\n");
+                }
             }
         }
 

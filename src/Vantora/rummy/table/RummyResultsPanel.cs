@@ -117,8 +117,13 @@ public sealed class RummyResultsPanel : Component, IRummyResults
         Sprite? picture = null;
         try { picture = await RummySeats.AvatarLoader(url); }
         catch (Exception e) { Log.Warning($"results: avatar failed: {e.GetType().Name}"); }
+        if (picture is null)
+        {
+            Log.Error($"results: no picture came from {url}");
+            return;
+        }
         // The results may have closed, or the next game's rows replaced these, while the picture was on its way.
-        if (picture is null || row.IsDestroyed || IsDestroyed) return;
+        if (row.IsDestroyed || IsDestroyed) return;
         var image = slot.GetChild(1)!;
         if (image.GetComponent<Image>() is { } target) target.Sprite = picture;
         image.SetActive(true);
