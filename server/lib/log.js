@@ -17,7 +17,13 @@ function redactFields(fields) {
   return fields.map(([name, value]) => [name, SECRET_NAME.test(name) ? '***' : value]);
 }
 
+// Per-event tracing for studying a test failure: off unless VANTORA_TRACE is set.
+const tracing = Boolean(process.env.VANTORA_TRACE);
+
 module.exports = {
+  trace: (...args) => {
+    if (tracing) write('trace', args);
+  },
   info: (...args) => write('info', args),
   warn: (...args) => write('warn', args),
   error: (...args) => write('error', args),

@@ -201,3 +201,22 @@ test('a robot finds a declaration when one discard leaves a declarable hand', ()
   assert.ok(second && scoring.judge(second.groups, 'BP2').valid);
   assert.equal(robots.declaration(['RP2', 'BL5', 'RS9', 'BPK', 'RP7', 'BL10', 'RSJ', 'BP3', 'RP4', 'BL6', 'RSQ', 'BP8', 'RP9', 'BLA'], 'RS3'), null);
 });
+
+test('a fixed deal gives its hand, its wild card, and its first closed draw whoever draws before', async (t) => {
+  const { table } = sit('2', { ...FAST, robotMs: 100000, turnMs: 100000 });
+  t.after(() => table.close());
+  const hand = ['RPA', 'RP2', 'RP3', 'BL4', 'BL5', 'BL6', 'RS7', 'RS8', 'RS9', 'BP10', 'BPJ', 'BPQ', 'BPK'];
+  config.switches.hands.set('1001', { user: '1001', hand, draw: 'RS10', joker: 'BP5' });
+  await waitFor('the deal', () => table.phase === 'playing');
+  const g = table.game;
+  assert.deepEqual([...me(table).hand].sort(), [...hand].sort());
+  assert.equal(g.joker, 'BP5');
+  const robot = g.players.find((p) => p.user_id !== '1001');
+  table.startTurn(robot);
+  table.getCard(robot.user_id);
+  assert.ok(g.fixedDraws.has('1001'), "a robot's draw does not take the fixed card");
+  table.startTurn(me(table));
+  table.getCard('1001');
+  assert.equal(me(table).hand.at(-1), 'RS10');
+  assert.equal(config.switches.hands.size, 0, 'the switch is spent by one deal');
+});

@@ -73,7 +73,8 @@ function payloadOf(arg) {
 // Replies travel as JSON text; a test may hold some back for a while.
 function reply(socket, event, record, then) {
   const send = () => {
-    if (!socket.connected) return;
+    if (!socket.connected) return log.trace(`rummy ${socket.data.userId ?? '-'} reply ${event} dropped: not connected`);
+    log.trace(`rummy ${socket.data.userId ?? '-'} reply ${event} ${record.code ?? ''} ${record.message ?? ''}`);
     socket.emit(event, JSON.stringify(record));
     if (then) then();
   };
@@ -139,6 +140,7 @@ function registerNamespace(io, ctx) {
   nsp.on('connection', (socket) => {
     const on = (event, handle) =>
       socket.on(event, (arg) => {
+        log.trace(`rummy ${socket.data.userId ?? '-'} got ${event}`);
         try {
           handle(payloadOf(arg));
         } catch (err) {
@@ -189,7 +191,8 @@ function registerNamespace(io, ctx) {
     });
 
     // Not a leave: the seat stays for the user's next socket.
-    socket.on('disconnect', () => {
+    socket.on('disconnect', (reason) => {
+      log.trace(`rummy ${socket.data.userId ?? '-'} disconnect ${reason}`);
       const userId = socket.data.userId;
       if (userId && sockets.get(userId) === socket) sockets.delete(userId);
     });
@@ -296,13 +299,22 @@ function controlRouter() {
     ok(res);
   });
 
-  // The user's next deal ({ user, hand: [card codes] }); other hands are dealt from what is left.
+  // The user's next deal ({ user, hand: [13 card codes] }; other hands are dealt from what is left),
+  // optionally the user's first card off the closed pile ("draw") and the wild card ("joker").
   router.post('/hand', (req, res) => {
-    const { user, hand } = req.body;
+    const { user, hand, draw, joker } = req.body;
     if (typeof user !== 'string' || !Array.isArray(hand) || hand.length !== 13 || !hand.every((c) => typeof c === 'string')) {
       return refuse(res, '"user" and a "hand" of 13 card codes are needed');
     }
-    config.switches.hands.set(user, hand.map((c) => c.toUpperCase()));
+    for (const [name, value] of [['draw', draw], ['joker', joker]]) {
+      if (value !== undefined && (typeof value !== 'string' || value === '')) return refuse(res, `"${name}" must be a card code`);
+    }
+    config.switches.hands.set(user, {
+      user,
+      hand: hand.map((c) => c.toUpperCase()),
+      draw: draw?.toUpperCase(),
+      joker: joker?.toUpperCase(),
+    });
     ok(res);
   });
 

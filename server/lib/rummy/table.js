@@ -188,6 +188,7 @@ class Table {
 
   startWaiting() {
     this.phase = 'waiting';
+    log.trace(`table ${this.id} phase waiting`);
     this.countdown('wait', timing.waitMs, (s) => this.pushAll('wait_timer', String(s)), () => this.deal());
   }
 
@@ -198,6 +199,11 @@ class Table {
     const id = this.upcomingGameId;
     this.upcomingGameId = String(nextGameId++);
     const deck = cards.shuffle(cards.twoDecks(), this.random);
+    // A test may fix a player's next hand, the card they draw first and the wild card.
+    const fixes = this.seats.map((s) => config.switches.hands.get(s.user_id)).filter(Boolean);
+    for (const seat of this.seats) config.switches.hands.delete(seat.user_id);
+    const wanted = fixes.find((f) => f.joker)?.joker;
+    if (wanted && deck.includes(wanted)) deck.unshift(deck.splice(deck.indexOf(wanted), 1)[0]);
     // The wild card is never a printed joker, and the open card is never a joker.
     const jokerAt = deck.findIndex((c) => !cards.isPrintedJoker(c));
     const joker = deck.splice(jokerAt, 1)[0];
@@ -213,15 +219,16 @@ class Table {
       declaredBack: false,
     }));
     // A test may name a player's next hand: those cards come out of the deck first.
+    const fixOf = (userId) => fixes.find((f) => f.user === userId);
     for (const p of players) {
-      const fixed = config.switches.hands.get(p.user_id);
-      if (!fixed) continue;
-      config.switches.hands.delete(p.user_id);
-      for (const code of fixed) {
+      for (const code of fixOf(p.user_id)?.hand ?? []) {
         const at = deck.indexOf(code);
         if (at >= 0) p.hand.push(deck.splice(at, 1)[0]);
       }
     }
+    // A fixed first draw is kept out of the deal until that player first draws from the closed pile.
+    const draws = new Map();
+    for (const f of fixes) if (f.draw && deck.includes(f.draw)) draws.set(f.user, deck.splice(deck.indexOf(f.draw), 1)[0]);
     for (let i = 0; i < HAND_SIZE; i++) for (const p of players) if (p.hand.length < HAND_SIZE) p.hand.push(deck.shift());
     const openAt = deck.findIndex((c) => !cards.isJoker(c, wildRank));
     const open = deck.splice(openAt, 1);
@@ -242,10 +249,12 @@ class Table {
       winner: '',
       finishCard: null,
       pendingDeclare: null,
+      fixedDraws: draws,
       dealt: false,
       status: 1,
     };
     this.phase = 'playing';
+    log.trace(`table ${this.id} phase playing`);
     const first = this.firstPlayer();
     this.pushAll('start_draw', JSON.stringify(first.draw));
     this.startTurn(first.player);
@@ -338,7 +347,9 @@ class Table {
 
   takeCard(player, fromOpen) {
     const g = this.game;
-    const card = fromOpen ? g.open.shift() : g.closed.shift();
+    const fixed = fromOpen ? undefined : g.fixedDraws.get(player.user_id);
+    if (fixed) g.fixedDraws.delete(player.user_id);
+    const card = fromOpen ? g.open.shift() : (fixed ?? g.closed.shift());
     player.hand.push(card);
     player.drawn = true;
     g.dealt = true;
@@ -410,6 +421,7 @@ class Table {
       g.finishCard = card;
       g.pendingDeclare = { userId: player.user_id, groups };
       this.phase = 'declaring';
+      log.trace(`table ${this.id} phase declaring`);
       this.stopTurn();
       this.after('declare', timing.declareMs, () => this.declare(player.user_id, null, true));
       this.trigger();
@@ -439,6 +451,7 @@ class Table {
       player.groups = groups;
       this.packPlayer(player, scoring.WRONG_DECLARE);
       this.phase = 'playing';
+      log.trace(`table ${this.id} phase playing`);
       this.nextTurn();
       this.trigger();
       return { message: 'Wrong declaration', code: 200 };
@@ -449,6 +462,7 @@ class Table {
     g.declareUserId = player.user_id;
     g.winner = player.user_id;
     this.phase = 'declare-back';
+    log.trace(`table ${this.id} phase declare-back`);
     for (const p of this.active()) {
       if (p === player || p.seat.user_type !== '1') continue;
       p.groups = robots.arrange(p.hand, g.joker);
@@ -522,6 +536,7 @@ class Table {
     g.winner = winnerId;
     g.status = 2;
     this.phase = 'results';
+    log.trace(`table ${this.id} phase results`);
     const pointValue = this.row.point_value;
     let pot = 0;
     for (const p of g.players) {

@@ -265,8 +265,16 @@ public sealed class LocalServer
         Control(HttpMethod.Post, "rummy/refuse", new JsonObject { ["event"] = move, ["count"] = count });
 
     /// <summary>The user's next deal is exactly these 13 cards.</summary>
-    public Task SetRummyHand(string userId, params string[] cards) =>
-        Control(HttpMethod.Post, "rummy/hand", new JsonObject { ["user"] = userId, ["hand"] = new JsonArray(cards.Select(c => (JsonNode?)c).ToArray()) });
+    public Task SetRummyHand(string userId, params string[] cards) => SetRummyDeal(userId, cards);
+
+    /// <summary>The user's next hand, and when given the first card off the closed pile and the game's wild card.</summary>
+    public Task SetRummyDeal(string userId, string[] hand, string? draw = null, string? joker = null)
+    {
+        var body = new JsonObject { ["user"] = userId, ["hand"] = new JsonArray(hand.Select(c => (JsonNode?)c).ToArray()) };
+        if (draw is not null) body["draw"] = draw;
+        if (joker is not null) body["joker"] = joker;
+        return Control(HttpMethod.Post, "rummy/hand", body);
+    }
 
     /// <summary>
     /// The table the user sits at, or null: table_id, phase, seats, and the game with its id, status, turn, joker,

@@ -53,7 +53,7 @@ public sealed class RoadTests : LobbyTestBase
         Assert.Equal(14, ServerHandSize());
         Host.RunFor(0.6f);
         var card = Hand.spawnedCards.First(c => !c.IsDestroyed && c != Hand.drawnard);
-        Host.Drag(Host.ScreenPointOf(card), Host.ScreenPointOf(Host.Find("Discard_Area")));
+        DragCard(card, "Discard_Area");
         Host.RunUntil(() => Cards == 13 && ServerHandSize() == 13, 10f, "the discard, here and on the server");
 
         // The next turn: a draw and no discard; the time-out puts a card out on both sides.
@@ -99,6 +99,24 @@ public sealed class RoadTests : LobbyTestBase
         Host.RunUntil(() => Cards == 13 && Hand.canplay && Host.TryFind("ResultPanel") is not { ActiveInHierarchy: true }, 30f, "the next hand");
     }
 
+    /// <summary>
+    /// Four sequences, and a first draw that may go on the finish slot: a printed joker may not, so the draw is
+    /// fixed rather than left to the shuffle.
+    /// </summary>
+    void SetWinningDeal() => Sync(() => Server.SetRummyDeal("1001",
+        ["RPA", "RP2", "RP3", "BL4", "BL5", "BL6", "RS7", "RS8", "RS9", "BP10", "BPJ", "BPQ", "BPK"], draw: "RS10", joker: "BP5"));
+
+    /// <summary>Drags a card of the hand onto a table area, noting in the log what the press found there.</summary>
+    void DragCard(SceneObject card, string area)
+    {
+        var at = Host.ScreenPointOf(card);
+        string Timers() => string.Join(",", Hand.chaalSliders.Select(t => $"{t.id}:{t.timer}"));
+        Vantora.Engine.Diagnostics.Log.Debug($"test: drag {card.Name} to {area}: under the pointer {Host.Runtime.HitTest(at)?.Name}, " +
+            $"{Cards} cards, timers {Timers()}, ischaal {Hand.ischaal}, canplay {Hand.canplay}");
+        Host.Drag(at, Host.ScreenPointOf(Host.Find(area)));
+        Vantora.Engine.Diagnostics.Log.Debug($"test: dropped: {Cards} cards, discarding {Hand.discardcardFlag}, timers {Timers()}");
+    }
+
     void DrawWhenMyTurn()
     {
         Host.RunUntil(MyTurnRunning, 30f, "the player's turn");
@@ -117,13 +135,13 @@ public sealed class RoadTests : LobbyTestBase
         Sync(() => Server.RefuseRummy("drop-card"));
         var card = Hand.spawnedCards.First(c => !c.IsDestroyed && c != Hand.drawnard);
         var home = card.Transform.Position;
-        Host.Drag(Host.ScreenPointOf(card), Host.ScreenPointOf(Host.Find("Discard_Area")));
+        DragCard(card, "Discard_Area");
         Host.RunUntil(() => !Hand.discardcardFlag && Cards == 14 && !card.IsDestroyed && Vector3.Distance(card.Transform.Position, home) < 0.05f,
             10f, "the refused card back in its place");
         Assert.Equal(14, ServerHandSize());
 
         Host.RunFor(1.5f);
-        Host.Drag(Host.ScreenPointOf(card), Host.ScreenPointOf(Host.Find("Discard_Area")));
+        DragCard(card, "Discard_Area");
         Host.RunUntil(() => Cards == 13 && ServerHandSize() == 13, 10f, "the second discard");
     }
 
@@ -132,12 +150,12 @@ public sealed class RoadTests : LobbyTestBase
     {
         Sync(() => Server.SetRummyTiming(waitMs: 1000, turnMs: 20000, robotMs: 300, declareBackMs: 2000));
         // Four pure sequences: any fourteenth card can go to the finish slot.
-        Sync(() => Server.SetRummyHand("1001", "RPA", "RP2", "RP3", "BL4", "BL5", "BL6", "RS7", "RS8", "RS9", "BP10", "BPJ", "BPQ", "BPK"));
+        SetWinningDeal();
         OpenPracticeTable();
         DrawWhenMyTurn();
         var drawn = Hand.drawnard ?? Hand.getcardfromserver;
         Assert.NotNull(drawn);
-        Host.Drag(Host.ScreenPointOf(drawn!), Host.ScreenPointOf(Host.Find("FinishDesk")));
+        DragCard(drawn!, "FinishDesk");
         Host.RunUntil(() => Host.TryFind("DeclareDialog") is { ActiveInHierarchy: true }, 5f, "the declare dialog");
         Host.Click(Host.Find("YesButton"));
         Host.RunUntil(() => Host.TryFind("ResultPanel") is { ActiveInHierarchy: true }, 20f, "the results");
@@ -156,7 +174,7 @@ public sealed class RoadTests : LobbyTestBase
     public void From_an_empty_store_a_player_signs_in_picks_a_table_wins_a_game_and_is_back_in_the_lobby_with_the_new_wallet()
     {
         Sync(() => Server.SetRummyTiming(waitMs: 1000, turnMs: 20000, robotMs: 300, declareBackMs: 2000, nextGameMs: 3000));
-        Sync(() => Server.SetRummyHand("1001", "RPA", "RP2", "RP3", "BL4", "BL5", "BL6", "RS7", "RS8", "RS9", "BP10", "BPJ", "BPQ", "BPK"));
+        SetWinningDeal();
 
         Host.LoadScene(StartScene.Name);
         Host.RunUntil(() => Active == "LoginRegister", 15f, "the sign-in screen");
@@ -190,7 +208,7 @@ public sealed class RoadTests : LobbyTestBase
 
         DrawWhenMyTurn();
         var drawn = Hand.drawnard ?? Hand.getcardfromserver;
-        Host.Drag(Host.ScreenPointOf(drawn!), Host.ScreenPointOf(Host.Find("FinishDesk")));
+        DragCard(drawn!, "FinishDesk");
         Host.RunUntil(() => Host.TryFind("DeclareDialog") is { ActiveInHierarchy: true }, 5f, "the declare dialog");
         Host.Click(Host.Find("YesButton"));
         Host.RunUntil(() => Host.TryFind("ResultPanel") is { ActiveInHierarchy: true }, 20f, "the results");
@@ -205,7 +223,9 @@ public sealed class RoadTests : LobbyTestBase
         // Leaving while the next game runs counts as a pack there: the lobby shows the wallet the server holds then.
         Host.Click(Host.Find("LeaveButton"));
         AwaitLobby();
-        Assert.Equal(ServerWallet(), Host.Find("Wallet").GetComponent<Vantora.Engine.Drawing.TextLabel>()!.Text);
+        // The lobby's profile refresh brings the wallet; it may still be on its way when the lobby opens.
+        var held = ServerWallet();
+        Host.RunUntil(() => Host.Find("Wallet").GetComponent<Vantora.Engine.Drawing.TextLabel>()!.Text == held, 10f, "the lobby's wallet");
         Assert.True(decimal.Parse(Preferences.GetString("wallet"), System.Globalization.CultureInfo.InvariantCulture) > 125.50m);
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Vantora.Engine;
 using Vantora.Engine.Timing;
 using Vantora.Engine.Animation;
+using Vantora.Engine.Diagnostics;
 using Vantora.Engine.Drawing;
 using Vantora.Engine.Input;
 using Vantora.Foundation;
@@ -208,6 +209,7 @@ public sealed partial class GameManager
                     DiscardCard(card);
                     return;
                 }
+                Log.Debug("discard: not taken, the turn's clock is outside its window");
             }
             else showtext(warning, DrawToDiscard);
         }

@@ -135,6 +135,8 @@ public sealed class CachetaLiveTests : AppTestBase
     [Fact]
     public void An_opponents_draw_flies_to_its_seat_and_a_pack_ends_in_results_countdown_and_the_next_game()
     {
+        // When the player has the first turn, the robot's draw waits for it to run out.
+        Rummy("timing", new JsonObject { ["set"] = new JsonObject { ["turnMs"] = 8000 } });
         Open();
         Dealt();
         _seats.Timers[0].start = true;
