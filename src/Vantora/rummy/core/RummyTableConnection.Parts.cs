@@ -15,7 +15,8 @@ public abstract partial class RummyTableConnection<TSelf> : IHandConnection, ICh
 
     List<string> IHandConnection.cardNames => cardNames;
     string? IHandConnection.JokerCode => currentJoker.Length > 0 ? currentJoker : jokername;
-    bool IHandConnection.SomeoneDeclared => gameData?.declare ?? false;
+    /// <summary>The latest table state says a player has declared in this game: drawing is refused then.</summary>
+    bool IHandConnection.SomeoneDeclared => gameDataList.Count > 0 && gameDataList[0].declare;
     bool IHandConnection.ResultShowing => resultShowing;
     string? IHandConnection.askedCard => askedCard;
     string? IHandConnection.Idropped { get => Idropped; set => Idropped = value; }

@@ -669,6 +669,26 @@ public sealed class CachetaStateTests : AppTestBase
     };
 
     [Fact]
+    public void Drawing_is_refused_while_the_state_says_someone_declared_and_allowed_again_in_the_next_game()
+    {
+        IHandConnection hand = _table;
+        var declared = State("55", "2002", (Me, "0"), ("2002", "0"));
+        declared["declare"] = true;
+        declared["declare_user_id"] = "2002";
+        Apply(declared);
+        Assert.True(hand.SomeoneDeclared);
+
+        var over = State("55", "2002", (Me, "0"), ("2002", "0"));
+        over["game_status"] = 2;
+        over["declare"] = true;
+        over["winner_user_id"] = "2002";
+        Apply(over);
+        // The next game's state: the results of the last one (which also say "declare") no longer count.
+        Apply(State("56", Me, (Me, "0"), ("2002", "0")));
+        Assert.False(hand.SomeoneDeclared);
+    }
+
+    [Fact]
     public void The_open_pile_shows_a_copy_of_its_top_cards_template_and_keeps_the_glow()
     {
         var area = new SceneObject("Discard_Area");
