@@ -144,6 +144,8 @@ public sealed class CachetaLiveTests : AppTestBase
 
         MyTurn();
         var firstGame = _table.gameID;
+        // A robot may have won a game before this one: only what follows the pack counts.
+        var startsBefore = Socket.Sent("start-game").Count;
         var results = new CountdownRecorder();
         _table.Results = results;
         _table.API_CALL_pack_game();
@@ -153,7 +155,7 @@ public sealed class CachetaLiveTests : AppTestBase
 
         Host.RunUntil(() => results.Texts.Count == 6, 10f, "the countdown");
         Assert.Equal(new[] { 5, 4, 3, 2, 1, 0 }.Select(s => $"New game starts in {s}!"), results.Texts);
-        Host.RunUntil(() => Socket.Sent("start-game").Count == 1 && _table.gameID != "" && _table.gameID != firstGame, 15f, "the next game");
+        Host.RunUntil(() => Socket.Sent("start-game").Count == startsBefore + 1 && _table.gameID != "" && _table.gameID != firstGame, 15f, "the next game");
         _hand.HandCount = 0;
         Dealt();
     }
