@@ -17,22 +17,29 @@ public sealed partial class GameManager
     {
         if (discardcardFlag) return;
         discardcardFlag = true;
+        if (!SendDiscard(card)) return;
+        ResetAllCardSelections();
+        card.SetActive(false);
+        ShowDiscardPending(card);
+    }
+
+    /// <summary>Asks the server to take the card; a card without a code is dropped instead and nothing is sent.</summary>
+    bool SendDiscard(SceneObject card)
+    {
         discardCard = card;
         var code = CodeOf(card).ToUpperInvariant();
         if (code.Length == 0)
         {
             Log.Error("RES_Check a discarded card has no code");
             SceneObject.Destroy(card);
-            return;
+            return false;
         }
         if (cachetmanager is not null)
         {
             cachetmanager.Idropped = code;
             cachetmanager.API_CALL_drop_card(code);
         }
-        ResetAllCardSelections();
-        card.SetActive(false);
-        ShowDiscardPending(card);
+        return true;
     }
 
     /// <summary>The discard button: the first selected card, with 14 cards in the hand.</summary>
@@ -53,19 +60,7 @@ public sealed partial class GameManager
             return;
         }
         var card = uplist[0];
-        discardCard = card;
-        var code = CodeOf(card).ToUpperInvariant();
-        if (code.Length == 0)
-        {
-            Log.Error("RES_Check a discarded card has no code");
-            SceneObject.Destroy(card);
-            return;
-        }
-        if (cachetmanager is not null)
-        {
-            cachetmanager.Idropped = code;
-            cachetmanager.API_CALL_drop_card(code);
-        }
+        if (!SendDiscard(card)) return;
         card.SetActive(false);
         ShowDiscardPending(card);
     }
