@@ -67,6 +67,8 @@ public sealed class SpriteRenderer : Renderer
     public Vector2? Size { get; set; }
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
+    /// <summary>Draws only the picture's round middle (<see cref="CircleMask"/>); the sprite itself stays as set.</summary>
+    public bool ClipToCircle { get; set; }
 
     public Vector2 DrawnSize => Size ?? Rect?.Size ?? Sprite?.UnitSize ?? Vector2.Zero;
 
@@ -78,8 +80,9 @@ public sealed class SpriteRenderer : Renderer
         var size = DrawnSize;
         var pivot = Sprite.Pivot;
         var cmd = place.Command(DrawKind.Sprite, new Vector2(-pivot.X * size.X, -(1f - pivot.Y) * size.Y), size, Color);
-        cmd.Texture = Sprite.Texture;
-        cmd.Source = Sprite.Region;
+        var drawn = ClipToCircle ? CircleMask.Of(Sprite) : Sprite;
+        cmd.Texture = drawn.Texture;
+        cmd.Source = drawn.Region;
         cmd.FlipX = FlipX;
         cmd.FlipY = FlipY;
         output.Add(cmd);

@@ -27,6 +27,8 @@ public sealed class Image : Renderer
     public FillOrigin FillOrigin { get; set; } = FillOrigin.Start;
     /// <summary>Corner radius of a panel drawn without a sprite, in canvas units.</summary>
     public float CornerRadius { get; set; }
+    /// <summary>Draws only the sprite's round middle (<see cref="CircleMask"/>), as an avatar in a ring.</summary>
+    public bool ClipToCircle { get; set; }
     /// <summary>Optional values the sprite is drawn with (edge feathering).</summary>
     public Material? Material { get; set; }
 
@@ -45,9 +47,10 @@ public sealed class Image : Renderer
         // Local y-down: the top edge of the rectangle is at -(y + height).
         var offset = new Vector2(rect.X, -(rect.Y + rect.Height));
         var size = new Vector2(rect.Width, rect.Height);
-        var source = Sprite?.Region ?? default;
+        var picture = Sprite is not null && ClipToCircle ? CircleMask.Of(Sprite) : Sprite;
+        var source = picture?.Region ?? default;
 
-        if (Sprite is not null && PreserveAspect && source.Width > 0 && source.Height > 0)
+        if (picture is not null && PreserveAspect && source.Width > 0 && source.Height > 0)
         {
             var aspect = source.Width / (float)source.Height;
             var fitted = size.X / size.Y > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
@@ -85,7 +88,7 @@ public sealed class Image : Renderer
             }
         }
 
-        if (Sprite is null)
+        if (picture is null)
         {
             var cmd = place.Command(DrawKind.Shape, offset, size, Color);
             cmd.Shape = CornerRadius > 0f ? ShapeKind.RoundedRectangle : ShapeKind.Rectangle;
@@ -95,7 +98,7 @@ public sealed class Image : Renderer
         }
         if (source.Width <= 0 || source.Height <= 0) return;
         var sprite = place.Command(DrawKind.Sprite, offset, size, Color);
-        sprite.Texture = Sprite.Texture;
+        sprite.Texture = picture.Texture;
         sprite.Source = source;
         if (Material is null) output.Add(sprite);
         else Material.AddFeathered(output, sprite);

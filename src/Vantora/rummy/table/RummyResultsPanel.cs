@@ -241,6 +241,7 @@ public sealed class RummyResultsPanel : Component, IRummyResults
         var image = picture.AddComponent<Image>();
         image.RaycastTarget = false;
         image.CornerRadius = 38f;
+        image.ClipToCircle = true;
         picture.SetActive(false);
 
         row.SetActive(false);
