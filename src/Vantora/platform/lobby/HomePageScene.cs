@@ -23,6 +23,7 @@ public static class HomePageScene
     const float BannerColumn = 430f;
     const float BannerRowPortrait = 360f;
     const float Margin = 24f;
+    const float WalletPillWidth = 500f;
 
     static readonly Vector2 LandscapeCell = new(250, 316);
     static readonly Vector2 PortraitCell = new(440, 556);
@@ -82,38 +83,18 @@ public static class HomePageScene
         var player = new SceneObject("Player", header);
         Ui.Rect(player);
         Mark(player, "Player", layout);
-        var ring = Ui.Panel(player, "AvatarRing", new Vector2(108, 108), Palette.Gold, 22f);
+        var ring = Ui.Panel(player, "AvatarRing", new Vector2(108, 108), Palette.Gold, 54f);
         Ui.Rect(ring).At(new Vector2(0, 0.5f), new Vector2(108, 108), new Vector2(54, 0));
-        var avatar = Ui.Panel(ring, "Avatar", new Vector2(96, 96), Palette.PanelEdge, 16f);
+        var avatar = RoundPicture(ring, "Avatar", 96f);
         profile.profilepic = avatar.GetComponent<Image>();
-        profile.profilepic!.PreserveAspect = true;
         Ui.Button(avatar, "ProfileButton", "", new Vector2(96, 96), Color.White.WithAlpha(0f))
             .OnClick.AddListener(() => profile.PopUpPanelOpen(Panel(profile, "Profile")));
         profile.name = Ui.Label(player, "PlayerName", "", 36f, Palette.Text, HorizontalAlignment.Left, new Vector2(360, 50));
-        Ui.Rect(profile.name.Object).At(new Vector2(0, 0.5f), new Vector2(360, 50), new Vector2(316, 20));
+        Ui.Rect(profile.name.Object).At(new Vector2(0, 0.5f), new Vector2(360, 50), new Vector2(186, 20));
         profile.id = Ui.Label(player, "PlayerId", "", 28f, Palette.TextMuted, HorizontalAlignment.Left, new Vector2(360, 40));
-        Ui.Rect(profile.id.Object).At(new Vector2(0, 0.5f), new Vector2(360, 40), new Vector2(316, -24));
+        Ui.Rect(profile.id.Object).At(new Vector2(0, 0.5f), new Vector2(360, 40), new Vector2(186, -24));
 
-        var pill = Ui.Panel(header, "WalletPill", new Vector2(500, 92), Palette.Night, 46f);
-        Mark(pill, "WalletPill", layout);
-        var coin = Ui.Panel(pill, "Coin", new Vector2(60, 60), Palette.Gold, 30f);
-        Ui.Rect(coin).At(new Vector2(0, 0.5f), new Vector2(60, 60), new Vector2(46, 0));
-        Ui.Rect(Ui.Label(coin, "Symbol", "\u20B9", 36f, Palette.Night, boxSize: new Vector2(60, 60)).Object).Stretch();
-        profile.wallet = Ui.Label(pill, "Wallet", "", 38f, Palette.Gold, HorizontalAlignment.Left, new Vector2(250, 60));
-        Ui.Rect(profile.wallet.Object).At(new Vector2(0, 0.5f), new Vector2(250, 60), new Vector2(215, 0));
-        var refresh = Ui.Button(pill, "RefreshWallet", "\u21BB", new Vector2(64, 64), Palette.PanelEdge, Palette.Text);
-        Ui.Rect(refresh.Object).At(new Vector2(1, 0.5f), new Vector2(64, 64), new Vector2(-128, 0));
-        refresh.OnClick.AddListener(profile.UpdateWalletButton);
-        var spin = refresh.Object.Find("Text")!.AddComponent<StateAnimator>();
-        spin.States[Profile.RefreshWalletState] = o =>
-        {
-            o.Transform.LocalEulerAngles = Vector3.Zero;
-            return Tweens.Rotate(o.Transform, new Vector3(0, 0, -360), 0.6f).SetEase(Ease.OutQuad);
-        };
-        profile.RefreshWallet = spin;
-        var add = Ui.Button(pill, "AddCash", "+", new Vector2(64, 64), Palette.ChipGreen, Palette.Text);
-        Ui.Rect(add.Object).At(new Vector2(1, 0.5f), new Vector2(64, 64), new Vector2(-50, 0));
-        add.OnClick.AddListener(() => profile.PopUpPanelOpen(Panel(profile, "ADD Chip")));
+        WalletPill(header, layout, profile);
 
         var actions = new SceneObject("Actions", header);
         Ui.Rect(actions);
@@ -124,6 +105,40 @@ public static class HomePageScene
         HeaderButton(actions, "WithdrawButton", "Withdraw", () => profile.PopUpPanelOpen(Panel(profile, "Withdrawal Logs")));
         HeaderButton(actions, "HistoryButton", "History", () => profile.PopUpPanelOpen(Panel(profile, "History")));
         HeaderButton(actions, "LogoutButton", "Logout", profile.logout);
+    }
+
+    /// <summary>
+    /// The balance between the coin and the two buttons: the amount has its own box, clear of both, and is drawn
+    /// smaller rather than cut when it is too long for it.
+    /// </summary>
+    static void WalletPill(SceneObject header, UILayoutProfile layout, Profile profile)
+    {
+        const float Height = 92f, Button = 64f, Edge = 14f, Gap = 10f;
+        var pill = Ui.Panel(header, "WalletPill", new Vector2(WalletPillWidth, Height), Palette.Night, Height / 2f);
+        Mark(pill, "WalletPill", layout);
+        var coin = Ui.Panel(pill, "Coin", new Vector2(60, 60), Palette.Gold, 30f);
+        Ui.Rect(coin).At(new Vector2(0, 0.5f), new Vector2(60, 60), new Vector2(Edge + 2, 0));
+        Ui.Rect(Ui.Label(coin, "Symbol", "\u20B9", 36f, Palette.Night, boxSize: new Vector2(60, 60)).Object).Stretch();
+        var add = Ui.Button(pill, "AddCash", "+", new Vector2(Button, Button), Palette.ChipGreen, Palette.Text);
+        Ui.Rect(add.Object).At(new Vector2(1, 0.5f), new Vector2(Button, Button), new Vector2(-Edge, 0));
+        add.OnClick.AddListener(() => profile.PopUpPanelOpen(Panel(profile, "ADD Chip")));
+        var refresh = Ui.Button(pill, "RefreshWallet", "\u21BB", new Vector2(Button, Button), Palette.PanelEdge, Palette.Text);
+        Ui.Rect(refresh.Object).At(new Vector2(1, 0.5f), new Vector2(Button, Button), new Vector2(-(Edge + Button + Gap), 0));
+        refresh.OnClick.AddListener(profile.UpdateWalletButton);
+        var spin = refresh.Object.Find("Text")!.AddComponent<StateAnimator>();
+        spin.States[Profile.RefreshWalletState] = o =>
+        {
+            o.Transform.LocalEulerAngles = Vector3.Zero;
+            return Tweens.Rotate(o.Transform, new Vector3(0, 0, -360), 0.6f).SetEase(Ease.OutQuad);
+        };
+        profile.RefreshWallet = spin;
+
+        var left = Edge + 2 + 60 + Gap + 2;
+        var right = Edge + 2 * Button + 2 * Gap;
+        var box = new Vector2(WalletPillWidth - left - right, 60);
+        profile.wallet = Ui.Label(pill, "Wallet", "", 38f, Palette.Gold, HorizontalAlignment.Left, box);
+        Ui.Rect(profile.wallet.Object).At(new Vector2(0, 0.5f), box, new Vector2(left, 0));
+        profile.wallet.Object.AddComponent<BestFit>();
     }
 
     static void HeaderButton(SceneObject parent, string name, string text, Action onClick)
@@ -400,11 +415,9 @@ public static class HomePageScene
     {
         var panel = PopUp(popups, profile, "Profile", "My Profile", new Vector2(980, 820));
         profile.ProfilePopup = panel;
-        var ring = Ui.Panel(panel, "PictureRing", new Vector2(180, 180), Palette.Gold, 30f);
+        var ring = Ui.Panel(panel, "PictureRing", new Vector2(180, 180), Palette.Gold, 90f);
         Ui.Rect(ring).At(new Vector2(0f, 1f), new Vector2(180, 180), new Vector2(60, -150));
-        var picture = Ui.Panel(ring, "Picture", new Vector2(164, 164), Palette.PanelEdge, 24f).GetComponent<Image>()!;
-        picture.PreserveAspect = true;
-        profile.profilesettingpic = picture;
+        profile.profilesettingpic = RoundPicture(ring, "Picture", 164f).GetComponent<Image>()!;
         profile.profilename = Left(panel, "ProfileName", 280, 160, 44f, Palette.Text);
         profile.profileid = Left(panel, "ProfileId", 280, 232, 32f, Palette.TextMuted);
         profile.profilewallet = Left(panel, "ProfileWallet", 280, 282, 36f, Palette.Gold);
@@ -416,9 +429,18 @@ public static class HomePageScene
         // The edit view's picture, shown when the player edits the profile.
         var edit = new SceneObject("EditView", panel);
         Ui.Rect(edit).Stretch();
-        var editPicture = Ui.Panel(edit, "EditPicture", new Vector2(140, 140), Palette.PanelEdge, 70f).GetComponent<Image>()!;
-        profile.profilesettingpic2 = editPicture;
+        profile.profilesettingpic2 = RoundPicture(edit, "EditPicture", 140f).GetComponent<Image>()!;
         edit.SetActive(false);
+    }
+
+    /// <summary>A player's picture in a round ring: a disc until a picture comes, then the picture's round middle.</summary>
+    static SceneObject RoundPicture(SceneObject ring, string name, float diameter)
+    {
+        var picture = Ui.Panel(ring, name, new Vector2(diameter, diameter), Palette.PanelEdge, diameter / 2f);
+        var image = picture.GetComponent<Image>()!;
+        image.PreserveAspect = true;
+        image.ClipToCircle = true;
+        return picture;
     }
 
     static TextLabel Left(SceneObject panel, string name, float x, float y, float size, Color color)
@@ -514,8 +536,8 @@ public static class HomePageScene
             Data(left, left, left, new Vector2(Margin, 0), new Vector2(560, 120)),
             Data(top, top, top, new Vector2(Margin, -14), new Vector2(560, 120)));
         Add("WalletPill",
-            Data(right, right, right, new Vector2(-620, 0), new Vector2(500, 92)),
-            Data(top, top, top, new Vector2(Margin, -150), new Vector2(500, 92)));
+            Data(right, right, right, new Vector2(-620, 0), new Vector2(WalletPillWidth, 92)),
+            Data(top, top, top, new Vector2(Margin, -150), new Vector2(WalletPillWidth, 92)));
         Add("Actions",
             Data(right, right, right, new Vector2(-Margin, 0), new Vector2(560, 80)),
             Data(topRight, topRight, topRight, new Vector2(-Margin, -156), new Vector2(540, 80)));
