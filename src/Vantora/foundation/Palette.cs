@@ -21,5 +21,7 @@ public static class Palette
     public static readonly Color ChipRed = Color.Hex("#D33A3A");
     public static readonly Color ChipBlue = Color.Hex("#2F6FD6");
     public static readonly Color ChipGreen = Color.Hex("#2E9E5B");
+    /// <summary>Faces on the court cards.</summary>
+    public static readonly Color Skin = Color.Hex("#F1C7A1");
     public static readonly Color Shadow = Color.Hex("#00000066");
 }

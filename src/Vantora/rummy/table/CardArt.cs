@@ -9,7 +9,7 @@ namespace Vantora.Rummy;
 
 /// <summary>
 /// The rummy cards painted in code: faces with rank and suit in the top-left corner (the only part of a card
-/// that shows in an overlapped hand) and a large pip, the back, and the badge that marks a card acting as a joker.
+/// that shows in an overlapped hand) and a large pip or, on a jack, queen or king, a court figure; the back, and the badge that marks a card acting as a joker.
 /// Each picture is painted once, on first use.
 /// </summary>
 public static class CardArt
@@ -102,10 +102,106 @@ public static class CardArt
         var text = rank.ToUpperInvariant();
         Glyphs.Draw(p, text, new Vector2(text.Length > 1 ? 8 : 12, 14), 40, color, text.Length > 1 ? 6f : 7f);
         Pip(p, suit, new Vector2(32, 84), 19, color);
-        Pip(p, suit, new Vector2(W / 2f + 16, H / 2f + 30), 46, color);
-        if (rank is "j" or "q" or "k")
-            p.RoundedRectStroke(new Vector2(W / 2f + 16, H / 2f + 30), new Vector2(108, 118), 10, 3f, Palette.GoldDark);
+        if (rank is "j" or "q" or "k") Court(p, rank[0], suit, color);
+        else Pip(p, suit, new Vector2(W / 2f + 16, H / 2f + 30), 46, color);
         return p.ToImage();
+    }
+
+    // ---- court faces ------------------------------------------------------------------------------------------
+
+    /// <summary>The court figure's panel: right of the corner index, so an overlapped hand still shows the index whole.</summary>
+    static readonly Vector2 CourtCenter = new(102, 117), CourtSize = new(94, 194);
+    static readonly Lazy<(int[], byte[])> CourtOutline = new(() =>
+        PixelPainter.RoundedRectOutline(W, H, CourtCenter, CourtSize - new Vector2(4, 4), 8));
+
+    /// <summary>
+    /// A jack, queen or king: a gold-framed panel with a half figure in the suit's colour, the suit on its chest and
+    /// the rank's headwear (a feathered cap, a tiara, a crown), and the rank's letter on the crest below.
+    /// </summary>
+    static void Court(PixelPainter card, char rank, Suit suit, Color ink)
+    {
+        var p = new PixelPainter(W, H);
+        var c = CourtCenter;
+        var top = c.Y - CourtSize.Y / 2f;
+        var bottom = c.Y + CourtSize.Y / 2f;
+        p.Fill(Paint.Vertical(top, bottom, Palette.Gold.WithAlpha(0.16f), Palette.Gold.WithAlpha(0.38f)));
+        p.Rays(new Vector2(c.X, top + 70), 18, Palette.Gold.WithAlpha(0.12f));
+
+        var head = new Vector2(c.X, top + 74);
+        var robe = ink == Palette.CardRed ? Palette.CardRed : Palette.CardBlack;
+        var trim = Palette.Gold;
+
+        // Hair or beard behind and around the face.
+        if (rank == 'q')
+        {
+            p.Ellipse(head + new Vector2(0, 12), 26, 32, Palette.GoldDark);
+            p.Ellipse(head + new Vector2(0, 26), 22, 18, Palette.GoldDark);
+        }
+        else if (rank == 'j') p.Ellipse(head + new Vector2(0, -2), 21, 22, Palette.Wood);
+
+        // Shoulders and robe, with a gold edge, a centre band and the suit on the chest.
+        var shoulder = top + 112;
+        Span<Vector2> body = [new(c.X - 44, bottom), new(c.X - 40, shoulder + 14), new(c.X - 22, shoulder), new(c.X + 22, shoulder), new(c.X + 40, shoulder + 14), new(c.X + 44, bottom)];
+        p.Polygon(body, trim);
+        Span<Vector2> inner = [new(c.X - 38, bottom), new(c.X - 35, shoulder + 17), new(c.X - 20, shoulder + 5), new(c.X + 20, shoulder + 5), new(c.X + 35, shoulder + 17), new(c.X + 38, bottom)];
+        p.Polygon(inner, robe);
+        p.Line(new Vector2(c.X, shoulder + 6), new Vector2(c.X, bottom), 7f, trim);
+        Span<Vector2> collar = [new(c.X - 20, shoulder + 4), new(c.X, shoulder + 26), new(c.X + 20, shoulder + 4)];
+        p.Polyline(collar, 4f, Palette.CardFace);
+        p.Circle(new Vector2(c.X, shoulder + 48), 17, Palette.CardFace);
+        p.Ring(new Vector2(c.X, shoulder + 48), 17, 2.5f, trim);
+        Pip(p, suit, new Vector2(c.X, shoulder + 48), 10, ink);
+
+        // Neck, face and features.
+        p.RoundedRect(head + new Vector2(0, 22), new Vector2(14, 16), 4, Palette.Skin);
+        p.Ellipse(head, 17, 20, Palette.Skin);
+        p.Circle(head + new Vector2(-6, -2), 2.2f, Palette.CardBlack);
+        p.Circle(head + new Vector2(6, -2), 2.2f, Palette.CardBlack);
+        p.Line(head + new Vector2(-4, 10), head + new Vector2(4, 10), 2f, Palette.CardRed);
+        if (rank == 'k')
+        {
+            // A full beard under the mouth and a moustache over it.
+            Span<Vector2> beard = [head + new Vector2(-17, 2), head + new Vector2(17, 2), head + new Vector2(12, 24), head + new Vector2(0, 32), head + new Vector2(-12, 24)];
+            p.Polygon(beard, Palette.TextMuted);
+            p.Line(head + new Vector2(-7, 7), head + new Vector2(7, 7), 3.5f, Palette.TextMuted);
+            p.Line(head + new Vector2(-4, 12), head + new Vector2(4, 12), 2f, Palette.CardRed);
+        }
+
+        // Headwear by rank.
+        switch (rank)
+        {
+            case 'k':
+                Span<Vector2> crown = [head + new Vector2(-19, -12), head + new Vector2(-21, -40), head + new Vector2(-10, -26), head + new Vector2(0, -44), head + new Vector2(10, -26), head + new Vector2(21, -40), head + new Vector2(19, -12)];
+                p.Polygon(crown, trim);
+                p.RoundedRect(head + new Vector2(0, -14), new Vector2(40, 8), 3, Palette.GoldDark);
+                p.Circle(head + new Vector2(0, -44), 3.5f, Palette.CardRed);
+                p.Circle(head + new Vector2(-21, -40), 3f, Palette.ChipBlue);
+                p.Circle(head + new Vector2(21, -40), 3f, Palette.ChipBlue);
+                p.Circle(head + new Vector2(0, -14), 2.8f, Palette.CardRed);
+                break;
+            case 'q':
+                p.RoundedRect(head + new Vector2(0, -17), new Vector2(34, 7), 3, trim);
+                for (var i = -1; i <= 1; i++)
+                {
+                    var tip = head + new Vector2(i * 11, i == 0 ? -32 : -27);
+                    Span<Vector2> spike = [head + new Vector2(i * 11 - 6, -19), tip, head + new Vector2(i * 11 + 6, -19)];
+                    p.Polygon(spike, trim);
+                    p.Circle(tip, 3.2f, i == 0 ? Palette.CardRed : Palette.CardFace);
+                }
+                break;
+            default:
+                // A flat cap with a feather in the suit's colour.
+                p.Ellipse(head + new Vector2(0, -16), 23, 9, robe);
+                p.RoundedRect(head + new Vector2(0, -11), new Vector2(38, 5), 2, trim);
+                Span<Vector2> feather = [head + new Vector2(12, -20), head + new Vector2(24, -36), head + new Vector2(36, -40)];
+                p.Polyline(feather, 4f, trim);
+                break;
+        }
+
+        p.Clip(CourtOutline.Value);
+        card.Layer(p.Pixels);
+        card.RoundedRectStroke(c, CourtSize - new Vector2(3, 3), 9, 3f, Palette.GoldDark);
+        card.RoundedRectStroke(c, CourtSize - new Vector2(11, 11), 6, 1.2f, Palette.Gold);
     }
 
     static void Pip(PixelPainter p, Suit suit, Vector2 c, float r, Color color)

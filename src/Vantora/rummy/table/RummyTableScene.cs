@@ -36,12 +36,15 @@ public static class RummyTableScene
     /// <summary>Seat places, the own seat first at the bottom, then round the table clockwise from the left.</summary>
     public static readonly Vector3[] SeatPositions =
     [
-        new(-6.3f, -3.55f, 0), new(-6.4f, 0.5f, 0), new(-3.9f, 3.25f, 0),
+        new(-6.5f, -3.75f, 0), new(-6.4f, 0.5f, 0), new(-3.9f, 3.25f, 0),
         new(0f, 3.45f, 0), new(3.9f, 3.25f, 0), new(6.4f, 0.5f, 0),
     ];
 
     static readonly Color PlateColor = Color.Hex("#0E1320D9");
     static readonly Color PlateEdge = Color.Hex("#F2B63200");
+    /// <summary>The own seat sits in the table's corner, off the felt: a lighter plate with a gold edge finds it at a glance.</summary>
+    static readonly Color OwnPlateColor = Palette.Panel;
+    static readonly Color OwnPlateEdge = Palette.Gold;
 
     public static void Build(Scene scene)
     {
@@ -311,7 +314,7 @@ public static class RummyTableScene
         plate.Size = new Vector2(2.5f, 0.9f);
         plate.CornerRadius = 0.45f;
         plate.Kind = ShapeKind.RoundedRectangle;
-        plate.Color = PlateColor;
+        plate.Color = index == 0 ? OwnPlateColor : PlateColor;
         plate.SortingOrder = 30;
         var edge = new SceneObject("Edge", player).AddComponent<ShapeRenderer>();
         edge.Kind = ShapeKind.RoundedRectangle;
@@ -322,6 +325,14 @@ public static class RummyTableScene
         edge.Color = PlateEdge;
         edge.SortingOrder = 31;
         edge.Object.SetAsLastSibling();
+        if (index == 0)
+        {
+            // A rim: a gold plate a little larger, behind the plate.
+            edge.Size = plate.Size + new Vector2(0.1f, 0.1f);
+            edge.CornerRadius = 0.5f;
+            edge.Color = OwnPlateEdge;
+            edge.SortingOrder = 29;
+        }
 
         var info = new SceneObject("Info", player);
         info.SetAsFirstSibling();
@@ -342,6 +353,8 @@ public static class RummyTableScene
         avatar.Sprite = PlaceholderAvatar.Value;
         avatar.Size = new Vector2(0.86f, 0.86f);
         avatar.SortingOrder = 33;
+        // A downloaded picture is any shape; only its round middle belongs inside the ring.
+        avatar.ClipToCircle = true;
 
         var turn = new SceneObject("Timer", player);
         turn.SiblingIndex = 2;

@@ -15,6 +15,13 @@ public static class TableControls
         Button Sort, Button Group, Button Discard, Button Pack, Button DeclareBack, SceneObject DeclareDialog,
         Button Yes, Button No, SceneObject PureTick, SceneObject SequenceTick, SceneObject ScoreTick, RummyResultsPanel Results);
 
+    /// <summary>
+    /// The countdown pill before a game, in the band between the top seats and the piles, so that the closed pile,
+    /// the open pile and the finish slot stay in view and free to tap.
+    /// </summary>
+    static readonly Vector2 CountdownSize = new(520, 96);
+    static readonly Vector2 CountdownOffset = new(0, 255);
+
     public static Built Build()
     {
         var canvas = Ui.Canvas("TableCanvas", sortingOrder: 10);
@@ -29,11 +36,13 @@ public static class TableControls
         var info = Label(canvas, "InfoText", "", 24f, Palette.TextMuted, new Vector2(1, 1), new Vector2(420, 36), new Vector2(-24, -128), HorizontalAlignment.Right);
         var timer = Label(canvas, "SocketTimer", "", 24f, Palette.TextMuted, new Vector2(1, 1), new Vector2(420, 36), new Vector2(-24, -164), HorizontalAlignment.Right);
 
-        var joinPanel = Ui.Panel(canvas, "JoinPanel", new Vector2(620, 120), Palette.Night.WithAlpha(0.85f), 28f);
-        Ui.Rect(joinPanel).At(new Vector2(0.5f, 0.5f), new Vector2(620, 120), new Vector2(0, 120), new Vector2(0.5f));
+        var joinPanel = Ui.Panel(canvas, "JoinPanel", CountdownSize, Palette.Night.WithAlpha(0.85f), CountdownSize.Y / 2f);
+        Ui.Rect(joinPanel).At(new Vector2(0.5f, 0.5f), CountdownSize, CountdownOffset, new Vector2(0.5f));
         joinPanel.GetComponent<Image>()!.RaycastTarget = false;
-        var join = Ui.Label(joinPanel, "JoinText", "", 34f, Palette.Text, boxSize: new Vector2(600, 110));
-        Ui.Rect(join.Object).Stretch();
+        var join = Ui.Label(joinPanel, "JoinText", "", 34f, Palette.Text, boxSize: CountdownSize);
+        Ui.Rect(join.Object).Stretch(0, 4, 0, 4);
+        // The count is set large (150) by the table's connection; it is drawn as large as the pill allows.
+        join.Object.AddComponent<BestFit>();
         joinPanel.SetActive(false);
 
         var warning = Label(canvas, "Warning", "", 30f, Palette.Gold, new Vector2(0.5f, 0f), new Vector2(1100, 50), new Vector2(0, 330), pivot: new Vector2(0.5f, 0));
