@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantora.Engine;
 using Vantora.Engine.Drawing;
 using Vantora.Rummy;
+using Vantora.Tests.Support;
 
 namespace Vantora.Tests.Rummy.Tables;
 
@@ -115,6 +116,24 @@ public sealed class RummySeatsTests : TableTestBase
         seats.showTableUsers(rows, 6, OwnId);
         Host.Step();
         Assert.Equal([AdminUrl + "data/post/me.png", AdminUrl + "data/post/asha.png", AdminUrl + "data/post/asha.png"], _asked);
+    }
+
+    [Fact]
+    public void A_square_avatar_is_drawn_as_its_round_middle_inside_the_ring()
+    {
+        var seats = LoadTable();
+        var square = new Sprite(new Texture(ImageData.Solid(32, 32, Color.White), "square"), pixelsPerUnit: 32f);
+        seats.showTableUsers([Row(OwnId, 1, pic: "me.png")], 6, OwnId);
+        _pending[AdminUrl + "data/post/me.png"].SetResult(square);
+        Host.Renderer.KeepCommands = true;
+        Host.Steps(2);
+
+        var frame = seats.profiles[0].GetChild(0).GetChild(1);
+        Assert.Same(square, AvatarOf(seats.profiles[0]));
+        var drawn = Assert.Single(Host.Renderer.LastFrame, c => c.Kind == DrawKind.Sprite && c.ObjectName == "Avatar" && c.Texture?.Width == 32);
+        var image = drawn.Texture!.Image;
+        Assert.Equal((0f, 1f), (image.GetPixel(0, 0).A, image.GetPixel(16, 16).A));
+        Assert.True(Host.BoundsOf(frame).Holds(DrawnBoxes.Of(drawn)));
     }
 
     [Fact]
