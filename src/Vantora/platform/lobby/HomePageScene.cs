@@ -24,6 +24,8 @@ public static class HomePageScene
     const float BannerRowPortrait = 360f;
     const float Margin = 24f;
     const float WalletPillWidth = 500f;
+    /// <summary>Narrower in portrait, where it shares the header's second row with the three action buttons.</summary>
+    const float WalletPillWidthPortrait = 460f;
 
     static readonly Vector2 LandscapeCell = new(250, 316);
     static readonly Vector2 PortraitCell = new(440, 556);
@@ -84,15 +86,15 @@ public static class HomePageScene
         Ui.Rect(player);
         Mark(player, "Player", layout);
         var ring = Ui.Panel(player, "AvatarRing", new Vector2(108, 108), Palette.Gold, 54f);
-        Ui.Rect(ring).At(new Vector2(0, 0.5f), new Vector2(108, 108), new Vector2(54, 0));
+        Ui.Rect(ring).At(new Vector2(0, 0.5f), new Vector2(108, 108));
         var avatar = RoundPicture(ring, "Avatar", 96f);
         profile.profilepic = avatar.GetComponent<Image>();
         Ui.Button(avatar, "ProfileButton", "", new Vector2(96, 96), Color.White.WithAlpha(0f))
             .OnClick.AddListener(() => profile.PopUpPanelOpen(Panel(profile, "Profile")));
         profile.name = Ui.Label(player, "PlayerName", "", 36f, Palette.Text, HorizontalAlignment.Left, new Vector2(360, 50));
-        Ui.Rect(profile.name.Object).At(new Vector2(0, 0.5f), new Vector2(360, 50), new Vector2(186, 20));
+        Ui.Rect(profile.name.Object).At(new Vector2(0, 0.5f), new Vector2(360, 50), new Vector2(132, 20));
         profile.id = Ui.Label(player, "PlayerId", "", 28f, Palette.TextMuted, HorizontalAlignment.Left, new Vector2(360, 40));
-        Ui.Rect(profile.id.Object).At(new Vector2(0, 0.5f), new Vector2(360, 40), new Vector2(186, -24));
+        Ui.Rect(profile.id.Object).At(new Vector2(0, 0.5f), new Vector2(360, 40), new Vector2(132, -24));
 
         WalletPill(header, layout, profile);
 
@@ -133,11 +135,12 @@ public static class HomePageScene
         };
         profile.RefreshWallet = spin;
 
+        // The amount takes what the pill leaves between the coin and the buttons, in either orientation's width.
         var left = Edge + 2 + 60 + Gap + 2;
         var right = Edge + 2 * Button + 2 * Gap;
-        var box = new Vector2(WalletPillWidth - left - right, 60);
-        profile.wallet = Ui.Label(pill, "Wallet", "", 38f, Palette.Gold, HorizontalAlignment.Left, box);
-        Ui.Rect(profile.wallet.Object).At(new Vector2(0, 0.5f), box, new Vector2(left, 0));
+        var inset = (Height - 60f) / 2f;
+        profile.wallet = Ui.Label(pill, "Wallet", "", 38f, Palette.Gold, HorizontalAlignment.Left, new Vector2(WalletPillWidth - left - right, 60));
+        Ui.Rect(profile.wallet.Object).Stretch(left, inset, right, inset);
         profile.wallet.Object.AddComponent<BestFit>();
     }
 
@@ -537,7 +540,7 @@ public static class HomePageScene
             Data(top, top, top, new Vector2(Margin, -14), new Vector2(560, 120)));
         Add("WalletPill",
             Data(right, right, right, new Vector2(-620, 0), new Vector2(WalletPillWidth, 92)),
-            Data(top, top, top, new Vector2(Margin, -150), new Vector2(WalletPillWidth, 92)));
+            Data(top, top, top, new Vector2(Margin, -150), new Vector2(WalletPillWidthPortrait, 92)));
         Add("Actions",
             Data(right, right, right, new Vector2(-Margin, 0), new Vector2(560, 80)),
             Data(topRight, topRight, topRight, new Vector2(-Margin, -156), new Vector2(540, 80)));

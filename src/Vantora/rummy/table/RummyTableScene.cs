@@ -336,11 +336,12 @@ public static class RummyTableScene
 
         var info = new SceneObject("Info", player);
         info.SetAsFirstSibling();
-        var wallet = Text(info, "Wallet", "", 0.22f, Palette.Gold, new Vector2(0.45f, -0.16f), 33);
-        wallet.Size = new Vector2(1.5f, 0.32f);
+        // The texts start a little right of the avatar's ring, which reaches to x = -0.28.
+        var wallet = Text(info, "Wallet", "", 0.22f, Palette.Gold, new Vector2(0.5f, -0.16f), 33);
+        wallet.Size = new Vector2(1.4f, 0.32f);
         wallet.Alignment = Engine.Drawing.HorizontalAlignment.Left;
-        var name = Text(info, "Name", "", 0.25f, Palette.Text, new Vector2(0.45f, 0.16f), 33);
-        name.Size = new Vector2(1.5f, 0.34f);
+        var name = Text(info, "Name", "", 0.25f, Palette.Text, new Vector2(0.5f, 0.16f), 33);
+        name.Size = new Vector2(1.4f, 0.34f);
         name.Alignment = Engine.Drawing.HorizontalAlignment.Left;
 
         var frame = new SceneObject("AvatarFrame", player);

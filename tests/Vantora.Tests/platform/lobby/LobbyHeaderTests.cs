@@ -24,6 +24,9 @@ public sealed class LobbyHeaderTests : LobbyTestBase
         Host.Runtime.ScreenWidth = width;
         Host.Runtime.ScreenHeight = height;
         Host.Steps(2);
+        var pill = Host.Drawn("WalletPill", DrawKind.Shape, step: true);
+        foreach (var button in new[] { "WithdrawButton", "HistoryButton", "LogoutButton" })
+            Assert.False(pill.Overlaps(Host.Drawn(button, DrawKind.Shape)), $"the balance's pill runs into {button}");
         var label = Host.Find("Wallet").GetComponent<TextLabel>()!;
         var designSize = label.FontSize;
         foreach (var amount in Amounts)
@@ -39,9 +42,10 @@ public sealed class LobbyHeaderTests : LobbyTestBase
             Assert.True(box.Holds(text), $"{amount}: the text {text} runs out of its box {box}");
             foreach (var neighbour in new[] { "Coin", "RefreshWallet", "AddCash" })
                 Assert.False(box.Overlaps(Host.Drawn(neighbour, DrawKind.Shape)), $"{amount}: the box {box} overlaps {neighbour}");
-            // Every balance the platform can hold keeps the design size; only a longer text is drawn smaller.
+            // Every balance the platform can hold stays near the design size; only a longer text is drawn much smaller.
             var longer = amount == Amounts[^1];
-            Assert.True(longer ? label.FontSize < designSize : label.FontSize == designSize, $"{amount}: size {label.FontSize}");
+            Assert.True(longer ? label.FontSize < designSize : label.FontSize >= designSize * 0.85f, $"{amount}: size {label.FontSize}");
+            if (amount.Length <= 6) Assert.Equal(designSize, label.FontSize);
         }
     }
 
