@@ -68,10 +68,13 @@ public sealed class WindowShapeTests : AppTestBase
         Assert.Equal(RectF.Fit(1280, 720, 720, 1280), Host.Runtime.Frame);
     }
 
-    static bool Inside(RectF inner, RectF outer) =>
+    internal static bool Inside(RectF inner, RectF outer) =>
         inner.X >= outer.X - 1 && inner.Y >= outer.Y - 1 && inner.Right <= outer.Right + 1 && inner.Bottom <= outer.Bottom + 1;
 
-    RectF ScreenBox(SceneObject o)
+    RectF ScreenBox(SceneObject o) => ScreenBox(Host, o);
+
+    /// <summary>The window pixels an object's rectangle or drawing covers.</summary>
+    internal static RectF ScreenBox(Engine.Hosting.HeadlessHost host, SceneObject o)
     {
         var local = o.GetComponent<UIRect>()?.LocalRect ?? o.GetComponent<Renderer>()?.LocalBounds
             ?? o.GetComponentInChildren<Renderer>()!.LocalBounds;
@@ -79,9 +82,34 @@ public sealed class WindowShapeTests : AppTestBase
         [
             new(local.X, local.Y), new(local.Right, local.Y), new(local.X, local.Bottom), new(local.Right, local.Bottom),
         ];
-        var points = corners.Select(c => Host.Runtime.LocalToScreen(o, c)).ToArray();
+        var points = corners.Select(c => host.Runtime.LocalToScreen(o, c)).ToArray();
         var minX = points.Min(p => p.X);
         var minY = points.Min(p => p.Y);
         return new RectF(minX, minY, points.Max(p => p.X) - minX, points.Max(p => p.Y) - minY);
+    }
+}
+
+/// <summary>The lobby keeps its own arrangement for each shape and covers the whole window.</summary>
+[Collection("Runtime")]
+public sealed class LobbyWindowShapeTests : Platform.Lobby.LobbyTestBase
+{
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_lobby_spans_the_window_and_its_header_pieces_keep_apart(int width, int height)
+    {
+        Host.Runtime.ScreenWidth = width;
+        Host.Runtime.ScreenHeight = height;
+        OpenLobbyAs("1001");
+        Assert.Equal(new RectF(0, 0, width, height), Host.Runtime.Frame);
+        string[] pieces = ["AvatarRing", "WalletPill", "WithdrawButton", "HistoryButton", "LogoutButton"];
+        var boxes = pieces.Select(name => (name, Box: WindowShapeTests.ScreenBox(Host, Host.Find(name)))).ToList();
+        foreach (var (name, box) in boxes)
+            Assert.True(WindowShapeTests.Inside(box, Host.Runtime.Frame), $"'{name}' at {box} is cut");
+        for (var i = 0; i < boxes.Count; i++)
+            for (var j = i + 1; j < boxes.Count; j++)
+                Assert.True(boxes[i].Box.Intersect(boxes[j].Box) is { Width: <= 0 } or { Height: <= 0 },
+                    $"'{boxes[i].name}' {boxes[i].Box} overlaps '{boxes[j].name}' {boxes[j].Box}");
     }
 }
