@@ -78,6 +78,7 @@ public sealed class Runtime
 
     internal Drawing.RectF FrameFor(float width, float height) =>
         WindowSpanned ? new Drawing.RectF(0, 0, width, height) : Drawing.RectF.Fit(DesignWidth, DesignHeight, width, height);
+
     /// <summary>Whether the app window has the focus (the host updates it).</summary>
     public bool HasFocus { get; set; } = true;
     /// <summary>Keep the full frame rate while the window is not focused (the host reads it).</summary>
