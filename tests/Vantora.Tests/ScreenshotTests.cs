@@ -58,6 +58,28 @@ public sealed class ScreenshotTests
         Assert.True(middle.G > middle.R && middle.G > middle.B, $"expected felt green in the middle, got {middle}");
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void A_screen_without_a_portrait_arrangement_is_fitted_whole_with_bars_in_the_background_colour(int width, int height)
+    {
+        var dir = Directory.CreateTempSubdirectory("vantora-shot-").FullName;
+        var file = Path.Combine(dir, "list.png");
+        var (code, output) = RunClient(dir, "--scene", "PointTable", "--frames", "3", "--screenshot", file, "--size", $"{width}x{height}");
+        Assert.True(code == 0, output);
+        var image = ImageData.TryDecode(File.ReadAllBytes(file))!;
+        var night = Vantora.Foundation.Palette.Night.ToHex();
+        // The list's felt covers its whole design frame and nothing else, so its lower-left corner moves with the frame.
+        var frame = RectF.Fit(1280, 720, width, height);
+        var inFrame = image.GetPixel((int)frame.X + 1, (int)frame.Bottom - 2).ToHex();
+        Assert.NotEqual(night, inFrame);
+        var windowCorner = image.GetPixel(1, height - 2).ToHex();
+        var barred = frame.X > 0 || frame.Bottom < height;
+        Assert.Equal(barred ? night : inFrame, windowCorner);
+    }
+
     [Fact]
     public void A_missing_setting_stops_the_start_with_one_message_naming_it()
     {

@@ -52,6 +52,33 @@ public sealed class Runtime
     public IAudioBackend Audio { get; set; }
     public float ScreenWidth { get; set; } = 1280f;
     public float ScreenHeight { get; set; } = 720f;
+    /// <summary>The shape screens are designed at; a window of another shape shows them fitted whole at this shape.</summary>
+    public float DesignWidth { get; set; } = 1280f;
+    public float DesignHeight { get; set; } = 720f;
+
+    /// <summary>Screen canvases now shown, in the order they were switched on.</summary>
+    internal List<Drawing.Canvas> ShownCanvases { get; } = new();
+
+    /// <summary>Whether a shown screen arranges itself for any window shape, so nothing is fitted.</summary>
+    public bool WindowSpanned
+    {
+        get
+        {
+            foreach (var canvas in ShownCanvases)
+                if (canvas is { SpansWindow: true, Mode: Drawing.CanvasMode.Screen }) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Where this frame is drawn, in window pixels: the whole window while <see cref="WindowSpanned"/>, else the
+    /// largest rectangle of the design shape that fits whole, centred. The rest of the window shows the background.
+    /// </summary>
+    public Drawing.RectF Frame => FrameFor(ScreenWidth, ScreenHeight);
+
+    internal Drawing.RectF FrameFor(float width, float height) =>
+        WindowSpanned ? new Drawing.RectF(0, 0, width, height) : Drawing.RectF.Fit(DesignWidth, DesignHeight, width, height);
+
     /// <summary>Whether the app window has the focus (the host updates it).</summary>
     public bool HasFocus { get; set; } = true;
     /// <summary>Keep the full frame rate while the window is not focused (the host reads it).</summary>

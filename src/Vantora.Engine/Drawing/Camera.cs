@@ -11,30 +11,30 @@ public sealed class Camera : Component
     /// <summary>The first enabled camera of the loaded scenes, or null.</summary>
     public static Camera? Main => Runtime.Current.Scenes.FindFirst<Camera>();
 
-    /// <summary>World units to screen pixels (y-up world, y-down screen) for a screen of the given size.</summary>
-    public Matrix3x2 ViewMatrix(float screenWidth, float screenHeight) => View(this, screenWidth, screenHeight);
+    /// <summary>World units to screen pixels (y-up world, y-down screen) for a window of the given size.</summary>
+    public Matrix3x2 ViewMatrix(float screenWidth, float screenHeight) =>
+        View(this, Runtime.Current.FrameFor(screenWidth, screenHeight));
 
-    internal static Matrix3x2 View(Camera? camera, float width, float height)
+    /// <summary>The visible height fills the frame's height, centred in it; the frame is the window or its fitted part.</summary>
+    internal static Matrix3x2 View(Camera? camera, RectF frame)
     {
         var size = camera?.OrthographicSize > 0 ? camera.OrthographicSize : 5f;
-        var ppu = height / (2f * size);
+        var ppu = frame.Height / (2f * size);
         var pos = camera?.Transform.Position ?? Vector3.Zero;
-        return new Matrix3x2(ppu, 0, 0, -ppu, width / 2f - pos.X * ppu, height / 2f + pos.Y * ppu);
+        var centreX = frame.X + frame.Width / 2f;
+        var centreY = frame.Y + frame.Height / 2f;
+        return new Matrix3x2(ppu, 0, 0, -ppu, centreX - pos.X * ppu, centreY + pos.Y * ppu);
     }
 
     public Vector3 ScreenToWorld(Vector2 screen)
     {
-        var rt = Runtime.Current;
-        Matrix3x2.Invert(View(this, rt.ScreenWidth, rt.ScreenHeight), out var inverse);
+        Matrix3x2.Invert(View(this, Runtime.Current.Frame), out var inverse);
         var w = Vector2.Transform(screen, inverse);
         return new Vector3(w, 0);
     }
 
-    public Vector2 WorldToScreen(Vector3 world)
-    {
-        var rt = Runtime.Current;
-        return Vector2.Transform(new Vector2(world.X, world.Y), View(this, rt.ScreenWidth, rt.ScreenHeight));
-    }
+    public Vector2 WorldToScreen(Vector3 world) =>
+        Vector2.Transform(new Vector2(world.X, world.Y), View(this, Runtime.Current.Frame));
 }
 
 public enum CanvasMode
@@ -45,7 +45,11 @@ public enum CanvasMode
     World,
 }
 
-/// <summary>Root of interface content. Everything below it is drawn and picked in the canvas's space.</summary>
+/// <summary>
+/// Root of interface content. Everything below it is drawn and picked in the canvas's space. A screen canvas keeps
+/// its reference resolution and is fitted whole, centred, into the window's frame; one that
+/// <see cref="SpansWindow"/> covers the whole window of any shape, scaled by <see cref="MatchWidthOrHeight"/>.
+/// </summary>
 public sealed class Canvas : Component
 {
     public CanvasMode Mode { get; set; } = CanvasMode.Screen;
@@ -53,10 +57,16 @@ public sealed class Canvas : Component
     public int SortingOrder { get; set; }
     public float ReferenceWidth { get; set; } = 1280f;
     public float ReferenceHeight { get; set; } = 720f;
-    /// <summary>0 scales with the screen width, 1 with its height, between blends the two.</summary>
+    /// <summary>0 scales with the screen width, 1 with its height, between blends the two (only while the canvas spans the window).</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
-    /// <summary>Screen pixels per canvas unit.</summary>
+    /// <summary>
+    /// Set by screens that arrange themselves for portrait and landscape. While such a canvas is shown, nothing is
+    /// fitted: the world and every canvas cover the whole window, as they are designed to.
+    /// </summary>
+    public bool SpansWindow { get; set; }
+
+    /// <summary>Screen pixels per canvas unit when the canvas covers a window of this size, by <see cref="MatchWidthOrHeight"/>.</summary>
     public float ScaleFor(float screenWidth, float screenHeight)
     {
         if (ReferenceWidth <= 0 || ReferenceHeight <= 0) return 1f;
@@ -71,14 +81,33 @@ public sealed class Canvas : Component
         get
         {
             var rt = Runtime.Current;
-            var s = ScaleFor(rt.ScreenWidth, rt.ScreenHeight);
-            return new Vector2(rt.ScreenWidth / s, rt.ScreenHeight / s);
+            var area = Area(rt, rt.ScreenWidth, rt.ScreenHeight);
+            var s = Scale(rt, area);
+            return new Vector2(area.Width / s, area.Height / s);
         }
+    }
+
+    /// <summary>The part of the window the canvas lies in, in pixels.</summary>
+    RectF Area(Runtime rt, float width, float height) =>
+        SpansWindow ? new RectF(0, 0, width, height) : rt.FrameFor(width, height);
+
+    float Scale(Runtime rt, RectF area)
+    {
+        if (SpansWindow || rt.WindowSpanned) return ScaleFor(area.Width, area.Height);
+        if (ReferenceWidth <= 0 || ReferenceHeight <= 0 || area.Width <= 0 || area.Height <= 0) return 1f;
+        // Whole inside the frame: the reference resolution is never cut, whatever shape the frame has.
+        return MathF.Min(area.Width / ReferenceWidth, area.Height / ReferenceHeight);
     }
 
     internal Matrix3x2 View(float width, float height)
     {
-        var s = ScaleFor(width, height);
-        return new Matrix3x2(s, 0, 0, -s, width / 2f, height / 2f);
+        var rt = Runtime.Current;
+        var area = Area(rt, width, height);
+        var s = Scale(rt, area);
+        return new Matrix3x2(s, 0, 0, -s, area.X + area.Width / 2f, area.Y + area.Height / 2f);
     }
+
+    protected internal override void OnEnable() => Runtime.Current.ShownCanvases.Add(this);
+
+    protected internal override void OnDisable() => Runtime.Current.ShownCanvases.Remove(this);
 }

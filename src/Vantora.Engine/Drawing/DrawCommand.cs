@@ -17,6 +17,22 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     public float Bottom => Y + Height;
     public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Bottom;
 
+    /// <summary>
+    /// The largest rectangle of a shape that fits whole in a window, centred; its corners on whole pixels so the
+    /// edge against the bars stays sharp.
+    /// </summary>
+    public static RectF Fit(float shapeWidth, float shapeHeight, float windowWidth, float windowHeight)
+    {
+        if (shapeWidth <= 0 || shapeHeight <= 0 || windowWidth <= 0 || windowHeight <= 0)
+            return new RectF(0, 0, MathF.Max(0, windowWidth), MathF.Max(0, windowHeight));
+        var scale = MathF.Min(windowWidth / shapeWidth, windowHeight / shapeHeight);
+        var width = MathF.Min(windowWidth, MathF.Round(shapeWidth * scale));
+        var height = MathF.Min(windowHeight, MathF.Round(shapeHeight * scale));
+        var x = MathF.Floor((windowWidth - width) / 2f);
+        var y = MathF.Floor((windowHeight - height) / 2f);
+        return new RectF(x, y, width, height);
+    }
+
     public RectF Intersect(RectF o)
     {
         var x = MathF.Max(X, o.X);

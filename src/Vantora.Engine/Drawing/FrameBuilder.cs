@@ -63,8 +63,13 @@ internal sealed class FrameBuilder
         LastCommandCount = _items.Count;
     }
 
-    WalkState Start(Camera? camera) =>
-        new(new SpaceContext(Camera.View(camera, _runtime.ScreenWidth, _runtime.ScreenHeight), null), null, 1f, true);
+    /// <summary>The world's space, clipped to the frame when the frame is only part of the window.</summary>
+    WalkState Start(Camera? camera)
+    {
+        var frame = _runtime.Frame;
+        var whole = frame.X <= 0 && frame.Y <= 0 && frame.Width >= _runtime.ScreenWidth && frame.Height >= _runtime.ScreenHeight;
+        return new(new SpaceContext(Camera.View(camera, frame), null), whole ? null : frame, 1f, true);
+    }
 
     /// <summary>The state below an object: a canvas switches space, a group fades or blocks, a mask clips its children.</summary>
     WalkState Enter(SceneObject obj, WalkState state, float width, float height, out RectF? ownClip)
@@ -224,7 +229,7 @@ internal sealed class FrameBuilder
         var height = _runtime.ScreenHeight;
         var chain = new List<SceneObject>();
         for (var o = obj; o is not null; o = o.Parent) chain.Add(o);
-        var space = new SpaceContext(Camera.View(Camera.Main, width, height), null);
+        var space = new SpaceContext(Camera.View(Camera.Main, _runtime.Frame), null);
         for (var i = chain.Count - 1; i >= 0; i--)
         {
             var canvas = chain[i].GetComponent<Canvas>();

@@ -61,6 +61,8 @@ public sealed class UILayoutManager : Component, IRectSizeListener
             Enabled = false;
             return;
         }
+        // This screen has an arrangement for every shape, so its canvas takes the whole window rather than a fitted frame.
+        if (GetComponentInParent<Canvas>() is { } canvas) canvas.SpansWindow = true;
         BuildMaps();
         lastCanvasSize = canvasRT.Size;
         isPortrait = IsPortrait(lastCanvasSize);

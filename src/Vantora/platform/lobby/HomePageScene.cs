@@ -543,7 +543,8 @@ public static class HomePageScene
             Data(top, top, top, new Vector2(Margin, -150), new Vector2(WalletPillWidthPortrait, 92)));
         Add("Actions",
             Data(right, right, right, new Vector2(-Margin, 0), new Vector2(560, 80)),
-            Data(topRight, topRight, topRight, new Vector2(-Margin, -156), new Vector2(540, 80)));
+            // Slightly smaller in portrait, so the three buttons keep clear of the wallet pill on the same row.
+            Data(topRight, topRight, topRight, new Vector2(-Margin, -156), new Vector2(540, 80)) with { scale = new Vector3(0.92f, 0.92f, 1f) });
 
         // Tabs down the rail in landscape, along the bottom in portrait.
         var railTop = HeaderLandscape + Margin;
