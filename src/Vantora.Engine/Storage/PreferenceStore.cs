@@ -7,8 +7,8 @@ namespace Vantora.Engine.Storage;
 /// <summary>
 /// Key-value preferences with string and integer values, kept in a JSON file. The in-memory map is authoritative;
 /// <see cref="Save"/> hands a snapshot to a background writer that coalesces saves and replaces the file atomically
-/// (owner-only temporary file, flushed to disk, renamed over the old one). A corrupt file is set aside and the store
-/// starts empty.
+/// (owner-only temporary file, flushed to disk, renamed over the old one). The folder is owner-only; a corrupt file
+/// is made owner-only, set aside, and the store starts empty.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
