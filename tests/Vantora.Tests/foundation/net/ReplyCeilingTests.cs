@@ -47,7 +47,8 @@ public sealed class ReplyCeilingTests : AppTestBase
     [Fact]
     public void A_slow_reply_that_keeps_coming_is_not_cut()
     {
-        // Three seconds of body in all, a part every 0.4 s: longer than the ceiling, never silent for it.
+        // Three seconds of body in all, a piece every 0.4 s: longer than the ceiling, never silent for long.
+        AppHttp.ReplyCeiling = TimeSpan.FromSeconds(2);
         var body = Encoding.ASCII.GetBytes("""{"code":200,"message":"slow"}""");
         var head = Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
         using var server = new RawHttpServer(async (_, stream) =>
