@@ -2,9 +2,15 @@
 
 const busboy = require('busboy');
 
-// Form posts carry photos (payment screenshots, profile pictures); anything far
-// past that is a client bug or abuse.
-const DEFAULT_LIMIT = 12 * 1024 * 1024;
+const MIB = 1024 * 1024;
+// The client's gallery picker takes files of up to 32 MiB, and a form sends a
+// picked picture as Base64 text: 4 bytes for every 3.
+const PICKED_FILE_LIMIT = 32 * MIB;
+const BASE64_PICTURE = Math.ceil(PICKED_FILE_LIMIT / 3) * 4;
+// The largest form carries two such pictures and a few text fields. URL-encoding
+// turns Base64's "+", "/" and "=" into three bytes each, about 7% more; 8 MiB
+// covers that and the fields. Anything past it is a client bug or abuse.
+const DEFAULT_LIMIT = 2 * BASE64_PICTURE + 8 * MIB;
 
 class BodyError extends Error {
   constructor(code, message) {
@@ -229,4 +235,4 @@ function bodyParser({ limit = DEFAULT_LIMIT } = {}) {
   };
 }
 
-module.exports = { bodyParser, parseOrderedJson, DEFAULT_LIMIT };
+module.exports = { bodyParser, parseOrderedJson, DEFAULT_LIMIT, PICKED_FILE_LIMIT };

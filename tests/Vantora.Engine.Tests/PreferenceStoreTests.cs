@@ -91,6 +91,33 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(aside[0]));
     }
 
+    const UnixFileMode Open755 = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+        | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+    const UnixFileMode Open644 = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_folder_and_a_set_aside_file_are_owner_only(bool corruptFileInOpenFolder)
+    {
+        if (corruptFileInOpenFolder)
+        {
+            // As another program, or an older build, would leave them: readable by everyone, the token inside.
+            Directory.CreateDirectory(_folder);
+            File.SetUnixFileMode(_folder, Open755);
+            var path = Path.Combine(_folder, PreferenceStore.FileName);
+            File.WriteAllText(path, """{"token":"sess-1234567","id":""");
+            File.SetUnixFileMode(path, Open644);
+        }
+
+        using var store = new PreferenceStore(_folder);
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(_folder));
+        var aside = Directory.GetFiles(_folder, PreferenceStore.FileName + ".corrupt-*");
+        Assert.Equal(corruptFileInOpenFolder ? 1 : 0, aside.Length);
+        Assert.All(aside, a => Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(a)));
+    }
+
     [Fact]
     public void Many_saves_coalesce_and_the_last_content_wins()
     {

@@ -1,7 +1,9 @@
+using System.Buffers.Text;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
+using Vantora.Foundation;
 using Vantora.Tests.Support;
 
 namespace Vantora.Tests;
@@ -149,18 +151,27 @@ public sealed class LocalServerTests(LocalServer server)
             Assert.Contains("<html", Encoding.UTF8.GetString(bytes));
     }
 
-    [Fact]
-    public async Task A_body_over_the_limit_is_refused_with_code_413()
+    /// <summary>A picture as the account forms send one: the picker's largest file, as Base64 text.</summary>
+    private static ByteArrayContent Base64Picture()
+    {
+        var base64 = new byte[Base64.GetMaxEncodedToUtf8Length((int)ImageUtil.MaxPickedFileBytes)];
+        Base64.EncodeToUtf8(new byte[ImageUtil.MaxPickedFileBytes], base64, out _, out _);
+        return new ByteArrayContent(base64);
+    }
+
+    [Theory]
+    [InlineData(2, 0, 200)]
+    [InlineData(2, 16, 413)]
+    public async Task The_largest_account_form_fits_and_a_larger_body_is_refused_with_code_413(int pictures, int extraMiB, int code)
     {
         var multipart = new MultipartFormDataContent();
         multipart.Add(new StringContent("42"), "user_id");
-        var file = new ByteArrayContent(new byte[13 * 1024 * 1024]);
-        file.Headers.ContentType = new MediaTypeHeaderValue("image/png");
-        multipart.Add(file, "screenshot", "big.png");
+        for (var i = 0; i < pictures; i++) multipart.Add(Base64Picture(), "image" + i);
+        if (extraMiB > 0) multipart.Add(new ByteArrayContent(new byte[extraMiB * 1024 * 1024]), "screenshot", "big.png");
 
         var (status, json) = await Post(server.AdminUrl + "api/ping", multipart, server.ApiKey);
 
         Assert.Equal(HttpStatusCode.OK, status);
-        Assert.Equal(413, json.GetProperty("code").GetInt32());
+        Assert.Equal(code, json.GetProperty("code").GetInt32());
     }
 }

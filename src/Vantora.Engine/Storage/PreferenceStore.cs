@@ -7,8 +7,8 @@ namespace Vantora.Engine.Storage;
 /// <summary>
 /// Key-value preferences with string and integer values, kept in a JSON file. The in-memory map is authoritative;
 /// <see cref="Save"/> hands a snapshot to a background writer that coalesces saves and replaces the file atomically
-/// (owner-only temporary file, flushed to disk, renamed over the old one). A corrupt file is set aside and the store
-/// starts empty.
+/// (owner-only temporary file, flushed to disk, renamed over the old one). The folder is owner-only; a corrupt file
+/// is made owner-only, set aside, and the store starts empty.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
@@ -27,9 +27,12 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Test hook: runs after the temporary file is on disk and before it replaces the old one.</summary>
     internal Action<string>? BeforeReplace;
 
+    const UnixFileMode OwnerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     public PreferenceStore(string folder)
     {
-        Directory.CreateDirectory(folder);
+        CreateOwnerOnly(folder);
         _path = System.IO.Path.Combine(folder, FileName);
         Load();
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "preferences writer" };
@@ -156,10 +159,40 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             var aside = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(_path, aside, overwrite: true); }
+            try
+            {
+                // A file the store did not write keeps its own mode when renamed, and it may hold the session token.
+                Restrict(_path, OwnerOnlyFile);
+                File.Move(_path, aside, overwrite: true);
+            }
             catch (Exception moveError) { Log.Warning("Could not set the unreadable preferences aside", moveError); }
             _values.Clear();
             Log.Warning($"Preferences were unreadable and were set aside as {System.IO.Path.GetFileName(aside)}; starting empty. ({ex.Message})");
+        }
+    }
+
+    /// <summary>The folder, made if missing, readable by its owner only: it holds the session token.</summary>
+    static void CreateOwnerOnly(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+            return;
+        }
+        Directory.CreateDirectory(folder, OwnerOnlyFolder);
+        Restrict(folder, OwnerOnlyFolder);
+    }
+
+    static void Restrict(string path, UnixFileMode mode)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            if ((File.GetUnixFileMode(path) & ~mode) != 0) File.SetUnixFileMode(path, File.GetUnixFileMode(path) & mode);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not make {System.IO.Path.GetFileName(path)} private to its owner ({ex.Message})");
         }
     }
 

@@ -7,17 +7,22 @@ public static class ImageAddress
 {
     /// <summary>
     /// The folder address followed by the file name, or null when the name could reach anything but a file in that
-    /// folder ("/", "\", "..", "?", "#", or an address of its own). Other characters a segment cannot hold are
-    /// percent-encoded; a valid "%XX" already there is kept as it is. An empty name gives the bare folder address.
+    /// folder ("/", "\", ".", "..", "?", "#", or an address of its own), as written or once its "%XX" are decoded:
+    /// address handling decodes "%2e%2e" to ".." and would climb out of the folder. Other characters a segment cannot
+    /// hold are percent-encoded; a valid "%XX" already there is kept as it is. An empty name gives the bare folder
+    /// address.
     /// </summary>
     public static string? Join(string folder, string? fileName)
     {
         if (string.IsNullOrEmpty(fileName)) return folder;
-        if (fileName.Contains('/') || fileName.Contains('\\') || fileName.Contains("..") || fileName.Contains('?')
-            || fileName.Contains('#') || fileName.Contains("://") || fileName.StartsWith(':'))
+        if (fileName.Contains('?') || fileName.Contains('#') || fileName.Contains("://") || fileName.StartsWith(':'))
             return null;
+        if (!IsOneSegment(fileName) || !IsOneSegment(Uri.UnescapeDataString(fileName))) return null;
         return folder + EncodeSegment(fileName);
     }
+
+    static bool IsOneSegment(string name) =>
+        name != "." && !name.Contains("..") && !name.Contains('/') && !name.Contains('\\');
 
     static string EncodeSegment(string name)
     {

@@ -13,8 +13,10 @@ namespace Vantora.Foundation;
 /// The REST client of the admin and socket hosts: one POST per call with the API key in the <c>Token</c> header,
 /// the JSON reply mapped onto a record by <see cref="LenientJson"/>. The reply's <c>code</c> is the caller's to
 /// judge; a missing reply, a status outside 2xx and 304, or a body that is not a JSON object fails the task.
-/// There is no retry and no time-out of its own, and a request runs to its end even when its screen has closed.
-/// Started on the main thread, a request's continuation (and so the mapping and the caller's code) comes back to it.
+/// There is no retry and no time-out of its own (the shared client's ceiling ends a request that hears nothing), and
+/// a request runs to its end even when its screen has closed. A reply over the shared cap fails unread. Started on the
+/// main thread, a request's continuation (and so the caller's code) comes back to it; a large reply is mapped on a
+/// pool thread first.
 /// </summary>
 public sealed class APIManager : Component
 {
@@ -64,44 +66,73 @@ public sealed class APIManager : Component
         Preferences.Save();
     }
 
+    /// <summary>Replies larger than this are mapped on a pool thread, so that reading them costs the frame loop nothing.</summary>
+    internal const int MapOffFrameBytes = 256 * 1024;
+
+    /// <summary>What came back: the status, its phrase and the whole body, or the body's length when it was too large.</summary>
+    readonly record struct Exchange(int Status, string? Reason, byte[] Body, long Oversized);
+
     static async Task<T> Send<T>(string url, Func<HttpContent> body, string? customToken)
     {
-        HttpResponseMessage? response = null;
-        byte[] bytes;
+        Exchange reply;
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = body() };
-            request.Headers.TryAddWithoutValidation("Token", customToken ?? Configuration.TokenLoginHeader);
-            response = await AppHttp.Client.SendAsync(request);
-            // The content is buffered by now, so this completes at once, on the main thread.
-            bytes = await response.Content.ReadAsByteArrayAsync();
+            // Sending and reading stay off the main thread; only the outcome comes back to it.
+            reply = await Fetch(url, body, customToken).ConfigureAwait(true);
         }
         catch (Exception ex)
         {
-            response?.Dispose();
             Log.Debug("Request finished with error! Error: " + ex.Message);
             throw new RequestFailedException(url, null, "The request got no reply: " + ex.Message, ex);
         }
 
-        using (response)
+        var status = reply.Status;
+        if (reply.Oversized != 0)
         {
-            var status = (int)response.StatusCode;
-            if (status is (< 200 or > 299) and not 304)
-            {
-                Log.Debug(string.Format(CultureInfo.InvariantCulture, "Server sent an error: {0}-{1}", status, response.ReasonPhrase));
-                Log.Debug("Server sent an error: " + LoggedBody(bytes));
-                throw new RequestFailedException(url, status, $"The server answered {status} {response.ReasonPhrase}.");
-            }
-            try
-            {
-                return LenientJson.Deserialize<T>(bytes);
-            }
-            catch (JsonException ex)
-            {
-                Log.Debug($"The reply ({status}) is not a JSON object for {typeof(T).Name}: " + LoggedBody(bytes));
-                throw new RequestFailedException(url, status, $"The reply is not a JSON object for {typeof(T).Name}.", ex);
-            }
+            var size = reply.Oversized > 0 ? $"{reply.Oversized} bytes" : "more";
+            Log.Debug($"Server sent a reply ({status}) over {AppHttp.MaxJsonReplyBytes / 1048576} MiB ({size}); it was not read");
+            throw new RequestFailedException(url, status, $"The reply is larger than {AppHttp.MaxJsonReplyBytes} bytes.");
         }
+        var bytes = reply.Body;
+        if (status is (< 200 or > 299) and not 304)
+        {
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "Server sent an error: {0}-{1}", status, reply.Reason));
+            Log.Debug("Server sent an error: " + LoggedBody(bytes));
+            throw new RequestFailedException(url, status, $"The server answered {status} {reply.Reason}.");
+        }
+        try
+        {
+            return bytes.Length > MapOffFrameBytes
+                ? await Task.Run(() => LenientJson.Deserialize<T>(bytes)).ConfigureAwait(true)
+                : LenientJson.Deserialize<T>(bytes);
+        }
+        catch (JsonException ex)
+        {
+            Log.Debug($"The reply ({status}) is not a JSON object for {typeof(T).Name}: " + LoggedBody(bytes));
+            throw new RequestFailedException(url, status, $"The reply is not a JSON object for {typeof(T).Name}.", ex);
+        }
+    }
+
+    static async Task<Exchange> Fetch(string url, Func<HttpContent> body, string? customToken)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = body() };
+        request.Headers.TryAddWithoutValidation("Token", customToken ?? Configuration.TokenLoginHeader);
+        using var response = await AppHttp.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        var status = (int)response.StatusCode;
+        var cap = AppHttp.MaxJsonReplyBytes;
+        if (response.Content.Headers.ContentLength is > AppHttp.MaxJsonReplyBytes and var declared)
+            return new Exchange(status, response.ReasonPhrase, [], declared);
+        await using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = await stream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+        {
+            // A reply without a length is cut off at the cap, not read to its end.
+            if (buffer.Length + read > cap) return new Exchange(status, response.ReasonPhrase, [], -1);
+            buffer.Write(chunk, 0, read);
+        }
+        return new Exchange(status, response.ReasonPhrase, buffer.ToArray(), 0);
     }
 
     internal static HttpContent MultipartBody(Dictionary<string, string> formData)

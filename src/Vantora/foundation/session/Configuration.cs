@@ -46,7 +46,14 @@ public static partial class Configuration
     // --- session and profile -----------------------------------------------------------------------
 
     public static string GetId() => Read("id");
-    public static string GetToken() => Read("token");
+    /// <summary>The stored session token; from its first read it is masked in every log line, as one from a sign-in is.</summary>
+    public static string GetToken()
+    {
+        var token = Read("token");
+        Redaction.AddSecret(token);
+        return token;
+    }
+
     public static string GetName() => Read("name");
     public static string getmobile() => Read("mobile");
     public static string GetMobile() => Read("mobile");

@@ -27,13 +27,13 @@ public sealed class PackageDownload
     /// <summary>How long the transfer may go without a byte before it counts as failed (tests shorten it).</summary>
     internal static TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
-    // Its own client: the shared one may gain a time-out some day, and a long download must never be cut by it.
-    static readonly Lazy<HttpClient> Client = new(() => new HttpClient(new SocketsHttpHandler
+    // Its own client: a long download is cut only by its own idle limit, never by the shared client's ceiling. It
+    // takes redirects as every client does: as a bare GET it may go on to an https address elsewhere.
+    static readonly Lazy<HttpClient> Client = new(() => new HttpClient(AppHttp.Guarded(new SocketsHttpHandler
     {
         AutomaticDecompression = DecompressionMethods.None,
-        ConnectTimeout = TimeSpan.FromSeconds(30),
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-    })
+    }, () => Timeout.InfiniteTimeSpan))
     {
         Timeout = Timeout.InfiniteTimeSpan,
     });

@@ -23,6 +23,18 @@ public sealed class ImageBasicsTests
     [InlineData("pic.png#frag", null)]
     [InlineData("https://elsewhere.test/x.png", null)]
     [InlineData("..", null)]
+    [InlineData(".", null)]
+    // Address handling decodes these into dot segments and separators.
+    [InlineData("%2e%2e", null)]
+    [InlineData("%2E%2e", null)]
+    [InlineData(".%2e", null)]
+    [InlineData("%2e", null)]
+    [InlineData("a%2fb.png", null)]
+    [InlineData("a%5Cb.png", null)]
+    [InlineData("%2e%2e%2f%2e%2e%2fetc%2fpasswd", null)]
+    // Decoded once this is only a name with percent signs in it.
+    [InlineData("%252e%252e", Folder + "%252e%252e")]
+    [InlineData("v1.2.png", Folder + "v1.2.png")]
     public void A_server_file_name_stays_one_segment_of_its_folder(string? name, string? expected) =>
         Assert.Equal(expected, ImageAddress.Join(Folder, name));
 

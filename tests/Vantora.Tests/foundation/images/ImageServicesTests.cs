@@ -101,6 +101,21 @@ public sealed class ImageServicesTests : AppTestBase
     }
 
     [Theory]
+    [InlineData("%2e%2e", "/data/")]
+    [InlineData("%2E%2E", "/data/")]
+    [InlineData(".%2e", "/data/")]
+    [InlineData("%2e", "/data/post/")]
+    [InlineData(".", "/data/post/")]
+    public void A_picture_name_that_decodes_to_a_dot_segment_fetches_nothing(string name, string folderAbove)
+    {
+        var task = _images.GetSpriteFromURLAsync(ImageAddress.Join(Configuration.ProfileImage, name));
+        Host.RunUntil(() => task.IsCompleted, 15f, name);
+
+        Assert.Null(Done(task));
+        Assert.Equal(0, Sync(() => Server.Hits(folderAbove)));
+    }
+
+    [Theory]
     [InlineData("not-image")]
     [InlineData("oversized")]
     [InlineData("huge-dimensions")]

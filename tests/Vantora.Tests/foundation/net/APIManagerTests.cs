@@ -332,6 +332,60 @@ public sealed class APIManagerTests : AppTestBase
         Assert.Equal(["/api/fast", "/api/slow"], order);
     }
 
+    // --- the reply cap -------------------------------------------------------------------------------
+
+    /// <summary>A JSON reply of exactly <paramref name="size"/> bytes, with or without a Content-Length.</summary>
+    static byte[] JsonReply(int size, bool chunked)
+    {
+        var head = "{\"code\":200,\"message\":\"big\",\"pad\":\"";
+        var body = Encoding.ASCII.GetBytes(head + new string('x', size - head.Length - 2) + "\"}");
+        if (!chunked) return RawHttpServer.Reply(200, "OK", Encoding.ASCII.GetString(body));
+        using var reply = new MemoryStream();
+        reply.Write("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nTransfer-Encoding: chunked\r\nConnection: close\r\n\r\n"u8);
+        foreach (var chunk in body.Chunk(1 << 20))
+        {
+            reply.Write(Encoding.ASCII.GetBytes($"{chunk.Length:x}\r\n"));
+            reply.Write(chunk);
+            reply.Write("\r\n"u8);
+        }
+        reply.Write("0\r\n\r\n"u8);
+        return reply.ToArray();
+    }
+
+    [Theory]
+    [InlineData("Post", AppHttp.MaxJsonReplyBytes, false, true)]
+    [InlineData("Post", AppHttp.MaxJsonReplyBytes, true, true)]
+    [InlineData("Post", AppHttp.MaxJsonReplyBytes + 1, false, false)]
+    [InlineData("Post", AppHttp.MaxJsonReplyBytes + 1, true, false)]
+    [InlineData("FormPost", AppHttp.MaxJsonReplyBytes + 1, false, false)]
+    [InlineData("FormPost", AppHttp.MaxJsonReplyBytes + 1, true, false)]
+    public void A_reply_over_the_cap_fails_cleanly_with_one_log_line(string how, int size, bool chunked, bool maps)
+    {
+        var reply = JsonReply(size, chunked);
+        var server = Raw(_ => reply);
+        var before = LogLines.Count;
+
+        if (how == "FormPost")
+        {
+            var task = FormPost.Send(server.Url + "api/big", Form("user_id", "42"));
+            Host.RunUntil(() => task.IsCompleted, 30f, "the reply");
+            Assert.Null(Done(task));
+        }
+        else
+        {
+            var task = Finish(_api.Post<messageprint>(server.Url + "api/big", Form("user_id", "42")));
+            if (maps)
+            {
+                Assert.Equal("big", Value(task).message);
+                return;
+            }
+            Assert.Equal(200, Failure(task).StatusCode);
+        }
+        var line = Assert.Single(LogLines.Skip(before));
+        Assert.True(line.Length < 300, line);
+        Assert.Contains(how == "FormPost" ? "16777216" : "over 16 MiB", line);
+    }
+
     // --- wallet refreshes ---------------------------------------------------------------------------
 
     [Theory]

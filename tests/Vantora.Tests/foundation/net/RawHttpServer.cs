@@ -23,12 +23,20 @@ public sealed class RawHttpServer : IDisposable
 {
     readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     readonly CancellationTokenSource _stop = new();
-    readonly Func<ReceivedRequest, Task<byte[]?>> _answer;
+    readonly Func<ReceivedRequest, Stream, Task> _serve;
 
     /// <param name="answer">The reply's bytes, or null to close the connection without a reply.</param>
-    public RawHttpServer(Func<ReceivedRequest, Task<byte[]?>> answer)
+    public RawHttpServer(Func<ReceivedRequest, Task<byte[]?>> answer) : this(async (request, stream) =>
     {
-        _answer = answer;
+        if (await answer(request) is { } reply) await stream.WriteAsync(reply);
+    })
+    {
+    }
+
+    /// <param name="serve">Writes the reply itself, at whatever pace the test wants; the connection closes after it.</param>
+    public RawHttpServer(Func<ReceivedRequest, Stream, Task> serve)
+    {
+        _serve = serve;
         _listener.Start();
         _ = AcceptLoop();
     }
@@ -67,8 +75,7 @@ public sealed class RawHttpServer : IDisposable
                 var stream = client.GetStream();
                 var request = await ReadRequest(stream);
                 Received.Enqueue(request);
-                var reply = await _answer(request);
-                if (reply is not null) await stream.WriteAsync(reply, _stop.Token);
+                await _serve(request, stream);
                 client.Client.Shutdown(SocketShutdown.Both);
             }
             catch (Exception) when (_stop.IsCancellationRequested) { }
