@@ -242,10 +242,12 @@ public sealed class TextLabel : Renderer, UI.ILayoutElement
         };
         var first = 0;
         var last = lines.Count - 1;
-        if (box.Y > 0f && lineHeight > 0f)
+        var above = MathF.Floor((top - y) / lineHeight);
+        var below = MathF.Ceiling((top + box.Y - y) / lineHeight) - 1f;
+        if (box.Y > 0f && lineHeight > 0f && float.IsFinite(above) && float.IsFinite(below))
         {
-            first = (int)Math.Clamp(MathF.Floor((top - y) / lineHeight), 0f, lines.Count);
-            last = (int)Math.Clamp(MathF.Ceiling((top + box.Y - y) / lineHeight) - 1f, -1f, lines.Count - 1);
+            first = (int)Math.Clamp(above, 0f, lines.Count);
+            last = (int)Math.Clamp(below, -1f, lines.Count - 1);
         }
         var measurer = shaped.Key.Measurer;
         var slack = 0.001f * MathF.Abs(FontSize);

@@ -81,15 +81,11 @@ public sealed class Toast : Component
         lines.RemoveRange(MaxLines, lines.Count - MaxLines);
         widths.RemoveRange(MaxLines, widths.Count - MaxLines);
         var last = lines[^1].TrimEnd();
+        var room = WrapWidth - measurer.Measure(DisplayText.Ellipsis, FontSize).X;
+        if (last.Length > 0 && measurer.Measure(last, FontSize).X > room)
+            last = last[..TextLayout.LongestFit(last, 0, last.Length, room, FontSize, measurer).Length].TrimEnd();
         var ended = last + DisplayText.Ellipsis;
         var width = measurer.Measure(ended, FontSize).X;
-        // A line is at most the wrap width, so this gives back a few characters at most.
-        while (last.Length > 0 && width > WrapWidth)
-        {
-            last = last[..^1].TrimEnd();
-            ended = last + DisplayText.Ellipsis;
-            width = measurer.Measure(ended, FontSize).X;
-        }
         lines[^1] = ended;
         widths[^1] = width;
         return lines;
