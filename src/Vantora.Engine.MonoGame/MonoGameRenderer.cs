@@ -343,7 +343,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         var perPixel = c.FontSize / pixels;
         var scale = new XnaVector2(perPixel * c.Scale.X, perPixel * c.Scale.Y);
         // Stretch to the width the layout measured, so right and centre alignment land where the engine put them.
-        var drawnWidth = font.MeasureString(c.Text).X;
+        var drawnWidth = DrawnWidth(font, c.Text, pixels);
         if (c.Size.X > 0f && drawnWidth > 0f)
         {
             var fit = c.Size.X * c.Scale.X / drawnWidth;
@@ -367,6 +367,19 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             }
         }
         font.DrawText(_batch, c.Text, new XnaVector2(start.X, start.Y), Premultiply(c.Color), c.Rotation, XnaVector2.Zero, scale);
+    }
+
+    // Labels hand over the same lines every frame; measuring one again walks all its glyphs.
+    const int DrawnWidthCacheSize = 4096;
+    readonly Dictionary<(string Text, int Pixels), float> _drawnWidths = new();
+
+    float DrawnWidth(SpriteFontBase font, string text, int pixels)
+    {
+        if (_drawnWidths.TryGetValue((text, pixels), out var width)) return width;
+        if (_drawnWidths.Count >= DrawnWidthCacheSize) _drawnWidths.Clear();
+        width = font.MeasureString(text).X;
+        _drawnWidths[(text, pixels)] = width;
+        return width;
     }
 
     static Vector2[] Directions(int count)

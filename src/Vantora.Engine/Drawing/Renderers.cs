@@ -129,15 +129,18 @@ public sealed class ShapeRenderer : Renderer
 public sealed class TextLabel : Renderer, UI.ILayoutElement
 {
     string _text = "";
-    List<string>? _lines;
-    (string Text, float Size, float Width, bool Wrap, ITextMeasurer? Measurer) _layoutKey;
+    Shaped? _shaped;
+    Visible? _visible;
 
+    /// <summary>What was set; what is shown is cut to <see cref="MaxCharacters"/>.</summary>
     public string Text
     {
         get => _text;
         set => _text = value ?? "";
     }
 
+    /// <summary>At most this many characters are shown, the last an ellipsis; 0 shows everything.</summary>
+    public int MaxCharacters { get; set; } = DisplayText.MessageLimit;
     public float FontSize { get; set; } = 24f;
     /// <summary>The text box; a zero width or height fits the text on that axis.</summary>
     public Vector2 Size { get; set; }
@@ -149,20 +152,13 @@ public sealed class TextLabel : Renderer, UI.ILayoutElement
     public float OutlineWidth { get; set; }
     public float LineSpacing { get; set; } = 1f;
 
-    /// <summary>The lines as they will be drawn after wrapping.</summary>
-    public IReadOnlyList<string> Lines => Layout();
+    /// <summary>The text as shown: cut to <see cref="MaxCharacters"/>, before wrapping.</summary>
+    public string ShownText => Layout().Shown;
 
-    public Vector2 PreferredSize
-    {
-        get
-        {
-            var m = Runtime.Current.TextMeasurer;
-            var lines = Layout();
-            var width = 0f;
-            foreach (var l in lines) width = MathF.Max(width, m.Measure(l, FontSize).X);
-            return new Vector2(width, lines.Count * m.LineHeight(FontSize) * LineSpacing);
-        }
-    }
+    /// <summary>The lines as they will be drawn after wrapping.</summary>
+    public IReadOnlyList<string> Lines => Layout().Lines;
+
+    public Vector2 PreferredSize => Layout().Preferred;
 
     public override RectF LocalBounds
     {
@@ -184,90 +180,251 @@ public sealed class TextLabel : Renderer, UI.ILayoutElement
 
     float WrapWidth => Rect?.Size.X ?? Size.X;
 
-    List<string> Layout()
+    readonly record struct ShapeKey(string Text, int Limit, float Size, float Width, bool Wrap, float Spacing, ITextMeasurer Measurer);
+
+    /// <summary>The wrapped lines with their measured widths: everything measured, once per change of text or size.</summary>
+    sealed record Shaped(ShapeKey Key, string Shown, List<string> Lines, List<float> Widths, float LineHeight, Vector2 Preferred);
+
+    readonly record struct VisibleKey(Shaped Shaped, Vector2 Box, Vector2 Pivot, HorizontalAlignment Alignment, VerticalAlignment Vertical);
+
+    /// <summary>One run of a line that the box shows, placed in local y-down units.</summary>
+    readonly record struct Piece(string Text, Vector2 Offset, float Width);
+
+    sealed record Visible(VisibleKey Key, List<Piece> Pieces);
+
+    Shaped Layout()
     {
         var measurer = Runtime.Current.TextMeasurer;
-        var key = (_text, FontSize, WrapWidth, Wrap, measurer);
-        if (_lines is not null && _layoutKey == key) return _lines;
-        _layoutKey = key;
-        _lines = TextLayout.Wrap(_text, FontSize, Wrap ? WrapWidth : 0f, measurer);
-        return _lines;
+        var key = new ShapeKey(_text, MaxCharacters, FontSize, Wrap ? WrapWidth : 0f, Wrap, LineSpacing, measurer);
+        if (_shaped is not null && _shaped.Key == key) return _shaped;
+        var shown = DisplayText.Cap(_text, MaxCharacters);
+        var widths = new List<float>();
+        var lines = TextLayout.Wrap(shown, FontSize, key.Width, measurer, widths);
+        var lineHeight = measurer.LineHeight(FontSize) * LineSpacing;
+        var widest = 0f;
+        foreach (var w in widths) widest = MathF.Max(widest, w);
+        _shaped = new Shaped(key, shown, lines, widths, lineHeight, new Vector2(widest, lines.Count * lineHeight));
+        return _shaped;
     }
 
     internal override void Emit(List<DrawCommand> output, in Placement place)
     {
         if (_text.Length == 0 || Color.A <= 0f) return;
-        var measurer = Runtime.Current.TextMeasurer;
-        var lines = Layout();
-        var lineHeight = measurer.LineHeight(FontSize) * LineSpacing;
+        var shaped = Layout();
         var (box, pivot) = BoxAndPivot();
+        foreach (var piece in VisiblePieces(shaped, box, pivot))
+        {
+            var cmd = place.Command(DrawKind.Text, piece.Offset, new Vector2(piece.Width, shaped.LineHeight), Color);
+            cmd.Text = piece.Text;
+            cmd.FontSize = FontSize;
+            cmd.OutlineColor = OutlineColor;
+            cmd.OutlineWidth = OutlineWidth;
+            output.Add(cmd);
+        }
+    }
+
+    /// <summary>
+    /// The runs of text that fall inside the box, placed by the alignments. Lines wholly above or below the box are
+    /// left out and a line wider than the box keeps only the characters that reach into it, so a huge text costs
+    /// a frame no more than the box can hold. An axis on which the box has no size is not cut.
+    /// </summary>
+    List<Piece> VisiblePieces(Shaped shaped, Vector2 box, Vector2 pivot)
+    {
+        var key = new VisibleKey(shaped, box, pivot, Alignment, VerticalAlignment);
+        if (_visible is not null && _visible.Key == key) return _visible.Pieces;
+        var pieces = new List<Piece>();
+        var lines = shaped.Lines;
+        var lineHeight = shaped.LineHeight;
         var left = -pivot.X * box.X;
         var top = -(1f - pivot.Y) * box.Y;
-        var textHeight = lines.Count * lineHeight;
         var y = VerticalAlignment switch
         {
             VerticalAlignment.Top => top,
-            VerticalAlignment.Bottom => top + box.Y - textHeight,
-            _ => top + (box.Y - textHeight) / 2f,
+            VerticalAlignment.Bottom => top + box.Y - shaped.Preferred.Y,
+            _ => top + (box.Y - shaped.Preferred.Y) / 2f,
         };
-        foreach (var line in lines)
+        var first = 0;
+        var last = lines.Count - 1;
+        var above = MathF.Floor((top - y) / lineHeight);
+        var below = MathF.Ceiling((top + box.Y - y) / lineHeight) - 1f;
+        if (box.Y > 0f && lineHeight > 0f && float.IsFinite(above) && float.IsFinite(below))
         {
-            if (line.Length > 0)
-            {
-                var width = measurer.Measure(line, FontSize).X;
-                var x = Alignment switch
-                {
-                    HorizontalAlignment.Left => left,
-                    HorizontalAlignment.Right => left + box.X - width,
-                    _ => left + (box.X - width) / 2f,
-                };
-                var cmd = place.Command(DrawKind.Text, new Vector2(x, y), new Vector2(width, lineHeight), Color);
-                cmd.Text = line;
-                cmd.FontSize = FontSize;
-                cmd.OutlineColor = OutlineColor;
-                cmd.OutlineWidth = OutlineWidth;
-                output.Add(cmd);
-            }
-            y += lineHeight;
+            first = (int)Math.Clamp(above, 0f, lines.Count);
+            last = (int)Math.Clamp(below, -1f, lines.Count - 1);
         }
+        var measurer = shaped.Key.Measurer;
+        var slack = 0.001f * MathF.Abs(FontSize);
+        for (var i = first; i <= last; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0) continue;
+            var width = shaped.Widths[i];
+            var x = Alignment switch
+            {
+                HorizontalAlignment.Left => left,
+                HorizontalAlignment.Right => left + box.X - width,
+                _ => left + (box.X - width) / 2f,
+            };
+            var lineTop = y + i * lineHeight;
+            if (box.X <= 0f || (x >= left - slack && x + width <= left + box.X + slack))
+            {
+                pieces.Add(new Piece(line, new Vector2(x, lineTop), width));
+                continue;
+            }
+            if (TextLayout.VisibleRun(line, x, width, left, left + box.X, FontSize, measurer) is { } run)
+                pieces.Add(new Piece(run.Text, new Vector2(run.X, lineTop), run.Width));
+        }
+        _visible = new Visible(key, pieces);
+        return pieces;
     }
 }
 
 public static class TextLayout
 {
     /// <summary>Splits text into lines at line breaks and, with a positive width, between words (inside over-long words).</summary>
-    public static List<string> Wrap(string text, float fontSize, float maxWidth, ITextMeasurer measurer)
+    public static List<string> Wrap(string text, float fontSize, float maxWidth, ITextMeasurer measurer) =>
+        Wrap(text, fontSize, maxWidth, measurer, null);
+
+    /// <summary>As <see cref="Wrap(string, float, float, ITextMeasurer)"/>, adding each line's measured width to <paramref name="widths"/>.</summary>
+    internal static List<string> Wrap(string text, float fontSize, float maxWidth, ITextMeasurer measurer, List<float>? widths)
     {
         var lines = new List<string>();
+        void Add(string line, float width)
+        {
+            lines.Add(line);
+            widths?.Add(width);
+        }
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {
-            if (maxWidth <= 0f || measurer.Measure(paragraph, fontSize).X <= maxWidth)
+            var whole = measurer.Measure(paragraph, fontSize).X;
+            if (maxWidth <= 0f || whole <= maxWidth)
             {
-                lines.Add(paragraph);
+                Add(paragraph, whole);
                 continue;
             }
             var current = "";
+            var currentWidth = 0f;
             foreach (var word in paragraph.Split(' '))
             {
+                // A candidate is at most a line and a word long, so measuring it keeps the wrap linear in the text.
                 var candidate = current.Length == 0 ? word : current + " " + word;
-                if (measurer.Measure(candidate, fontSize).X <= maxWidth)
+                var width = measurer.Measure(candidate, fontSize).X;
+                if (width <= maxWidth)
                 {
                     current = candidate;
+                    currentWidth = width;
                     continue;
                 }
-                if (current.Length > 0) lines.Add(current);
-                current = word;
-                // A single word wider than the box is cut where it overflows.
-                while (current.Length > 1 && measurer.Measure(current, fontSize).X > maxWidth)
+                if (current.Length > 0)
                 {
-                    var cut = current.Length - 1;
-                    while (cut > 1 && measurer.Measure(current[..cut], fontSize).X > maxWidth) cut--;
-                    lines.Add(current[..cut]);
-                    current = current[cut..];
+                    Add(current, currentWidth);
+                    width = measurer.Measure(word, fontSize).X;
+                }
+                current = word;
+                currentWidth = width;
+                if (width <= maxWidth || word.Length <= 1) continue;
+                // A single word wider than the box is cut where it overflows; each piece is found by a search over
+                // measured runs from where the last one ended, never by re-measuring the rest of the word.
+                var start = 0;
+                while (true)
+                {
+                    if (word.Length - start == 1)
+                    {
+                        current = word[start..];
+                        currentWidth = measurer.Measure(current, fontSize).X;
+                        break;
+                    }
+                    var (length, fitted) = LongestFit(word, start, word.Length - start, maxWidth, fontSize, measurer);
+                    if (start + length == word.Length)
+                    {
+                        current = word[start..];
+                        currentWidth = fitted;
+                        break;
+                    }
+                    Add(word.Substring(start, length), fitted);
+                    start += length;
                 }
             }
-            lines.Add(current);
+            Add(current, currentWidth);
         }
         return lines;
+    }
+
+    /// <summary>
+    /// The longest run text[start..start+length] (1 to <paramref name="count"/> characters) no wider than
+    /// <paramref name="maxWidth"/>, and its width; one character when not even that fits. Runs are measured from
+    /// one character up, doubling, then halving the gap, so the cost follows the run found, not the text.
+    /// </summary>
+    internal static (int Length, float Width) LongestFit(string text, int start, int count, float maxWidth, float fontSize, ITextMeasurer measurer)
+    {
+        float Width(int length) => measurer.Measure(text.Substring(start, length), fontSize).X;
+        var good = 0;
+        var goodWidth = 0f;
+        var bad = count + 1;
+        for (var probe = 1; ; probe = Math.Min(count, probe * 2))
+        {
+            var width = Width(probe);
+            if (width > maxWidth)
+            {
+                if (probe == 1) return (1, width);
+                bad = probe;
+                break;
+            }
+            good = probe;
+            goodWidth = width;
+            if (probe == count) return (good, goodWidth);
+        }
+        while (bad - good > 1)
+        {
+            var middle = good + (bad - good) / 2;
+            var width = Width(middle);
+            if (width <= maxWidth)
+            {
+                good = middle;
+                goodWidth = width;
+            }
+            else bad = middle;
+        }
+        return (good, goodWidth);
+    }
+
+    /// <summary>
+    /// The characters of a line placed at <paramref name="x"/> that reach into from..to, with where they start and
+    /// their width; null when none do. Characters cut by an edge are kept whole.
+    /// </summary>
+    internal static (string Text, float X, float Width)? VisibleRun(string line, float x, float lineWidth, float from, float to, float fontSize, ITextMeasurer measurer)
+    {
+        if (x + lineWidth <= from || x >= to) return null;
+        // The first character shown is the last one that starts at or before the left edge.
+        var start = 0;
+        var startX = x;
+        if (x < from)
+        {
+            var low = 0;
+            var high = line.Length;
+            var lowWidth = 0f;
+            while (high - low > 1)
+            {
+                var middle = low + (high - low) / 2;
+                var width = measurer.Measure(line[..middle], fontSize).X;
+                if (x + width <= from)
+                {
+                    low = middle;
+                    lowWidth = width;
+                }
+                else high = middle;
+            }
+            start = low;
+            startX = x + lowWidth;
+        }
+        // Then every character that starts before the right edge.
+        var end = line.Length;
+        if (x + lineWidth > to)
+        {
+            var (length, _) = LongestFit(line, start, line.Length - start, to - startX, fontSize, measurer);
+            end = Math.Min(line.Length, start + length + 1);
+        }
+        var text = start == 0 && end == line.Length ? line : line[start..end];
+        return (text, startX, measurer.Measure(text, fontSize).X);
     }
 }

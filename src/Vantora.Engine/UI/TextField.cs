@@ -16,6 +16,7 @@ public sealed class TextField : Selectable, IPointerClickHandler, ITextInputRece
     string _text = "";
     int _caret;
     float _blink;
+    (string? Shown, int Caret, float Size, ITextMeasurer? Measurer, float Width) _caretWidth;
 
     /// <summary>The label that shows the text (masked for passwords).</summary>
     public TextLabel? TextComponent { get; set; }
@@ -47,7 +48,7 @@ public sealed class TextField : Selectable, IPointerClickHandler, ITextInputRece
 
     void SetText(string? value, bool notify)
     {
-        var clean = Filter(value ?? "", "");
+        var clean = Filter(value ?? "", 0);
         if (CharacterLimit > 0 && clean.Length > CharacterLimit) clean = clean[..CharacterLimit];
         var changed = clean != _text;
         _text = clean;
@@ -87,7 +88,7 @@ public sealed class TextField : Selectable, IPointerClickHandler, ITextInputRece
     {
         if (!IsInteractable()) return;
         if (CharacterLimit > 0 && _text.Length >= CharacterLimit) return;
-        var accepted = Filter(character.ToString(), _text[.._caret]);
+        var accepted = Filter(character.ToString(), _caret);
         if (accepted.Length == 0) return;
         _text = _text.Insert(_caret, accepted);
         _caret += accepted.Length;
@@ -173,9 +174,14 @@ public sealed class TextField : Selectable, IPointerClickHandler, ITextInputRece
         var rect = Caret.GetComponent<UIRect>();
         var labelRect = TextComponent.Object.GetComponent<UIRect>();
         if (rect is null || labelRect is null) return;
+        // The label shows at most its character limit, so the caret is placed within what it shows.
+        var shown = TextComponent.ShownText;
+        var caret = Math.Min(_caret, shown.Length);
         var measurer = Runtime.Current.TextMeasurer;
-        var width = measurer.Measure(DisplayText[.._caret], TextComponent.FontSize).X;
-        var full = measurer.Measure(DisplayText, TextComponent.FontSize).X;
+        if (_caretWidth.Shown != shown || _caretWidth.Caret != caret || _caretWidth.Size != TextComponent.FontSize || _caretWidth.Measurer != measurer)
+            _caretWidth = (shown, caret, TextComponent.FontSize, measurer, measurer.Measure(shown[..caret], TextComponent.FontSize).X);
+        var width = _caretWidth.Width;
+        var full = TextComponent.PreferredSize.X;
         var box = labelRect.LocalRect;
         var start = TextComponent.Alignment switch
         {
@@ -187,25 +193,30 @@ public sealed class TextField : Selectable, IPointerClickHandler, ITextInputRece
         rect.AnchoredPosition = new Vector2(start + width + 1f - (box.X + box.Width / 2f), 0f);
     }
 
-    /// <summary>Keeps only what the content type allows, given the text before the insertion point.</summary>
-    string Filter(string input, string before)
+    /// <summary>Keeps only what the content type allows, given how many characters come before the insertion point.</summary>
+    string Filter(string input, int before)
     {
-        var sb = new StringBuilder();
+        // One pass that counts what it keeps: a pasted or stored text of megabytes filters in linear time.
+        var sb = new StringBuilder(input.Length);
+        var length = before;
+        var dot = ContentType == ContentType.DecimalNumber && _text.Contains('.');
         foreach (var c in input)
         {
             if (char.IsControl(c)) continue;
-            var prefix = before + sb;
             var ok = ContentType switch
             {
-                ContentType.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && prefix.Length == 0),
-                ContentType.DecimalNumber => char.IsAsciiDigit(c) || (c == '-' && prefix.Length == 0) || (c == '.' && !prefix.Contains('.') && !_text.Contains('.')),
+                ContentType.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && length == 0),
+                ContentType.DecimalNumber => char.IsAsciiDigit(c) || (c == '-' && length == 0) || (c == '.' && !dot),
                 ContentType.Pin => char.IsAsciiDigit(c),
                 ContentType.Alphanumeric => char.IsAsciiLetterOrDigit(c),
                 ContentType.Name => char.IsLetter(c) || c == ' ' || c == '.' || c == '\'',
                 ContentType.EmailAddress => !char.IsWhiteSpace(c),
                 _ => true,
             };
-            if (ok) sb.Append(c);
+            if (!ok) continue;
+            sb.Append(c);
+            length++;
+            if (c == '.') dot = true;
         }
         return sb.ToString();
     }

@@ -12,6 +12,10 @@ public enum ToastPosition { Bottom, Center, Top }
 public sealed class Toast : Component
 {
     const string RootName = "Toasts";
+    const float FontSize = 24f;
+    const float WrapWidth = 760f;
+    /// <summary>A bottom toast is centred 90 units above the edge: five lines keep the whole pill on the screen.</summary>
+    public const int MaxLines = 5;
     float _remaining;
 
     public string Message { get; private set; } = "";
@@ -43,10 +47,12 @@ public sealed class Toast : Component
         };
         var offset = position switch { ToastPosition.Top => new Vector2(0, -90), ToastPosition.Bottom => new Vector2(0, 90), _ => Vector2.Zero };
         var measurer = Runtime.Current.TextMeasurer;
-        const float fontSize = 24f;
-        var lines = TextLayout.Wrap(message ?? "", fontSize, 760f, measurer);
-        var textWidth = lines.Select(l => measurer.Measure(l, fontSize).X).DefaultIfEmpty(0).Max();
-        var size = new Vector2(MathF.Min(820f, textWidth + 56f), lines.Count * measurer.LineHeight(fontSize) + 28f);
+        var widths = new List<float>();
+        var shown = DisplayText.Message(message);
+        var lines = TextLayout.Wrap(shown, FontSize, WrapWidth, measurer, widths);
+        if (lines.Count > MaxLines) shown = string.Join("\n", FitLines(lines, widths, measurer));
+        var textWidth = widths.DefaultIfEmpty(0).Max();
+        var size = new Vector2(MathF.Min(820f, textWidth + 56f), lines.Count * measurer.LineHeight(FontSize) + 28f);
         rect.At(anchor, size, offset, new Vector2(0.5f, 0.5f));
         var image = pill.AddComponent<Image>();
         image.Color = background;
@@ -56,8 +62,8 @@ public sealed class Toast : Component
         var text = new SceneObject("Text", pill);
         text.AddComponent<UIRect>().Stretch(24, 10, 24, 10);
         var label = text.AddComponent<TextLabel>();
-        label.Text = message ?? "";
-        label.FontSize = fontSize;
+        label.Text = shown;
+        label.FontSize = FontSize;
         label.Wrap = true;
         label.Color = Luminance(background) > 0.6f ? Color.Black : Color.White;
 
@@ -66,6 +72,23 @@ public sealed class Toast : Component
         toast.Seconds = seconds;
         toast._remaining = seconds;
         return toast;
+    }
+
+    /// <summary>The first <see cref="MaxLines"/> lines, the last ending in an ellipsis when some were left out.</summary>
+    static List<string> FitLines(List<string> lines, List<float> widths, ITextMeasurer measurer)
+    {
+        if (lines.Count <= MaxLines) return lines;
+        lines.RemoveRange(MaxLines, lines.Count - MaxLines);
+        widths.RemoveRange(MaxLines, widths.Count - MaxLines);
+        var last = lines[^1].TrimEnd();
+        var room = WrapWidth - measurer.Measure(DisplayText.Ellipsis, FontSize).X;
+        if (last.Length > 0 && measurer.Measure(last, FontSize).X > room)
+            last = last[..TextLayout.LongestFit(last, 0, last.Length, room, FontSize, measurer).Length].TrimEnd();
+        var ended = last + DisplayText.Ellipsis;
+        var width = measurer.Measure(ended, FontSize).X;
+        lines[^1] = ended;
+        widths[^1] = width;
+        return lines;
     }
 
     static SceneObject CreateRoot()

@@ -275,7 +275,7 @@ public sealed class Tournamenttypedata : Component
 
     public void SetData(DataItem item)
     {
-        if (txt is not null) txt.Text = item.name ?? "";
+        if (txt is not null) txt.Text = DisplayText.Name(item.name);
         StartRoutine(DownloadImage(item.image));
         id = item.id.ToString(CultureInfo.InvariantCulture);
     }

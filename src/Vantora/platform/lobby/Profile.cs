@@ -223,8 +223,8 @@ public sealed partial class Profile : Component
         SetText(profilewallet, storedWallet);
         SetText(id, idText);
         SetText(profileid, idText);
-        SetText(name, storedName);
-        SetText(profilename, storedName);
+        SetText(name, DisplayText.Name(storedName));
+        SetText(profilename, DisplayText.Name(storedName));
         if (entername is not null) entername.Text = storedName;
         var picture = SpriteManager.Instance?.profile_image;
         foreach (var image in new[] { profilepic, profilesettingpic, profilesettingpic2 })

@@ -117,7 +117,7 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
 
     void ShowHeader()
     {
-        if (headerName is not null) headerName.Text = Configuration.GetName();
+        if (headerName is not null) headerName.Text = DisplayText.Name(Configuration.GetName());
         var wallet = Configuration.GetWallet();
         if (headerWallet is null || !double.TryParse(wallet, NumberStyles.Float, CultureInfo.InvariantCulture, out var amount)) return;
         headerWallet.Text = amount > 10000 ? FormatNumber(wallet) : wallet;

@@ -153,7 +153,7 @@ public sealed class RummyAPIManager : Component
 
     static void Label(SceneObject row, int child, string? text)
     {
-        if (child < row.ChildCount && row.GetChild(child).GetComponent<TextLabel>() is { } label) label.Text = text ?? "";
+        if (child < row.ChildCount && row.GetChild(child).GetComponent<TextLabel>() is { } label) label.Text = DisplayText.Name(text);
     }
 
     static Button? RowButton(SceneObject row) => row.ChildCount > 4 ? row.GetChild(4).GetComponent<Button>() : null;

@@ -107,7 +107,7 @@ public static class RummyFirstTurnDraw
             {
                 Stretch(NewText("Card", slot, entry.card ?? "", 40, Color.White));
             }
-            var label = entry.user_id == myUserId ? "You" : string.IsNullOrEmpty(entry.name) ? "Player" : entry.name!;
+            var label = entry.user_id == myUserId ? "You" : string.IsNullOrEmpty(entry.name) ? "Player" : DisplayText.Name(entry.name);
             Below(NewText("Name", slot, label, 32, winner ? Gold : Color.White), 14);
             if (!winner) continue;
             Below(NewText("PlaysFirst", slot, "Plays first", 30, Gold), 54);
@@ -122,7 +122,7 @@ public static class RummyFirstTurnDraw
         Stretch(NewImage("Dim", root, null, Dim));
         var mine = draw.winner == myUserId;
         var lastWinner = draw.reason == "last_winner";
-        var who = string.IsNullOrEmpty(draw.name) ? "Player" : draw.name;
+        var who = string.IsNullOrEmpty(draw.name) ? "Player" : DisplayText.Name(draw.name);
         var title = mine ? "You play first" : who + " plays first";
         Place(NewText("Title", root, title, 60, Gold), new Vector2(1400, 90), new Vector2(0, lastWinner ? 40 : 0));
         if (lastWinner)

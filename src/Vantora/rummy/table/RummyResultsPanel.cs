@@ -52,7 +52,7 @@ public sealed class RummyResultsPanel : Component, IRummyResults
             o.Transform.LocalScale = Vector3.One;
             o.SetActive(true);
             var colour = row.Won ? WonColour : LostColour;
-            SetText(o, NameChild, row.Name);
+            SetText(o, NameChild, DisplayText.Name(row.Name));
             SetText(o, ResultChild, row.Label, colour);
             SetText(o, ScoreChild, row.Score, colour);
             SetText(o, WinChild, row.Win);

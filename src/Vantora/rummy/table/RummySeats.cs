@@ -114,7 +114,7 @@ public sealed class RummySeats : Component, IRummySeats
             occupied?.SetActive(true);
             empty?.SetActive(false);
             var labels = Child(occupied, 0);
-            SetText(Child(labels, 1), row.name ?? "");
+            SetText(Child(labels, 1), DisplayText.Name(row.name));
             SetText(Child(labels, 0), FormatNumber(row.wallet ?? ""));
 
             // A name that could leave the picture folder is no picture at all.
