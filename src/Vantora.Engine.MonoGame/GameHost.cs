@@ -16,6 +16,8 @@ namespace Vantora.Engine.MonoGame;
 public sealed class GameHost : Game
 {
     public const double ScreenshotFrameSeconds = 1.0 / 60.0;
+    /// <summary>The window's pace while the app sets none: a screen left idle must not spin a core drawing frames nobody sees.</summary>
+    public const int DefaultFrameRate = 60;
     const float RepeatDelay = 0.45f;
     const float RepeatInterval = 0.05f;
 
@@ -44,7 +46,10 @@ public sealed class GameHost : Game
         Options = options;
         FontFiles = fonts.Files;
         _fonts = fonts.System;
-        _screenshotMode = !string.IsNullOrWhiteSpace(options.ScreenshotPath);
+        _screenshotMode = options.Offscreen;
+        // SDL has chosen its video driver by now; one that shows nothing means a window nobody could see or close.
+        if (!_screenshotMode && DisplayCheck.CurrentDriver() is { } driver && DisplayCheck.IsInvisible(driver))
+            throw new HostStartException(DisplayCheck.Message($"no X11 or Wayland display answered (SDL fell back to '{driver}')"), exitCode: 2, standsAlone: true);
         Runtime = Runtime.Current;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -53,7 +58,7 @@ public sealed class GameHost : Game
             SynchronizeWithVerticalRetrace = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        IsFixedTimeStep = false;
+        ApplyFrameRate();
         IsMouseVisible = true;
         Window.Title = options.Title;
         Window.AllowUserResizing = options.Resizable && !_screenshotMode;
@@ -110,6 +115,8 @@ public sealed class GameHost : Game
         SyncScreenSize();
         Runtime.BindToCurrentThread();
         Runtime.QuitRequested += Exit;
+        // Setup runs inside the window's content loading, where MonoGame catches nothing: a refused start (a bad
+        // scene name) comes out of RunWindow as the exception it is and the runner turns it into its message.
         Options.Setup?.Invoke(Runtime);
     }
 
@@ -217,12 +224,16 @@ public sealed class GameHost : Game
         Runtime.ScreenHeight = height;
     }
 
-    /// <summary>Paces the window at the app's frame rate; a screenshot steps its own frames.</summary>
+    /// <summary>Paces the window at the app's frame rate, or the default one while it sets none; a screenshot steps its own frames.</summary>
     void ApplyFrameRate()
     {
-        var rate = Runtime.TargetFrameRate;
-        var wanted = rate > 0 && !_screenshotMode;
-        if (wanted) TargetElapsedTime = TimeSpan.FromSeconds(1.0 / rate);
+        var wanted = !_screenshotMode;
+        if (wanted)
+        {
+            var rate = Runtime.TargetFrameRate > 0 ? Runtime.TargetFrameRate : DefaultFrameRate;
+            var step = TimeSpan.FromSeconds(1.0 / rate);
+            if (TargetElapsedTime != step) TargetElapsedTime = step;
+        }
         if (IsFixedTimeStep != wanted) IsFixedTimeStep = wanted;
     }
 
