@@ -65,6 +65,7 @@ public static class VantoraApp
         runtime.Scenes.LoadNow(FirstScene);
         if (first != FirstScene) runtime.Scenes.LoadNow(first);
 
+        PointerTargetLog.InstallIf(settings.Raw);
         AppUpdateChecker.Boot();
         BrandLogoSwapper.Init();
     }
