@@ -9,7 +9,7 @@ namespace Vantora.Foundation;
 
 /// <summary>
 /// Off unless the "LogPointerTargets" setting is true: writes, at debug level, where on the screen each control and
-/// pickable object is ("target PATH at X,Y", "target PATH gone") whenever that changes, so that a driver outside the
+/// pickable object is ("target PATH at X,Y", "target PATH gone", "scene NAME opened") whenever that changes, so that a driver outside the
 /// process (a window test moving the real mouse) can find what to press. It changes nothing on the screen.
 /// </summary>
 public sealed class PointerTargetLog : Component
@@ -29,6 +29,12 @@ public sealed class PointerTargetLog : Component
         o.AddComponent<PointerTargetLog>();
     }
 
+    protected override void Awake() => Runtime.Current.Scenes.SceneLoaded += OnSceneLoaded;
+
+    protected override void OnDestroy() => Runtime.Current.Scenes.SceneLoaded -= OnSceneLoaded;
+
+    static void OnSceneLoaded(Scene scene) => Log.Debug($"scene {scene.Name} opened");
+
     protected override void LateUpdate()
     {
         if (++_frames % Every != 0) return;
@@ -39,8 +45,9 @@ public sealed class PointerTargetLog : Component
                 foreach (var o in root.SelfAndDescendants())
                 {
                     if (!o.ActiveInHierarchy || o.IsDestroyed || CenterOf(runtime, o) is not { } at) continue;
+                    // Objects of the same path (two cards of one code) are told apart by their order: "rs10#2".
                     var path = o.Path;
-                    if (!seen.Add(path)) continue;
+                    for (var n = 2; !seen.Add(path); n++) path = o.Path + "#" + n;
                     var point = ((int)MathF.Round(at.X), (int)MathF.Round(at.Y));
                     if (_shown.TryGetValue(path, out var last) && last == point) continue;
                     _shown[path] = point;
