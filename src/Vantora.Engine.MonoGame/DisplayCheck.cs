@@ -8,7 +8,7 @@ namespace Vantora.Engine.MonoGame;
 /// </summary>
 public static class DisplayCheck
 {
-    static readonly string[] InvisibleDrivers = ["offscreen", "dummy", "evdev"];
+    static readonly string[] InvisibleDrivers = ["offscreen", "dummy"];
 
     public static string Message(string reason) => $"no display: {reason}; use --screenshot FILE to render offscreen";
 

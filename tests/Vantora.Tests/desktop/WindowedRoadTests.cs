@@ -87,6 +87,38 @@ public sealed partial class WindowedRoadTests(ITestOutputHelper output)
         }
     }
 
+    [WindowedFact]
+    public void Clients_of_two_preferences_folders_run_side_by_side_and_a_bad_setting_stops_while_one_runs()
+    {
+        using var display = new VirtualDisplay(Width, Height);
+        var environment = ClientProcess.ServerSettings();
+        environment["DISPLAY"] = display.Name;
+        var first = ClientProcess.NewFolder();
+        var second = ClientProcess.NewFolder();
+        using var a = new ClientProcess(first, environment, "--LogLevel=Debug", $"--{Vantora.Foundation.PointerTargetLog.SettingName}=true");
+        // The same user: one runtime folder, where the channels live; only the preferences folders differ.
+        var sameUser = new Dictionary<string, string?>(environment) { ["XDG_RUNTIME_DIR"] = a.RuntimeFolder };
+        using var b = new ClientProcess(second, sameUser, "--LogLevel=Debug", $"--{Vantora.Foundation.PointerTargetLog.SettingName}=true");
+        var seenA = new Targets(a);
+        var seenB = new Targets(b);
+        seenA.AwaitScene("LoginRegister", 30);
+        seenB.AwaitScene("LoginRegister", 30);
+
+        // A launch of the first client's folder meets that client, in a folder of its own but with the same
+        // preferences and runtime folders: a bad setting stops it with its message, a good one is handed over.
+        var third = ClientProcess.NewFolder();
+        var same = new Dictionary<string, string?>(environment)
+        {
+            ["VANTORA__PreferencesFolder"] = a.PreferencesFolder,
+            ["XDG_RUNTIME_DIR"] = a.RuntimeFolder,
+        };
+        var (badCode, badOutput) = ClientProcess.Run(third, same, "--TokenLoginHeader=");
+        Assert.True(badCode == 2 && badOutput.Contains("Setting 'TokenLoginHeader' is missing"), badOutput);
+        var (goodCode, goodOutput) = ClientProcess.Run(third, same);
+        Assert.True(goodCode == 0, goodOutput);
+        Assert.False(a.HasExited || b.HasExited, "both clients keep running");
+    }
+
     /// <summary>The rummy tab, then the tile; a first tap may only fetch the game's content, and then a second opens it.</summary>
     static void OpenRummyTile(VirtualDisplay display, Targets screen, string tile, string scene)
     {
