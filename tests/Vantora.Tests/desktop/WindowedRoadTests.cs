@@ -147,7 +147,8 @@ public sealed partial class WindowedRoadTests(ITestOutputHelper output)
             Await(() => Table(id)?.GetProperty("game").GetProperty("turn").GetString() == id, 60, "the player's turn");
             display.Click(pile.X, pile.Y);
             taps++;
-            if (TryAwait(() => Hand(id)?.Count == 14, 1.5))
+            // A tap holds the next one off for two seconds; one sooner would be lost.
+            if (TryAwait(() => Hand(id)?.Count == 14, 2.2))
             {
                 output.WriteLine($"drawn after {taps} tap(s)");
                 return;
