@@ -328,7 +328,7 @@ public sealed class GameHost : Game
 
     void FeedInput(float seconds)
     {
-        var mouse = Mouse.GetState();
+        var mouse = WindowMouse.Read();
         // The wheel reports a running total; one notch is 120.
         var wheel = _mouseSeen ? mouse.ScrollWheelValue - _lastMouse.ScrollWheelValue : 0;
         if (!_mouseSeen || mouse.Position != _lastMouse.Position || mouse.LeftButton != _lastMouse.LeftButton || wheel != 0)

@@ -58,16 +58,16 @@ public sealed partial class WindowedRoadTests(ITestOutputHelper output)
             var id = StoredUserId(client);
             Await(() => Hand(id)?.Count == 13, 40, "a dealt hand on the server");
             var pile = screen.Await("placeholderCard");
+            var discard = screen.Await("Discard_Area");
 
             DrawOnMyTurn(display, id, pile);
             // The drawn card slides into the hand before it can be held.
             Thread.Sleep(1500);
             var hand = Hand(id)!;
-            // A tap lifts a card of the hand and offers the discard button; the button puts it out.
+            // A card of the hand dragged onto the open pile is put out; a drag the window saw only as its press and
+            // its release would be taken for a tap and leave the card lifted instead.
             var card = screen.Cards().First(c => hand.Contains(c.Name.Split('#')[0], StringComparer.OrdinalIgnoreCase));
-            display.Click(card.Point.X, card.Point.Y);
-            var discardButton = screen.Await("MoveButtons/DiscardButton");
-            display.Click(discardButton.X, discardButton.Y);
+            display.Drag(card.Point.X, card.Point.Y, discard.X, discard.Y);
             Await(() => Hand(id)?.Count == 13, 10, "the discard on the server");
             Capture(display, folder, "table");
 
