@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
 using Vantora;
+using Vantora.Engine;
 using Vantora.Engine.Diagnostics;
 using Vantora.Engine.MonoGame;
 using Vantora.Engine.Storage;
@@ -17,13 +18,7 @@ using Vantora.Platform.Device;
 if (args.Contains(SchemeRegistration.CommandLineSwitch))
     return SchemeRegistration.RunCommand();
 
-// One client per user: a second launch hands its link (if any) to the running one and exits, before any window.
-// A screenshot run renders offscreen on its own and takes no part in this.
-var launchLink = DeepLinks.FromArgs(args);
-using var linkHandOver = args.Contains("--screenshot") ? null : LinkHandOver.Claim(launchLink);
-if (linkHandOver is { HandedOver: true }) return 0;
-DeepLinks.LaunchUrl = launchLink;
-
+// Every setting is checked first: a bad one stops the start with its message whether or not a client runs.
 AppSettings settings;
 try
 {
@@ -49,10 +44,29 @@ if (raw["frames"] is { Length: > 0 } framesText && (!int.TryParse(framesText, Cu
     Console.Error.WriteLine($"--frames must be a positive whole number, not '{framesText}'.");
     return 2;
 }
+try
+{
+    VantoraApp.CheckScene(Runtime.Current, raw["scene"]);
+}
+catch (SettingsException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    return 2;
+}
+// Relative paths mean the folder the command was started in, whatever the app does with its working folder later.
+var screenshot = string.IsNullOrWhiteSpace(raw["screenshot"]) ? null : Path.GetFullPath(raw["screenshot"]!);
+var preferencesFolder = Path.GetFullPath(settings.PreferencesFolder ?? PreferenceStore.DefaultFolder());
+
+// One client per preferences folder: a second launch hands its link (if any) to the running one and exits, before
+// any window. A screenshot run renders offscreen on its own and takes no part in this.
+var launchLink = DeepLinks.FromArgs(args);
+using var linkHandOver = screenshot is not null ? null : LinkHandOver.ClaimFor(preferencesFolder, launchLink);
+if (linkHandOver is { HandedOver: true }) return 0;
+DeepLinks.LaunchUrl = launchLink;
 
 try
 {
-    Preferences.Open(settings.PreferencesFolder ?? PreferenceStore.DefaultFolder());
+    Preferences.Open(preferencesFolder);
 }
 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
 {
@@ -65,9 +79,19 @@ var options = new HostOptions
     Width = width,
     Height = height,
     FontPath = settings.FontPath,
-    ScreenshotPath = raw["screenshot"],
+    ScreenshotPath = screenshot,
     ScreenshotFrames = frames,
-    Setup = runtime => VantoraApp.Start(runtime, settings, raw["scene"]),
+    Setup = runtime =>
+    {
+        try
+        {
+            VantoraApp.Start(runtime, settings, raw["scene"]);
+        }
+        catch (SettingsException ex)
+        {
+            throw new HostStartException(ex.Message, ex, exitCode: 2, standsAlone: true);
+        }
+    },
 };
 
 try

@@ -2,6 +2,7 @@ using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Vantora.Engine.Drawing;
 using Vantora.Engine.Input;
 using Vector2 = System.Numerics.Vector2;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -16,6 +17,8 @@ namespace Vantora.Engine.MonoGame;
 public sealed class GameHost : Game
 {
     public const double ScreenshotFrameSeconds = 1.0 / 60.0;
+    /// <summary>The window's pace while the app sets none: a screen left idle must not spin a core drawing frames nobody sees.</summary>
+    public const int DefaultFrameRate = 60;
     const float RepeatDelay = 0.45f;
     const float RepeatInterval = 0.05f;
 
@@ -28,6 +31,7 @@ public sealed class GameHost : Game
     readonly HashSet<Keys> _keysDown = new();
     readonly Dictionary<Key, float> _repeatDue = new();
     MonoGameRenderer? _renderer;
+    RepeatedFrameFilter? _frames;
     SpriteBatch? _present;
     RenderTarget2D? _target;
     MouseState _lastMouse;
@@ -44,7 +48,10 @@ public sealed class GameHost : Game
         Options = options;
         FontFiles = fonts.Files;
         _fonts = fonts.System;
-        _screenshotMode = !string.IsNullOrWhiteSpace(options.ScreenshotPath);
+        _screenshotMode = options.Offscreen;
+        // SDL has chosen its video driver by now; one that shows nothing means a window nobody could see or close.
+        if (!_screenshotMode && DisplayCheck.CurrentDriver() is { } driver && DisplayCheck.IsInvisible(driver))
+            throw new HostStartException(DisplayCheck.Message($"no X11 or Wayland display answered (SDL fell back to '{driver}')"), exitCode: 2, standsAlone: true);
         Runtime = Runtime.Current;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -104,17 +111,29 @@ public sealed class GameHost : Game
         base.LoadContent();
         _present = new SpriteBatch(GraphicsDevice);
         _renderer = new MonoGameRenderer(GraphicsDevice, _fonts);
-        Runtime.Renderer = _renderer;
+        // A screenshot draws every frame it steps; a window skips drawing frames that repeat the last one.
+        _frames = _screenshotMode ? null : new RepeatedFrameFilter(_renderer,
+            () => GraphicsDevice.SetRenderTarget(_target), () => GraphicsDevice.SetRenderTarget(null));
+        Runtime.Renderer = (IRenderer?)_frames ?? _renderer;
         Runtime.TextMeasurer = new MonoGameTextMeasurer(_fonts);
         Runtime.Audio = new MonoGameAudioBackend();
         SyncScreenSize();
         Runtime.BindToCurrentThread();
         Runtime.QuitRequested += Exit;
+        // Setup runs inside the window's content loading, where MonoGame catches nothing: a refused start (a bad
+        // scene name) comes out of RunWindow as the exception it is and the runner turns it into its message.
         Options.Setup?.Invoke(Runtime);
+    }
+
+    protected override void EndDraw()
+    {
+        if (_skipSwap) return;
+        base.EndDraw();
     }
 
     protected override void Update(GameTime gameTime)
     {
+        WaitForFrameTime();
         // A frame whose drawing was skipped (a minimised window) still has to finish: destroys and scene loads run there.
         if (_frameOpen) FinishFrame();
         ApplyWindowRequest();
@@ -131,6 +150,11 @@ public sealed class GameHost : Game
     }
 
     readonly System.Diagnostics.Stopwatch _screenshotClock = new();
+    readonly System.Diagnostics.Stopwatch _pace = new();
+    readonly System.Diagnostics.Stopwatch _sincePresent = new();
+    static readonly TimeSpan RefreshInterval = TimeSpan.FromMilliseconds(500);
+    double _frameDue;
+    bool _skipSwap;
 
     /// <summary>
     /// A screenshot's frames step a fixed time each; they are held to real time too, so that replies and downloads
@@ -146,8 +170,16 @@ public sealed class GameHost : Game
     protected override void Draw(GameTime gameTime)
     {
         // The platform may draw without a fresh update (an expose event); then the last frame is shown again.
-        if (_frameOpen) RenderFrame();
-        if (_target is not null) Present(_target);
+        var drawn = _frameOpen;
+        if (drawn) RenderFrame();
+        // A frame the same as the one on the screen is not copied to it again, but the screen is refreshed now and
+        // then all the same, in case the window system lost what it showed.
+        _skipSwap = drawn && _frames is { LastFrameRepeated: true } && _sincePresent.Elapsed < RefreshInterval;
+        if (!_skipSwap && _target is not null)
+        {
+            Present(_target);
+            _sincePresent.Restart();
+        }
         base.Draw(gameTime);
 
         if (_screenshotMode && FramesDrawn >= Math.Max(1, Options.ScreenshotFrames))
@@ -163,17 +195,27 @@ public sealed class GameHost : Game
         if (_target is null || _target.Width != width || _target.Height != height)
         {
             _target?.Dispose();
-            _target = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None);
+            // Kept between frames: a window shows it again while the frames repeat.
+            _target = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            _frames?.Invalidate();
         }
-        // Always through a render target: the offscreen back buffer reads back wrong, and screenshots need the real frame.
-        GraphicsDevice.SetRenderTarget(_target);
-        try
+        // Always through a render target: the offscreen back buffer reads back wrong, and screenshots need the real
+        // frame. A window's filter binds it only for a frame that is drawn.
+        if (_frames is not null)
         {
             Runtime.Draw();
         }
-        finally
+        else
         {
-            GraphicsDevice.SetRenderTarget(null);
+            GraphicsDevice.SetRenderTarget(_target);
+            try
+            {
+                Runtime.Draw();
+            }
+            finally
+            {
+                GraphicsDevice.SetRenderTarget(null);
+            }
         }
         FinishFrame();
         FramesDrawn++;
@@ -217,13 +259,23 @@ public sealed class GameHost : Game
         Runtime.ScreenHeight = height;
     }
 
-    /// <summary>Paces the window at the app's frame rate; a screenshot steps its own frames.</summary>
-    void ApplyFrameRate()
+    /// <summary>
+    /// Paces the window at the app's frame rate, or the default one while it sets none, by sleeping until the next
+    /// frame is due; a screenshot steps its own frames. Our own limiter rather than MonoGame's fixed step, which
+    /// keeps the main thread busy between frames on Linux and would replay missed updates in bursts.
+    /// </summary>
+    void WaitForFrameTime()
     {
-        var rate = Runtime.TargetFrameRate;
-        var wanted = rate > 0 && !_screenshotMode;
-        if (wanted) TargetElapsedTime = TimeSpan.FromSeconds(1.0 / rate);
-        if (IsFixedTimeStep != wanted) IsFixedTimeStep = wanted;
+        if (_screenshotMode) return;
+        var rate = Runtime.TargetFrameRate > 0 ? Runtime.TargetFrameRate : DefaultFrameRate;
+        var period = 1.0 / rate;
+        if (!_pace.IsRunning) _pace.Start();
+        var now = _pace.Elapsed.TotalSeconds;
+        _frameDue += period;
+        // Late by more than a frame (a slow frame, a window drag): start counting again from now instead of rushing.
+        if (_frameDue < now - period) _frameDue = now;
+        var wait = _frameDue - now;
+        if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
 
     /// <summary>
@@ -232,7 +284,6 @@ public sealed class GameHost : Game
     /// </summary>
     void ApplyWindowRequest()
     {
-        ApplyFrameRate();
         var requested = Runtime.RequestedWindowSize;
         Runtime.RequestedWindowSize = null;
         if (_screenshotMode) return;
@@ -277,7 +328,7 @@ public sealed class GameHost : Game
 
     void FeedInput(float seconds)
     {
-        var mouse = Mouse.GetState();
+        var mouse = WindowMouse.Read();
         // The wheel reports a running total; one notch is 120.
         var wheel = _mouseSeen ? mouse.ScrollWheelValue - _lastMouse.ScrollWheelValue : 0;
         if (!_mouseSeen || mouse.Position != _lastMouse.Position || mouse.LeftButton != _lastMouse.LeftButton || wheel != 0)
@@ -375,7 +426,7 @@ public sealed class GameHost : Game
         if (disposing)
         {
             // The runtime may outlive the window (tests, a second window); leave it with parts that still work.
-            if (ReferenceEquals(Runtime.Renderer, _renderer)) Runtime.Renderer = new Vantora.Engine.Drawing.NullRenderer();
+            if (ReferenceEquals(Runtime.Renderer, _renderer) || ReferenceEquals(Runtime.Renderer, _frames)) Runtime.Renderer = new Vantora.Engine.Drawing.NullRenderer();
             if (Runtime.TextMeasurer is MonoGameTextMeasurer m && ReferenceEquals(m.Fonts, _fonts))
                 Runtime.TextMeasurer = new Vantora.Engine.Drawing.ApproximateTextMeasurer();
             if (Runtime.Audio is MonoGameAudioBackend audio)

@@ -24,6 +24,19 @@ public static class VantoraApp
         runtime.Scenes.Register(Rummy.RummyTableScene.ResultsDemoName, Rummy.RummyTableSceneDemo.BuildResults);
     }
 
+    /// <summary>
+    /// The scene to open first: the start scene unless one is named. A name this build lacks is a bad setting; its
+    /// message lists the scenes there are.
+    /// </summary>
+    public static string CheckScene(Runtime runtime, string? scene)
+    {
+        if (!runtime.Scenes.Exists(StartScene.Name)) RegisterScenes(runtime);
+        var first = string.IsNullOrWhiteSpace(scene) ? FirstScene : scene;
+        if (!runtime.Scenes.Exists(first))
+            throw new SettingsException($"There is no scene named '{first}'. Known scenes: {string.Join(", ", runtime.Scenes.RegisteredNames)}.");
+        return first;
+    }
+
     public static void RegisterResources()
     {
         Resources.Register("BrandLogo", () => AppAssets.Sprite("emblem.png"));
@@ -40,17 +53,19 @@ public static class VantoraApp
         ContentSystem.Install(settings);
         RegisterResources();
         RegisterScenes(runtime);
-        var first = string.IsNullOrWhiteSpace(scene) ? FirstScene : scene;
-        if (!runtime.Scenes.Exists(first))
-            throw new SettingsException($"There is no scene named '{first}'. Known scenes: {string.Join(", ", runtime.Scenes.RegisteredNames)}.");
+        var first = CheckScene(runtime, scene);
 
         InternetMonitor.Reachability = new SystemReachability([settings.BaseUrl, settings.BaseSocketUrl, settings.Website]);
         SpriteManager.SignInAgain = () => Rondel.SceneLoader.Instance?.LoadDynamicScene("LoginRegister.scene", false);
         ReleaseLogs.Quiet();
         Platform.Referral.ReferralManager.Bootstrap();
 
-        runtime.Scenes.LoadNow(first);
+        // A scene asked for by name opens on top of the start scene's services, as it would after the start-up;
+        // the start scene's own routing goes with it before its first frame.
+        runtime.Scenes.LoadNow(FirstScene);
+        if (first != FirstScene) runtime.Scenes.LoadNow(first);
 
+        PointerTargetLog.InstallIf(settings.Raw);
         AppUpdateChecker.Boot();
         BrandLogoSwapper.Init();
     }

@@ -6,9 +6,11 @@ using Vantora.Engine.Diagnostics;
 namespace Vantora.Platform.Device;
 
 /// <summary>
-/// One client per user. The first launch listens on a Unix domain socket in the user's runtime folder (a named pipe
-/// for the current user only on Windows); a later launch connects, hands over its link as one line and exits instead
-/// of opening a second window. Links received go to <see cref="DeepLinks.Post"/>, and so to the main thread.
+/// One client per preferences folder, so one per user and profile. The first launch listens on a Unix domain socket
+/// in the user's runtime folder (a named pipe for the current user only on Windows), named after its preferences
+/// folder; a later launch with the same folder connects, hands over its link as one line and exits instead of
+/// opening a second window. A test run or a second profile with a folder of its own never meets another's client.
+/// Links received go to <see cref="DeepLinks.Post"/>, and so to the main thread.
 /// </summary>
 public sealed class LinkHandOver : IDisposable
 {
@@ -41,6 +43,28 @@ public sealed class LinkHandOver : IDisposable
     public bool IsListening { get; }
 
     public string Endpoint => _endpoint;
+
+    /// <summary>The channel of the clients that keep their preferences in <paramref name="preferencesFolder"/>.</summary>
+    public static LinkHandOver ClaimFor(string preferencesFolder, string? link)
+    {
+        var key = FolderKey(preferencesFolder);
+        if (OperatingSystem.IsWindows())
+            return ClaimPipe(DeepLinks.IsAcceptable(link) ? link! : "", $"{PipeName}-{Environment.UserName}-{key}");
+        return Claim(link, SocketPathFor(preferencesFolder));
+    }
+
+    /// <summary>The socket of a preferences folder: the same folder written another way (relative, a trailing slash) meets the same one.</summary>
+    public static string SocketPathFor(string preferencesFolder, string? socketFolder = null) =>
+        Path.Combine(socketFolder ?? Path.GetDirectoryName(DefaultSocketPath())!, $"vantora-links-{FolderKey(preferencesFolder)}.sock");
+
+    /// <summary>A short digest of the folder's full path; a socket path must stay under about a hundred bytes.</summary>
+    static string FolderKey(string preferencesFolder)
+    {
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(preferencesFolder));
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) full = full.ToLowerInvariant();
+        var digest = System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(full));
+        return Convert.ToHexString(digest, 0, 8).ToLowerInvariant();
+    }
 
     /// <summary>
     /// Hands the link to a running client, or becomes the one that listens. Call before the window is made. A socket
