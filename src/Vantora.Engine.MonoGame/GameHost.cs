@@ -242,6 +242,7 @@ public sealed class GameHost : Game
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         using var file = File.Create(full);
+        DeviceSync.Finish();
         _target!.SaveAsPng(file, _target.Width, _target.Height);
     }
 

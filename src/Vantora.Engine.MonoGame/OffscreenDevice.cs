@@ -47,6 +47,7 @@ public sealed class OffscreenDevice : IDisposable
         _probeBatch.Draw(target, new Rectangle(0, 0, 1, 1), Microsoft.Xna.Framework.Color.White);
         _probeBatch.End();
         device.SetRenderTarget(null);
+        DeviceSync.Finish();
         _probe.GetData(_probePixel);
     }
 
