@@ -40,7 +40,7 @@ public sealed partial class Profile : Component
 
     protected override void Awake()
     {
-        if (profilepic is not null) profilepic.Sprite = SpriteManager.Instance?.profile_image;
+        ShowPicture(profilepic, SpriteManager.Instance?.profile_image);
         selection = GetComponent<GameSelection>();
     }
 
@@ -227,10 +227,17 @@ public sealed partial class Profile : Component
         SetText(profilename, DisplayText.Name(storedName));
         if (entername is not null) entername.Text = storedName;
         var picture = SpriteManager.Instance?.profile_image;
-        foreach (var image in new[] { profilepic, profilesettingpic, profilesettingpic2 })
-            if (image is not null) image.Sprite = picture;
+        foreach (var image in new[] { profilepic, profilesettingpic, profilesettingpic2 }) ShowPicture(image, picture);
         if (EmailAddressInputField is not null) EmailAddressInputField.Text = MaskEmail(Configuration.getemail());
         if (phonenumber is not null) phonenumber.Text = MaskMobile(Configuration.getmobile());
+    }
+
+    /// <summary>A picture is drawn in its own colours; without one the slot is a plain disc of the panel's edge colour.</summary>
+    static void ShowPicture(Image? image, Sprite? picture)
+    {
+        if (image is null) return;
+        image.Sprite = picture;
+        image.Color = picture is null ? Palette.PanelEdge : Color.White;
     }
 
     static void SetText(TextLabel? label, string text)
@@ -289,7 +296,7 @@ public sealed partial class Profile : Component
             PopUpUtil.ButtonClick(GuestPopup);
             return;
         }
-        if (panel.Name == "Profile" && profilesettingpic2 is not null) profilesettingpic2.Sprite = profilepic?.Sprite;
+        if (panel.Name == "Profile") ShowPicture(profilesettingpic2, profilepic?.Sprite);
         PopUpUtil.ButtonClick(panel);
     }
 

@@ -64,6 +64,8 @@ public sealed class LobbyHeaderTests : LobbyTestBase
         Assert.Equal(0f, image.GetPixel(0, 0).A);
         Assert.Equal(0f, image.GetPixel(image.Width - 1, image.Height - 1).A);
         Assert.Equal(1f, image.GetPixel(image.Width / 2, image.Height / 2).A);
+        // The disc's colour is for the empty slot only: the picture keeps its own colours.
+        Assert.Equal(Color.White, drawn.Color);
         var ring = Assert.Single(Host.Renderer.LastFrame, c => c.ObjectName == "AvatarRing");
         Assert.Equal(ring.Size.X / 2f, ring.CornerRadius, 2);
         Assert.True(Host.Drawn("AvatarRing").Holds(DrawnBoxes.Of(drawn)));
