@@ -11,5 +11,7 @@ if (args.Length > 0 && args[0] == "render-check")
 }
 // "hand-check [path]" draws an arranged hand with its group panels.
 if (args.Length > 0 && args[0] == "hand-check") return HandCheck.Run(args.Length > 1 ? args[1] : "hand-check.png");
+// "scene-frames" draws every screen of the app against the empty frame, in one run.
+if (args.Length > 0 && args[0] == "scene-frames") return SceneFrames.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(BenchScenes).Assembly).Run(args);
 return 0;

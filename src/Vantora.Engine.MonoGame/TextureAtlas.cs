@@ -1,0 +1,169 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Vantora.Engine.MonoGame;
+
+/// <summary>Where a picture or a shape mask lies on the device: a rectangle of a shared page, or a texture of its own.</summary>
+internal sealed class AtlasRegion(Texture2D texture, Rectangle bounds, TextureAtlas? atlas, int generation) : IDisposable
+{
+    public Texture2D Texture { get; } = texture;
+    public Rectangle Bounds { get; } = bounds;
+    /// <summary>The atlas whose page holds it, or null for a texture of its own.</summary>
+    public TextureAtlas? Atlas { get; } = atlas;
+    public int Generation { get; } = generation;
+
+    /// <summary>Whether the rectangle still holds what was put there (the atlas has not been emptied since).</summary>
+    public bool IsCurrent => Atlas is null ? !Texture.IsDisposed : Atlas.Generation == Generation && !Texture.IsDisposed;
+
+    /// <summary>Frees a texture of its own; a page's rectangle is left to its page.</summary>
+    public void Dispose()
+    {
+        if (Atlas is null) Texture.Dispose();
+    }
+}
+
+/// <summary>
+/// Shared texture pages for small pictures and shape masks. The sprite batch starts a draw call whenever the texture
+/// changes, and on a software device each one costs about a tenth of a millisecond, so drawing a screen's cards,
+/// panels and chips from a few pages instead of a texture each is what keeps a frame near the cost of an empty one.
+/// Rectangles are packed in shelves; each page starts with a white block that plain rectangles are drawn from, so
+/// they stay in the same draw call as the masks around them. When the pages are full the rest of the frame falls
+/// back to textures of their own, and the next frame starts with empty pages.
+/// </summary>
+internal sealed class TextureAtlas : IDisposable
+{
+    public const int PageSize = 2048;
+    /// <summary>The largest side (with borders) that goes on a page; bigger pictures keep a texture of their own.</summary>
+    public const int LargestSide = 512;
+    /// <summary>Transparent pixels between neighbours, so filtering at a region's edge never reads the next one.</summary>
+    const int Gap = 1;
+    const int WhiteSide = 4;
+
+    readonly GraphicsDevice _device;
+    readonly List<Page> _pages = new();
+    bool _full;
+
+    sealed class Page(Texture2D texture)
+    {
+        public readonly Texture2D Texture = texture;
+        public int X = WhiteSide + Gap;
+        public int Y;
+        public int ShelfHeight = WhiteSide + Gap;
+    }
+
+    public TextureAtlas(GraphicsDevice device, int maxPages = 4)
+    {
+        _device = device;
+        MaxPages = maxPages;
+    }
+
+    public int MaxPages { get; }
+    public int PageCount => _pages.Count;
+    /// <summary>Counts the times the pages were emptied; a region of an older generation is gone.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>The centre of a page's white block: sampling inside it gives white even with filtering.</summary>
+    static readonly Rectangle WhiteCentre = new(1, 1, WhiteSide - 2, WhiteSide - 2);
+
+    /// <summary>A white source on the given page, or on the first page when that texture is not one of ours.</summary>
+    public (Texture2D Texture, Rectangle Source) White(Texture2D? preferred)
+    {
+        if (preferred is not null)
+            foreach (var page in _pages)
+                if (ReferenceEquals(page.Texture, preferred)) return (page.Texture, WhiteCentre);
+        if (_pages.Count == 0) NewPage();
+        return (_pages[0].Texture, WhiteCentre);
+    }
+
+    public bool IsPage(Texture2D texture)
+    {
+        foreach (var page in _pages)
+            if (ReferenceEquals(page.Texture, texture)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Starts a frame: pages that filled up during the last one are emptied now, when no batch can still be drawing
+    /// from them.
+    /// </summary>
+    public void BeginFrame()
+    {
+        if (!_full) return;
+        _full = false;
+        Generation++;
+        foreach (var page in _pages) page.Texture.Dispose();
+        _pages.Clear();
+    }
+
+    /// <summary>Puts RGBA pixels on a page; false when they are too big or every page is full for this frame.</summary>
+    public bool TryAdd(int width, int height, byte[] pixels, out AtlasRegion region)
+    {
+        region = null!;
+        if (width > LargestSide || height > LargestSide || width <= 0 || height <= 0) return false;
+        if (_full) return false;
+        foreach (var page in _pages)
+            if (TryPlace(page, width, height, out var at))
+            {
+                region = Put(page, at, width, height, pixels);
+                return true;
+            }
+        if (_pages.Count < MaxPages)
+        {
+            var page = NewPage();
+            if (TryPlace(page, width, height, out var at))
+            {
+                region = Put(page, at, width, height, pixels);
+                return true;
+            }
+        }
+        _full = true;
+        return false;
+    }
+
+    /// <summary>Writes new pixels of the same size into a region, as a picture replaced in place needs.</summary>
+    public static void Replace(AtlasRegion region, byte[] pixels) => region.Texture.SetData(0, region.Bounds, pixels, 0, pixels.Length);
+
+    AtlasRegion Put(Page page, Point at, int width, int height, byte[] pixels)
+    {
+        var bounds = new Rectangle(at.X, at.Y, width, height);
+        page.Texture.SetData(0, bounds, pixels, 0, width * height * 4);
+        return new AtlasRegion(page.Texture, bounds, this, Generation);
+    }
+
+    static bool TryPlace(Page page, int width, int height, out Point at)
+    {
+        at = default;
+        if (page.X + width > PageSize)
+        {
+            // A new shelf under the current one.
+            page.Y += page.ShelfHeight;
+            page.X = 0;
+            page.ShelfHeight = 0;
+        }
+        if (page.Y + height > PageSize || width > PageSize) return false;
+        at = new Point(page.X, page.Y);
+        page.X += width + Gap;
+        page.ShelfHeight = Math.Max(page.ShelfHeight, height + Gap);
+        return true;
+    }
+
+    Page NewPage()
+    {
+        var texture = new Texture2D(_device, PageSize, PageSize, false, SurfaceFormat.Color);
+        // A new texture's pixels are undefined: the gaps must be transparent.
+        texture.SetData(new byte[PageSize * PageSize * 4]);
+        var white = new byte[WhiteSide * WhiteSide * 4];
+        Array.Fill(white, (byte)255);
+        texture.SetData(0, new Rectangle(0, 0, WhiteSide, WhiteSide), white, 0, white.Length);
+        var page = new Page(texture);
+        _pages.Add(page);
+        return page;
+    }
+
+    public void Dispose()
+    {
+        foreach (var page in _pages) page.Texture.Dispose();
+        _pages.Clear();
+        Generation++;
+    }
+}
