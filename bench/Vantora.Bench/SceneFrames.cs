@@ -31,6 +31,7 @@ public static class SceneFrames
         public int Batches;
         public int Uploads;
         public int TextureChanges;
+        public readonly List<double> Allocated = new();
     }
 
     public static int Run(string[] args)
@@ -74,15 +75,15 @@ public static class SceneFrames
         Console.WriteLine($"Drawn frame per screen, {Width} x {Height} render target, device waited for every frame ({Blocks} x {BlockFrames} frames each, medians)");
         Console.WriteLine($"load average at the end: {LoadAverage()}");
         Console.WriteLine();
-        Console.WriteLine("| Screen | Empty frame | Drawn frame | Ratio | Update | Submit | Device wait | Commands | Batches | Texture changes | Uploads |");
-        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
+        Console.WriteLine("| Screen | Empty frame | Drawn frame | Ratio | Update | Submit | Device wait | Commands | Batches | Texture changes | Uploads | Allocated |");
+        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         var worst = 0.0;
         foreach (var (name, m) in results)
         {
             var empty = Median(m.Empty);
             var scene = Median(m.Scene);
             worst = Math.Max(worst, scene / empty);
-            Console.WriteLine($"| {name} | {empty:F2} ms | {scene:F2} ms | {scene / empty:F2}x | {Median(m.Update):F2} ms | {Median(m.Submit):F2} ms | {Median(m.Wait):F2} ms | {m.Commands} | {m.Batches} | {m.TextureChanges} | {m.Uploads} |");
+            Console.WriteLine($"| {name} | {empty:F2} ms | {scene:F2} ms | {scene / empty:F2}x | {Median(m.Update):F2} ms | {Median(m.Submit):F2} ms | {Median(m.Wait):F2} ms | {m.Commands} | {m.Batches} | {m.TextureChanges} | {m.Uploads} | {Median(m.Allocated):N0} B |");
         }
         Console.WriteLine();
         Console.WriteLine($"worst ratio {worst:F2}x (goal: at most 2x)");
@@ -118,6 +119,7 @@ public static class SceneFrames
 
         void SceneFrame(Measure? into)
         {
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             graphics.SetRenderTarget(target);
             runtime.BeginFrame(1.0 / 60.0);
@@ -127,10 +129,12 @@ public static class SceneFrames
             runtime.EndFrame();
             graphics.SetRenderTarget(null);
             var submitted = clock.Elapsed.TotalMilliseconds;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             device.Flush(target);
             var done = clock.Elapsed.TotalMilliseconds;
             if (into is null) return;
             into.Scene.Add(done);
+            into.Allocated.Add(allocated);
             into.Update.Add(updated);
             into.Submit.Add(submitted - updated);
             into.Wait.Add(done - submitted);
