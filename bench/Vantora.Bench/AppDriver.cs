@@ -77,6 +77,12 @@ public sealed class AppDriver : IDisposable
         Host.RunUntil(() => Lobby.extraTilesCreated && Lobby.banner!.Enabled, 15f, "the lobby's grid and banners");
         AwaitLoadingDone();
         Host.RunFor(0.4f);
+        ShowGames();
+    }
+
+    /// <summary>Closes the welcome pop-up if it shows and opens the games tab with the points and practice tiles.</summary>
+    void ShowGames()
+    {
         if (Host.TryFind("WelcomeBanner") is { ActiveInHierarchy: true } welcome && welcome.Find("Close") is { } close)
         {
             Host.Click(close);
@@ -126,8 +132,10 @@ public sealed class AppDriver : IDisposable
         AwaitLoadingDone();
         Host.Click(Host.Find("LeaveButton"));
         Host.RunUntil(() => Active == HomePageScene.Name, 15f, "the lobby");
+        Host.RunUntil(() => Lobby.extraTilesCreated, 15f, "the lobby's grid");
         AwaitLoadingDone();
         Host.RunFor(0.3f);
+        ShowGames();
     }
 
     public void Dispose()

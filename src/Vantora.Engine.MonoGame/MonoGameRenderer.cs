@@ -30,6 +30,11 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     readonly RasterizerState _noCullClipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     bool _batchOpen;
     int _uploads;
+    // Pictures too big for the atlas have device textures of their own, freed once the picture itself is gone:
+    // the garbage collector never frees device memory, so screens that make new pictures each visit would grow.
+    readonly List<(WeakReference<Texture> Owner, AtlasRegion Region)> _ownTextures = new();
+    int _framesSinceSweep;
+    const int SweepEveryFrames = 120;
     RectF? _clip;
     int _width;
     int _height;
@@ -94,6 +99,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         _shapes.ReleaseRetired();
         FrameUploadCount = _shapes.Misses - FrameUploadCount + _uploads;
         _uploads = 0;
+        if (++_framesSinceSweep >= SweepEveryFrames) ReleaseUnusedTextures();
     }
 
     public void Dispose()
@@ -101,6 +107,8 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         if (_batchOpen) CloseBatch();
         _shapes.Dispose();
         _atlas.Dispose();
+        foreach (var (_, region) in _ownTextures) region.Dispose();
+        _ownTextures.Clear();
         _batch.Dispose();
         _noCull.Dispose();
         _noCullClipped.Dispose();
@@ -186,10 +194,27 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             var own = new Texture2D(_device, width, height, false, SurfaceFormat.Color);
             own.SetData(pixels);
             region = new AtlasRegion(own, own.Bounds, null, 0);
+            _ownTextures.Add((new WeakReference<Texture>(texture), region));
         }
         texture.NativeHandle = region;
         texture.NativeVersion = texture.Version;
         return region;
+    }
+
+    /// <summary>Frees the device textures of pictures nobody holds any more (or that took another upload since).</summary>
+    public int ReleaseUnusedTextures()
+    {
+        _framesSinceSweep = 0;
+        var released = 0;
+        for (var i = _ownTextures.Count - 1; i >= 0; i--)
+        {
+            var (owner, region) = _ownTextures[i];
+            if (owner.TryGetTarget(out var texture) && ReferenceEquals(texture.NativeHandle, region) && !region.Texture.IsDisposed) continue;
+            if (!owner.TryGetTarget(out texture) || !ReferenceEquals(texture.NativeHandle, region)) region.Dispose();
+            _ownTextures.RemoveAt(i);
+            released++;
+        }
+        return released;
     }
 
     /// <summary>An image's pixels premultiplied, inside a transparent border.</summary>

@@ -35,8 +35,11 @@ internal sealed class TextureAtlas : IDisposable
     public const int PageSize = 2048;
     /// <summary>The largest side (with borders) that goes on a page; bigger pictures keep a texture of their own.</summary>
     public const int LargestSide = 512;
-    /// <summary>Transparent pixels between neighbours, so filtering at a region's edge never reads the next one.</summary>
-    const int Gap = 1;
+    /// <summary>
+    /// Transparent pixels written around every region, so filtering at its edge never reads a neighbour; the page
+    /// itself is never cleared, which would cost more than everything a start-up puts on it.
+    /// </summary>
+    const int Frame = 1;
     const int WhiteSide = 4;
 
     readonly GraphicsDevice _device;
@@ -46,9 +49,9 @@ internal sealed class TextureAtlas : IDisposable
     sealed class Page(Texture2D texture)
     {
         public readonly Texture2D Texture = texture;
-        public int X = WhiteSide + Gap;
+        public int X;
         public int Y;
-        public int ShelfHeight = WhiteSide + Gap;
+        public int ShelfHeight;
     }
 
     public TextureAtlas(GraphicsDevice device, int maxPages = 4)
@@ -62,8 +65,8 @@ internal sealed class TextureAtlas : IDisposable
     /// <summary>Counts the times the pages were emptied; a region of an older generation is gone.</summary>
     public int Generation { get; private set; }
 
-    /// <summary>The centre of a page's white block: sampling inside it gives white even with filtering.</summary>
-    static readonly Rectangle WhiteCentre = new(1, 1, WhiteSide - 2, WhiteSide - 2);
+    /// <summary>The centre of a page's white block (the page's first region): sampling inside it gives white even with filtering.</summary>
+    static readonly Rectangle WhiteCentre = new(Frame + 1, Frame + 1, WhiteSide - 2, WhiteSide - 2);
 
     /// <summary>A white source on the given page, or on the first page when that texture is not one of ours.</summary>
     public (Texture2D Texture, Rectangle Source) White(Texture2D? preferred)
@@ -123,16 +126,22 @@ internal sealed class TextureAtlas : IDisposable
     /// <summary>Writes new pixels of the same size into a region, as a picture replaced in place needs.</summary>
     public static void Replace(AtlasRegion region, byte[] pixels) => region.Texture.SetData(0, region.Bounds, pixels, 0, pixels.Length);
 
+    /// <summary>Writes the pixels inside a transparent frame at a place that has room for both.</summary>
     AtlasRegion Put(Page page, Point at, int width, int height, byte[] pixels)
     {
-        var bounds = new Rectangle(at.X, at.Y, width, height);
-        page.Texture.SetData(0, bounds, pixels, 0, width * height * 4);
-        return new AtlasRegion(page.Texture, bounds, this, Generation);
+        var stride = width + 2 * Frame;
+        var framed = new byte[stride * (height + 2 * Frame) * 4];
+        for (var y = 0; y < height; y++)
+            Buffer.BlockCopy(pixels, y * width * 4, framed, ((y + Frame) * stride + Frame) * 4, width * 4);
+        page.Texture.SetData(0, new Rectangle(at.X, at.Y, stride, height + 2 * Frame), framed, 0, framed.Length);
+        return new AtlasRegion(page.Texture, new Rectangle(at.X + Frame, at.Y + Frame, width, height), this, Generation);
     }
 
     static bool TryPlace(Page page, int width, int height, out Point at)
     {
         at = default;
+        width += 2 * Frame;
+        height += 2 * Frame;
         if (page.X + width > PageSize)
         {
             // A new shelf under the current one.
@@ -142,20 +151,18 @@ internal sealed class TextureAtlas : IDisposable
         }
         if (page.Y + height > PageSize || width > PageSize) return false;
         at = new Point(page.X, page.Y);
-        page.X += width + Gap;
-        page.ShelfHeight = Math.Max(page.ShelfHeight, height + Gap);
+        page.X += width;
+        page.ShelfHeight = Math.Max(page.ShelfHeight, height);
         return true;
     }
 
     Page NewPage()
     {
-        var texture = new Texture2D(_device, PageSize, PageSize, false, SurfaceFormat.Color);
-        // A new texture's pixels are undefined: the gaps must be transparent.
-        texture.SetData(new byte[PageSize * PageSize * 4]);
+        var page = new Page(new Texture2D(_device, PageSize, PageSize, false, SurfaceFormat.Color));
         var white = new byte[WhiteSide * WhiteSide * 4];
         Array.Fill(white, (byte)255);
-        texture.SetData(0, new Rectangle(0, 0, WhiteSide, WhiteSide), white, 0, white.Length);
-        var page = new Page(texture);
+        TryPlace(page, WhiteSide, WhiteSide, out var at);
+        Put(page, at, WhiteSide, WhiteSide, white);
         _pages.Add(page);
         return page;
     }
