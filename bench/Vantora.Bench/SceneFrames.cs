@@ -31,6 +31,7 @@ public static class SceneFrames
         public int Batches;
         public int Uploads;
         public int TextureChanges;
+        public int Hidden;
         public readonly List<double> Allocated = new();
     }
 
@@ -48,12 +49,20 @@ public static class SceneFrames
 
         var dump = args.Contains("--commands");
         var profile = args.Contains("--profile");
+        var shotsAt = Array.IndexOf(args, "--shots");
+        var shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? args[shotsAt + 1] : null;
         Measure Screen(string name)
         {
             if (dump) DumpCommands(app, name);
             if (profile) Profile(app, name, device, target, renderer);
             var m = Take(app, device, target, renderer);
             results.Add((name, m));
+            if (shots is not null)
+            {
+                Directory.CreateDirectory(shots);
+                using var file = File.Create(Path.Combine(shots, name.Replace(' ', '-') + ".png"));
+                target.SaveAsPng(file, Width, Height);
+            }
             Console.WriteLine($"measured {name}");
             return m;
         }
@@ -75,15 +84,15 @@ public static class SceneFrames
         Console.WriteLine($"Drawn frame per screen, {Width} x {Height} render target, device waited for every frame ({Blocks} x {BlockFrames} frames each, medians)");
         Console.WriteLine($"load average at the end: {LoadAverage()}");
         Console.WriteLine();
-        Console.WriteLine("| Screen | Empty frame | Drawn frame | Ratio | Update | Submit | Device wait | Commands | Batches | Texture changes | Uploads | Allocated |");
-        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
+        Console.WriteLine("| Screen | Empty frame | Drawn frame | Ratio | Update | Submit | Device wait | Commands | Hidden | Batches | Texture changes | Uploads | Allocated |");
+        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         var worst = 0.0;
         foreach (var (name, m) in results)
         {
             var empty = Median(m.Empty);
             var scene = Median(m.Scene);
             worst = Math.Max(worst, scene / empty);
-            Console.WriteLine($"| {name} | {empty:F2} ms | {scene:F2} ms | {scene / empty:F2}x | {Median(m.Update):F2} ms | {Median(m.Submit):F2} ms | {Median(m.Wait):F2} ms | {m.Commands} | {m.Batches} | {m.TextureChanges} | {m.Uploads} | {Median(m.Allocated):N0} B |");
+            Console.WriteLine($"| {name} | {empty:F2} ms | {scene:F2} ms | {scene / empty:F2}x | {Median(m.Update):F2} ms | {Median(m.Submit):F2} ms | {Median(m.Wait):F2} ms | {m.Commands} | {m.Hidden} | {m.Batches} | {m.TextureChanges} | {m.Uploads} | {Median(m.Allocated):N0} B |");
         }
         Console.WriteLine();
         Console.WriteLine($"worst ratio {worst:F2}x (goal: at most 2x)");
@@ -110,6 +119,7 @@ public static class SceneFrames
             m.Commands = renderer.FrameCommandCount;
             m.Batches = renderer.FrameBatchCount;
             m.TextureChanges = renderer.FrameTextureChangeCount;
+            m.Hidden = renderer.FrameHiddenCount;
         }
         finally
         {

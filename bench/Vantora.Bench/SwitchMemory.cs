@@ -13,6 +13,8 @@ public static class SwitchMemory
     public static int Run(string[] args)
     {
         var switches = args.Length > 0 && int.TryParse(args[0], out var n) && n >= 10 ? n : 100;
+        // Without drawing, growth that remains is not the device's.
+        var draw = !args.Contains("--no-draw");
         using var device = new OffscreenDevice(1280, 720);
         using var target = device.CreateTarget(1280, 720);
         using var fonts = new FontStashSharp.FontSystem();
@@ -24,6 +26,7 @@ public static class SwitchMemory
 
         void DrawOnce()
         {
+            if (!draw) return;
             var previous = runtime.Renderer;
             runtime.Renderer = renderer;
             device.GraphicsDevice.SetRenderTarget(target);
@@ -60,15 +63,15 @@ public static class SwitchMemory
         Console.WriteLine();
         Console.WriteLine($"Lobby -> table -> lobby, headless against the local server (load average at the end: {SceneFrames.LoadAverage()})");
         Console.WriteLine();
-        Console.WriteLine("| After | Peak resident | Resident | Managed heap | Open files | Sockets | Threads | Routines | Delayed calls | Tweens | Objects |");
-        Console.WriteLine("| ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
+        Console.WriteLine("| After | Peak resident | Resident | Managed heap | Heap committed | Open files | Sockets | Threads | Routines | Delayed calls | Tweens | Objects |");
+        Console.WriteLine("| ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         foreach (var (count, r) in readings) Console.WriteLine($"| {count} switches | {r.Row} |");
         Console.WriteLine();
         Console.WriteLine($"peak after {switches} / after 10: {(double)last.PeakResident / first.PeakResident:F3}x (goal: at most 1.1x)");
         return 0;
     }
 
-    sealed record Reading(long PeakResident, long Resident, long Managed, int OpenFiles, int Sockets, int Threads, int Routines, int Timers, int Tweens, int Objects)
+    sealed record Reading(long PeakResident, long Resident, long Managed, long Committed, int OpenFiles, int Sockets, int Threads, int Routines, int Timers, int Tweens, int Objects)
     {
         public static Reading Take(AppDriver app)
         {
@@ -82,7 +85,7 @@ public static class SwitchMemory
             foreach (var scene in new[] { runtime.Scenes.ActiveScene, runtime.Scenes.PersistentScene })
                 foreach (var root in scene.RootObjects) objects += root.SelfAndDescendants().Count();
             using var self = Process.GetCurrentProcess();
-            return new Reading(Status("VmHWM"), Status("VmRSS"), GC.GetTotalMemory(false), Directory.GetFiles("/proc/self/fd").Length, CountSockets(),
+            return new Reading(Status("VmHWM"), Status("VmRSS"), GC.GetTotalMemory(false), GC.GetGCMemoryInfo().TotalCommittedBytes, Directory.GetFiles("/proc/self/fd").Length, CountSockets(),
                 self.Threads.Count, runtime.RunningRoutineCount, runtime.PendingTimerCount, runtime.RunningTweenCount, objects);
         }
 
@@ -111,7 +114,7 @@ public static class SwitchMemory
 
         static string Mb(long bytes) => $"{bytes / 1048576.0:F0} MB";
 
-        public string Row => $"{Mb(PeakResident)} | {Mb(Resident)} | {Mb(Managed)} | {OpenFiles} | {Sockets} | {Threads} | {Routines} | {Timers} | {Tweens} | {Objects}";
+        public string Row => $"{Mb(PeakResident)} | {Mb(Resident)} | {Mb(Managed)} | {Mb(Committed)} | {OpenFiles} | {Sockets} | {Threads} | {Routines} | {Timers} | {Tweens} | {Objects}";
 
         public override string ToString() => Row.Replace(" | ", ", ");
     }

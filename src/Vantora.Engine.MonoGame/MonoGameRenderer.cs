@@ -69,14 +69,27 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         _lastTexture = null;
         FrameUploadCount = _shapes.Misses;
         _atlas.BeginFrame();
+        _frameItems.Clear();
         _device.Clear(Premultiply(clear));
         _clip = null;
         OpenBatch();
     }
 
+    /// <summary>Items the last frame left out because an opaque panel drawn later covered them.</summary>
+    public int FrameHiddenCount { get; private set; }
+
+    // The frame's items are kept until its end, so that those a later opaque panel covers are never drawn.
+    readonly List<DrawCommand> _frameItems = new();
+    readonly List<bool> _hidden = new();
+
     public void Draw(in DrawCommand command)
     {
         if (!_batchOpen) return;
+        _frameItems.Add(command);
+    }
+
+    void DrawNow(in DrawCommand command)
+    {
         if (!float.IsFinite(command.Position.X) || !float.IsFinite(command.Position.Y)) return;
         if (command.Clip != _clip)
         {
@@ -95,6 +108,10 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     public void EndFrame()
     {
+        FrameHiddenCount = Occlusion.Mark(_frameItems, _hidden, (float)_width * _height);
+        for (var i = 0; i < _frameItems.Count; i++)
+            if (!_hidden[i]) DrawNow(_frameItems[i]);
+        _frameItems.Clear();
         CloseBatch();
         _shapes.ReleaseRetired();
         FrameUploadCount = _shapes.Misses - FrameUploadCount + _uploads;
