@@ -206,7 +206,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         var width = image.Width + 2 * UploadBorder;
         var height = image.Height + 2 * UploadBorder;
         var pixels = Premultiplied(image);
-        if (!_atlas.TryAdd(width, height, pixels, out var region))
+        if (!_atlas.TryAdd(width, height, pixels, out var region, owner: texture))
         {
             var own = new Texture2D(_device, width, height, false, SurfaceFormat.Color);
             own.SetData(pixels);

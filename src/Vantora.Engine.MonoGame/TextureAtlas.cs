@@ -52,7 +52,13 @@ internal sealed class TextureAtlas : IDisposable
         public int X;
         public int Y;
         public int ShelfHeight;
+        /// <summary>Regions put here for a picture, with its size: once the picture is gone its space is dead.</summary>
+        public readonly List<(WeakReference<object> Owner, int Area)> Owned = new();
     }
+
+    /// <summary>Frames drawn since the pages were last emptied; they are emptied at most once in this many.</summary>
+    const int FramesBetweenResets = 120;
+    int _framesSinceReset = FramesBetweenResets;
 
     public TextureAtlas(GraphicsDevice device, int maxPages = 4)
     {
@@ -91,15 +97,22 @@ internal sealed class TextureAtlas : IDisposable
     /// </summary>
     public void BeginFrame()
     {
-        if (!_full) return;
+        _framesSinceReset++;
+        // Emptied pages fill again with what the screen shows; doing it every frame would upload it every frame.
+        if (!_full || _framesSinceReset < FramesBetweenResets) return;
         _full = false;
+        _framesSinceReset = 0;
         Generation++;
         foreach (var page in _pages) page.Texture.Dispose();
         _pages.Clear();
     }
 
-    /// <summary>Puts RGBA pixels on a page; false when they are too big or every page is full for this frame.</summary>
-    public bool TryAdd(int width, int height, byte[] pixels, out AtlasRegion region)
+    /// <summary>
+    /// Puts RGBA pixels on a page; false when they are too big or every page is full for now. An owner (the picture
+    /// the pixels are of) lets its space count as dead once it is collected: a new page is only made while most of
+    /// the space is still in use, otherwise the pages are emptied and filled again with what is live.
+    /// </summary>
+    public bool TryAdd(int width, int height, byte[] pixels, out AtlasRegion region, object? owner = null)
     {
         region = null!;
         if (width > LargestSide || height > LargestSide || width <= 0 || height <= 0) return false;
@@ -107,15 +120,15 @@ internal sealed class TextureAtlas : IDisposable
         foreach (var page in _pages)
             if (TryPlace(page, width, height, out var at))
             {
-                region = Put(page, at, width, height, pixels);
+                region = Put(page, at, width, height, pixels, owner);
                 return true;
             }
-        if (_pages.Count < MaxPages)
+        if (_pages.Count < MaxPages && DeadShare() < 0.5)
         {
             var page = NewPage();
             if (TryPlace(page, width, height, out var at))
             {
-                region = Put(page, at, width, height, pixels);
+                region = Put(page, at, width, height, pixels, owner);
                 return true;
             }
         }
@@ -123,12 +136,24 @@ internal sealed class TextureAtlas : IDisposable
         return false;
     }
 
+    /// <summary>The share of the pages taken by pictures that are gone.</summary>
+    double DeadShare()
+    {
+        if (_pages.Count == 0) return 0;
+        long dead = 0;
+        foreach (var page in _pages)
+            foreach (var (owner, area) in page.Owned)
+                if (!owner.TryGetTarget(out _)) dead += area;
+        return dead / ((double)PageSize * PageSize * _pages.Count);
+    }
+
     /// <summary>Writes new pixels of the same size into a region, as a picture replaced in place needs.</summary>
     public static void Replace(AtlasRegion region, byte[] pixels) => region.Texture.SetData(0, region.Bounds, pixels, 0, pixels.Length);
 
     /// <summary>Writes the pixels inside a transparent frame at a place that has room for both.</summary>
-    AtlasRegion Put(Page page, Point at, int width, int height, byte[] pixels)
+    AtlasRegion Put(Page page, Point at, int width, int height, byte[] pixels, object? owner = null)
     {
+        if (owner is not null) page.Owned.Add((new WeakReference<object>(owner), (width + 2 * Frame) * (height + 2 * Frame)));
         var stride = width + 2 * Frame;
         var framed = new byte[stride * (height + 2 * Frame) * 4];
         for (var y = 0; y < height; y++)
