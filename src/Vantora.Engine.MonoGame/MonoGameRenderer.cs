@@ -44,8 +44,12 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         _device = device;
         _fonts = fonts;
         _batch = new SpriteBatch(device);
-        _atlas = new TextureAtlas(device);
+        _atlas = new TextureAtlas(device, fonts: fonts);
         _shapes = new ShapeCache(device, _atlas);
+        // The font makes its glyph page with its first glyph; masks made before it would miss the page they share.
+        _batch.Begin();
+        fonts.GetFont(16).DrawText(_batch, ".", XnaVector2.Zero, XnaColor.Transparent);
+        _batch.End();
     }
 
     public GraphicsDevice GraphicsDevice => _device;
@@ -472,7 +476,6 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             if (MathF.Abs(fit / scale.X - 1f) < 0.2f) scale.X = fit;
         }
 
-        Uses(_fonts);
         var start = ToScreen(c, c.Offset);
         var upright = c.Rotation == 0f && MathF.Abs(scale.X - 1f) < 0.02f && MathF.Abs(scale.Y - 1f) < 0.02f;
         // Unscaled upright text lands on whole pixels, where the glyph masks stay sharp.
@@ -490,6 +493,8 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             }
         }
         font.DrawText(_batch, c.Text, new XnaVector2(start.X, start.Y), Premultiply(c.Color), c.Rotation, XnaVector2.Zero, scale);
+        // Glyphs come from the font's current page (new glyphs land there); shapes after it can share that page.
+        Uses((object?)_fonts.CurrentAtlas?.Texture ?? _fonts);
     }
 
     static Vector2[] Directions(int count)

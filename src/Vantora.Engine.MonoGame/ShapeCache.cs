@@ -60,7 +60,7 @@ internal sealed class ShapeCache : IDisposable
     public AtlasRegion Add(in ShapeKey key, ShapeMask mask)
     {
         Misses++;
-        if (_atlas.TryAdd(mask.Width, mask.Height, mask.Pixels, out var paged))
+        if (_atlas.TryAddBesideText(mask.Width, mask.Height, mask.Pixels, out var paged) || _atlas.TryAdd(mask.Width, mask.Height, mask.Pixels, out paged))
         {
             _paged[key] = paged;
             return paged;

@@ -4,8 +4,10 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Vantora.Engine.MonoGame;
 
 /// <summary>Where a picture or a shape mask lies on the device: a rectangle of a shared page, or a texture of its own.</summary>
-internal sealed class AtlasRegion(Texture2D texture, Rectangle bounds, TextureAtlas? atlas, int generation) : IDisposable
+internal sealed class AtlasRegion(Texture2D texture, Rectangle bounds, TextureAtlas? atlas, int generation, bool shared = false) : IDisposable
 {
+    /// <summary>A rectangle on a texture someone else owns (the font's page): never freed from here.</summary>
+    public bool Shared { get; } = shared;
     public Texture2D Texture { get; } = texture;
     public Rectangle Bounds { get; } = bounds;
     /// <summary>The atlas whose page holds it, or null for a texture of its own.</summary>
@@ -18,7 +20,7 @@ internal sealed class AtlasRegion(Texture2D texture, Rectangle bounds, TextureAt
     /// <summary>Frees a texture of its own; a page's rectangle is left to its page.</summary>
     public void Dispose()
     {
-        if (Atlas is null) Texture.Dispose();
+        if (Atlas is null && !Shared) Texture.Dispose();
     }
 }
 
@@ -60,10 +62,54 @@ internal sealed class TextureAtlas : IDisposable
     const int FramesBetweenResets = 120;
     int _framesSinceReset = FramesBetweenResets;
 
-    public TextureAtlas(GraphicsDevice device, int maxPages = 4)
+    readonly FontStashSharp.FontSystem? _fonts;
+    Texture2D? _fontPage;
+    Rectangle _fontWhite;
+
+    public TextureAtlas(GraphicsDevice device, int maxPages = 4, FontStashSharp.FontSystem? fonts = null)
     {
         _device = device;
         MaxPages = maxPages;
+        _fonts = fonts;
+    }
+
+    /// <summary>The largest side (with its frame) of a mask that goes on the font's page, so glyphs keep their room.</summary>
+    const int LargestBesideText = 130;
+
+    /// <summary>
+    /// Puts a small mask on the page the font draws its glyphs from, when there is room: text and the shapes around
+    /// it then come from one texture, and a panel of labels and buttons is one draw call instead of one per item.
+    /// </summary>
+    public bool TryAddBesideText(int width, int height, byte[] pixels, out AtlasRegion region)
+    {
+        region = null!;
+        var fontAtlas = _fonts?.CurrentAtlas;
+        if (fontAtlas?.Texture is not { IsDisposed: false } texture) return false;
+        var framedWidth = width + 2 * Frame;
+        var framedHeight = height + 2 * Frame;
+        if (framedWidth > LargestBesideText || framedHeight > LargestBesideText) return false;
+        int x = 0, y = 0;
+        if (!fontAtlas.AddRect(framedWidth, framedHeight, ref x, ref y)) return false;
+        region = PutFramed(texture, new Point(x, y), width, height, pixels, shared: true);
+        return true;
+    }
+
+    /// <summary>A white source on the font's page, when the item before was text and the page has room for one.</summary>
+    bool TryWhiteBesideText(Texture2D preferred, out Rectangle source)
+    {
+        source = default;
+        var fontAtlas = _fonts?.CurrentAtlas;
+        if (fontAtlas?.Texture is not { IsDisposed: false } texture || !ReferenceEquals(texture, preferred)) return false;
+        if (!ReferenceEquals(_fontPage, texture))
+        {
+            var white = new byte[WhiteSide * WhiteSide * 4];
+            Array.Fill(white, (byte)255);
+            if (!TryAddBesideText(WhiteSide, WhiteSide, white, out var region)) return false;
+            _fontPage = texture;
+            _fontWhite = new Rectangle(region.Bounds.X + 1, region.Bounds.Y + 1, WhiteSide - 2, WhiteSide - 2);
+        }
+        source = _fontWhite;
+        return true;
     }
 
     public int MaxPages { get; }
@@ -77,6 +123,7 @@ internal sealed class TextureAtlas : IDisposable
     /// <summary>A white source on the given page, or on the first page when that texture is not one of ours.</summary>
     public (Texture2D Texture, Rectangle Source) White(Texture2D? preferred)
     {
+        if (preferred is not null && TryWhiteBesideText(preferred, out var besideText)) return (preferred, besideText);
         if (preferred is not null)
             foreach (var page in _pages)
                 if (ReferenceEquals(page.Texture, preferred)) return (page.Texture, WhiteCentre);
@@ -154,12 +201,18 @@ internal sealed class TextureAtlas : IDisposable
     AtlasRegion Put(Page page, Point at, int width, int height, byte[] pixels, object? owner = null)
     {
         if (owner is not null) page.Owned.Add((new WeakReference<object>(owner), (width + 2 * Frame) * (height + 2 * Frame)));
+        return PutFramed(page.Texture, at, width, height, pixels, shared: false);
+    }
+
+    AtlasRegion PutFramed(Texture2D texture, Point at, int width, int height, byte[] pixels, bool shared)
+    {
         var stride = width + 2 * Frame;
         var framed = new byte[stride * (height + 2 * Frame) * 4];
         for (var y = 0; y < height; y++)
             Buffer.BlockCopy(pixels, y * width * 4, framed, ((y + Frame) * stride + Frame) * 4, width * 4);
-        page.Texture.SetData(0, new Rectangle(at.X, at.Y, stride, height + 2 * Frame), framed, 0, framed.Length);
-        return new AtlasRegion(page.Texture, new Rectangle(at.X + Frame, at.Y + Frame, width, height), this, Generation);
+        texture.SetData(0, new Rectangle(at.X, at.Y, stride, height + 2 * Frame), framed, 0, framed.Length);
+        var bounds = new Rectangle(at.X + Frame, at.Y + Frame, width, height);
+        return shared ? new AtlasRegion(texture, bounds, null, 0, shared: true) : new AtlasRegion(texture, bounds, this, Generation);
     }
 
     static bool TryPlace(Page page, int width, int height, out Point at)
