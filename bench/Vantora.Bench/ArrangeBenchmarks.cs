@@ -16,6 +16,7 @@ namespace Vantora.Bench;
 /// the iteration statistics are the spread over hands; slow hands are the point, so no outlier is dropped.
 /// </summary>
 [Config(typeof(ArrangeConfig))]
+[MemoryDiagnoser]
 public class ArrangeBenchmarks
 {
     List<ArrangeSample.Hand> _hands = null!;
@@ -45,7 +46,7 @@ public class ArrangeBenchmarks
 }
 
 /// <summary>
-/// One hand per iteration: every hand of the sample is measured once, after a warm-up over the first ones.
+/// One hand per iteration: every hand of the sample is measured once, after a warm-up pass over all of them.
 /// </summary>
 public sealed class ArrangeConfig : ManualConfig
 {
@@ -70,7 +71,12 @@ public sealed class ArrangeConfig : ManualConfig
 public static class ArrangeSample
 {
     public const int Count = 400;
-    public const int WarmupHands = 20;
+    /// <summary>
+    /// The warm-up goes through the whole sample three times, so the measured pass sees the search as a session's
+    /// later presses run it (compiled to its final tier); after a shorter one the runtime was still recompiling the
+    /// search's hot loops during the measured pass, and the slowest hands were the ones that ran the older code.
+    /// </summary>
+    public const int WarmupHands = 3 * Count;
 
     public sealed record Hand(string[] Names, int WildRank);
 

@@ -11,5 +11,12 @@ if (args.Length > 0 && args[0] == "render-check")
 }
 // "hand-check [path]" draws an arranged hand with its group panels.
 if (args.Length > 0 && args[0] == "hand-check") return HandCheck.Run(args.Length > 1 ? args[1] : "hand-check.png");
+// "scene-frames" draws every screen of the app against the empty frame, in one run.
+if (args.Length > 0 && args[0] == "scene-frames") return SceneFrames.Run(args[1..]);
+// "switch-memory [count]" goes lobby -> table -> lobby against the local server and reads memory after 10 and at the end.
+if (args.Length > 0 && args[0] == "switch-memory") return SwitchMemory.Run(args[1..]);
+// "first-frame" times the client's start to its first frame against a bare MonoGame window's, in one run.
+if (args.Length > 0 && args[0] == "first-frame") return FirstFrame.Run(args[1..]);
+if (args.Length > 0 && args[0] == "bare-window") return BareWindow.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(BenchScenes).Assembly).Run(args);
 return 0;

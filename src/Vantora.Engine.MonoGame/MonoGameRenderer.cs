@@ -24,11 +24,17 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     readonly SpriteBatch _batch;
     readonly FontSystem _fonts;
     readonly ShapeCache _shapes;
-    readonly Texture2D _white;
+    readonly TextureAtlas _atlas;
     // State objects bind to one device, so each renderer keeps its own.
     readonly RasterizerState _noCull = new() { CullMode = CullMode.None };
     readonly RasterizerState _noCullClipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     bool _batchOpen;
+    int _uploads;
+    // Pictures too big for the atlas have device textures of their own, freed once the picture itself is gone:
+    // the garbage collector never frees device memory, so screens that make new pictures each visit would grow.
+    readonly List<(WeakReference<Texture> Owner, AtlasRegion Region)> _ownTextures = new();
+    int _framesSinceSweep;
+    const int SweepEveryFrames = 120;
     RectF? _clip;
     int _width;
     int _height;
@@ -38,28 +44,56 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         _device = device;
         _fonts = fonts;
         _batch = new SpriteBatch(device);
-        _shapes = new ShapeCache(device);
-        _white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
-        _white.SetData([XnaColor.White]);
+        _atlas = new TextureAtlas(device, fonts: fonts);
+        _shapes = new ShapeCache(device, _atlas);
+        // The font makes its glyph page with its first glyph; masks made before it would miss the page they share.
+        _batch.Begin();
+        fonts.GetFont(16).DrawText(_batch, ".", XnaVector2.Zero, XnaColor.Transparent);
+        _batch.End();
     }
 
     public GraphicsDevice GraphicsDevice => _device;
     public int CachedShapeCount => _shapes.Count;
     public int FrameCommandCount { get; private set; }
+    /// <summary>Sprite batches (draw calls, at least) the last frame took: every change of clip starts one.</summary>
+    public int FrameBatchCount { get; private set; }
+    /// <summary>Pictures and shape masks sent to the device during the last frame (none in a steady frame).</summary>
+    public int FrameUploadCount { get; private set; }
+    /// <summary>Changes of texture between one drawn item and the next during the last frame: each costs a draw call.</summary>
+    public int FrameTextureChangeCount { get; private set; }
+    object? _lastTexture;
 
     public void BeginFrame(int width, int height, Color clear)
     {
         _width = Math.Max(1, width);
         _height = Math.Max(1, height);
         FrameCommandCount = 0;
+        FrameBatchCount = 0;
+        FrameTextureChangeCount = 0;
+        _lastTexture = null;
+        FrameUploadCount = _shapes.Misses;
+        _atlas.BeginFrame();
+        _frameItems.Clear();
         _device.Clear(Premultiply(clear));
         _clip = null;
         OpenBatch();
     }
 
+    /// <summary>Items the last frame left out because an opaque panel drawn later covered them.</summary>
+    public int FrameHiddenCount { get; private set; }
+
+    // The frame's items are kept until its end, so that those a later opaque panel covers are never drawn.
+    readonly List<DrawCommand> _frameItems = new();
+    readonly List<bool> _hidden = new();
+
     public void Draw(in DrawCommand command)
     {
         if (!_batchOpen) return;
+        _frameItems.Add(command);
+    }
+
+    void DrawNow(in DrawCommand command)
+    {
         if (!float.IsFinite(command.Position.X) || !float.IsFinite(command.Position.Y)) return;
         if (command.Clip != _clip)
         {
@@ -78,15 +112,24 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     public void EndFrame()
     {
+        FrameHiddenCount = Occlusion.Mark(_frameItems, _hidden, (float)_width * _height);
+        for (var i = 0; i < _frameItems.Count; i++)
+            if (!_hidden[i]) DrawNow(_frameItems[i]);
+        _frameItems.Clear();
         CloseBatch();
         _shapes.ReleaseRetired();
+        FrameUploadCount = _shapes.Misses - FrameUploadCount + _uploads;
+        _uploads = 0;
+        if (++_framesSinceSweep >= SweepEveryFrames) ReleaseUnusedTextures();
     }
 
     public void Dispose()
     {
         if (_batchOpen) CloseBatch();
         _shapes.Dispose();
-        _white.Dispose();
+        _atlas.Dispose();
+        foreach (var (_, region) in _ownTextures) region.Dispose();
+        _ownTextures.Clear();
         _batch.Dispose();
         _noCull.Dispose();
         _noCullClipped.Dispose();
@@ -110,6 +153,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         // No culling: a mirrored item (negative scale) has its quad wound the other way round.
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, rasterizer);
         _batchOpen = true;
+        FrameBatchCount++;
     }
 
     void CloseBatch()
@@ -124,7 +168,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     void DrawSprite(in DrawCommand c)
     {
         if (c.Texture is null) return;
-        var texture = Upload(c.Texture);
+        var region = Upload(c.Texture);
         var image = c.Texture.Image;
         var s = c.Source;
         if (s.Width <= 0 || s.Height <= 0) s = new RectInt(0, 0, image.Width, image.Height);
@@ -135,25 +179,68 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         {
             // A whole picture takes its transparent border along, which smooths its edges when it is rotated.
             var border = new Vector2(c.Size.X / s.Width, c.Size.Y / s.Height) * UploadBorder;
-            DrawBox(texture, texture.Bounds, c, c.Offset - border, c.Size + 2f * border, tint, effects);
+            DrawBox(region.Texture, region.Bounds, c, c.Offset - border, c.Size + 2f * border, tint, effects);
             return;
         }
         // A region of a sheet stops at its own edge so that it never shows its neighbours.
-        var source = new Rectangle(s.X + UploadBorder, s.Y + UploadBorder, s.Width, s.Height);
-        DrawBox(texture, source, c, c.Offset, c.Size, tint, effects);
+        var source = new Rectangle(region.Bounds.X + s.X + UploadBorder, region.Bounds.Y + s.Y + UploadBorder, s.Width, s.Height);
+        DrawBox(region.Texture, source, c, c.Offset, c.Size, tint, effects);
     }
 
-    /// <summary>The device copy of an engine texture, uploaded premultiplied inside a transparent border on first use.</summary>
-    Texture2D Upload(Texture texture)
+    /// <summary>
+    /// The device copy of an engine texture, uploaded premultiplied inside a transparent border on first use: onto an
+    /// atlas page when it is small, else into a texture of its own.
+    /// </summary>
+    AtlasRegion Upload(Texture texture)
     {
-        Texture2D? reused = null;
-        if (texture.NativeHandle is Texture2D existing && !existing.IsDisposed && existing.GraphicsDevice == _device)
+        if (texture.NativeHandle is AtlasRegion existing && existing.IsCurrent && existing.Texture.GraphicsDevice == _device
+            && (existing.Atlas is null || ReferenceEquals(existing.Atlas, _atlas)))
         {
             if (texture.NativeVersion == texture.Version) return existing;
             // Pixels replaced in place keep the size, so the device copy takes the new ones.
-            reused = existing;
+            _uploads++;
+            var replaced = Premultiplied(texture.Image);
+            if (existing.Atlas is null) existing.Texture.SetData(replaced);
+            else TextureAtlas.Replace(existing, replaced);
+            texture.NativeVersion = texture.Version;
+            return existing;
         }
+        _uploads++;
         var image = texture.Image;
+        var width = image.Width + 2 * UploadBorder;
+        var height = image.Height + 2 * UploadBorder;
+        var pixels = Premultiplied(image);
+        if (!_atlas.TryAdd(width, height, pixels, out var region, owner: texture))
+        {
+            var own = new Texture2D(_device, width, height, false, SurfaceFormat.Color);
+            own.SetData(pixels);
+            region = new AtlasRegion(own, own.Bounds, null, 0);
+            _ownTextures.Add((new WeakReference<Texture>(texture), region));
+        }
+        texture.NativeHandle = region;
+        texture.NativeVersion = texture.Version;
+        return region;
+    }
+
+    /// <summary>Frees the device textures of pictures nobody holds any more (or that took another upload since).</summary>
+    public int ReleaseUnusedTextures()
+    {
+        _framesSinceSweep = 0;
+        var released = 0;
+        for (var i = _ownTextures.Count - 1; i >= 0; i--)
+        {
+            var (owner, region) = _ownTextures[i];
+            if (owner.TryGetTarget(out var texture) && ReferenceEquals(texture.NativeHandle, region) && !region.Texture.IsDisposed) continue;
+            if (!owner.TryGetTarget(out texture) || !ReferenceEquals(texture.NativeHandle, region)) region.Dispose();
+            _ownTextures.RemoveAt(i);
+            released++;
+        }
+        return released;
+    }
+
+    /// <summary>An image's pixels premultiplied, inside a transparent border.</summary>
+    static byte[] Premultiplied(ImageData image)
+    {
         var width = image.Width + 2 * UploadBorder;
         var height = image.Height + 2 * UploadBorder;
         var source = image.Pixels;
@@ -171,11 +258,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
                 pixels[to + x + 3] = a;
             }
         }
-        var uploaded = reused ?? new Texture2D(_device, width, height, false, SurfaceFormat.Color);
-        uploaded.SetData(pixels);
-        texture.NativeHandle = uploaded;
-        texture.NativeVersion = texture.Version;
-        return uploaded;
+        return pixels;
     }
 
     /// <summary>
@@ -187,6 +270,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         if (source.Width <= 0 || source.Height <= 0 || size.X == 0f || size.Y == 0f) return;
         var scale = new XnaVector2(size.X * c.Scale.X / source.Width, size.Y * c.Scale.Y / source.Height);
         if (scale.X == 0f || scale.Y == 0f) return;
+        Uses(texture);
         var origin = new XnaVector2(-offset.X * source.Width / size.X, -offset.Y * source.Height / size.Y);
         _batch.Draw(texture, new XnaVector2(c.Position.X, c.Position.Y), source, tint, c.Rotation, origin, scale, effects, 0f);
     }
@@ -224,15 +308,17 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             {
                 var radius = MathF.Min(c.CornerRadius * unit, shortSide / 2f);
                 if (radius < 0.5f) goto default;
+                if (TryDrawSliced(c, width, height, Quarter(radius), tint)) return;
                 var detail = Quarter(radius * toMask);
-                var mask = _shapes.Get(new ShapeKey(ShapeKind.RoundedRectangle, bw, bh, detail, 0),
-                    () => ShapeRasterizer.RoundedRectangle(bw, bh, detail));
+                var key = new ShapeKey(ShapeKind.RoundedRectangle, bw, bh, detail, 0);
+                if (!_shapes.TryGet(key, out var mask)) mask = _shapes.Add(key, ShapeRasterizer.RoundedRectangle(bw, bh, detail));
                 DrawMask(mask, c, c.Offset, c.Size, bw, bh, tint);
                 return;
             }
             case ShapeKind.Circle:
             {
-                var mask = _shapes.Get(new ShapeKey(ShapeKind.Circle, bw, bh, 0f, 0), () => ShapeRasterizer.Ellipse(bw, bh));
+                var key = new ShapeKey(ShapeKind.Circle, bw, bh, 0f, 0);
+                if (!_shapes.TryGet(key, out var mask)) mask = _shapes.Add(key, ShapeRasterizer.Ellipse(bw, bh));
                 DrawMask(mask, c, c.Offset, c.Size, bw, bh, tint);
                 return;
             }
@@ -242,29 +328,67 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
                 if (thickness <= 0f) return;
                 var kind = thickness >= shortSide / 2f ? ShapeKind.Circle : ShapeKind.Ring;
                 var detail = kind == ShapeKind.Ring ? Quarter(thickness * toMask) : 0f;
-                var mask = _shapes.Get(new ShapeKey(kind, bw, bh, detail, 0),
-                    () => kind == ShapeKind.Ring ? ShapeRasterizer.Ring(bw, bh, detail) : ShapeRasterizer.Ellipse(bw, bh));
+                var key = new ShapeKey(kind, bw, bh, detail, 0);
+                if (!_shapes.TryGet(key, out var mask))
+                    mask = _shapes.Add(key, kind == ShapeKind.Ring ? ShapeRasterizer.Ring(bw, bh, detail) : ShapeRasterizer.Ellipse(bw, bh));
                 DrawMask(mask, c, c.Offset, c.Size, bw, bh, tint);
                 return;
             }
             default:
                 if (IsSquareOn(c.Rotation))
                 {
-                    DrawBox(_white, _white.Bounds, c, c.Offset, c.Size, tint, SpriteEffects.None);
+                    var (page, white) = _atlas.White(_lastTexture as Texture2D);
+                    DrawBox(page, white, c, c.Offset, c.Size, tint, SpriteEffects.None);
                     return;
                 }
                 // A tilted rectangle goes through a padded mask so its edges are smoothed like the other shapes'.
-                var square = _shapes.Get(new ShapeKey(ShapeKind.Rectangle, bw, bh, 0f, 0), () => ShapeRasterizer.RoundedRectangle(bw, bh, 0f));
+                var squareKey = new ShapeKey(ShapeKind.Rectangle, bw, bh, 0f, 0);
+                if (!_shapes.TryGet(squareKey, out var square)) square = _shapes.Add(squareKey, ShapeRasterizer.RoundedRectangle(bw, bh, 0f));
                 DrawMask(square, c, c.Offset, c.Size, bw, bh, tint);
                 return;
         }
     }
 
+    /// <summary>
+    /// A large upright rounded rectangle in nine pieces: the corners from a small mask of the radius alone, the
+    /// edges and the middle stretched from its straight middle. One small mask serves every size, so big panels
+    /// need no big masks and stay on the shared pages.
+    /// </summary>
+    bool TryDrawSliced(in DrawCommand c, float width, float height, float radius, XnaColor tint)
+    {
+        const int SlicedFrom = 64;
+        if (!IsSquareOn(c.Rotation) || (width <= SlicedFrom && height <= SlicedFrom)) return false;
+        var corner = (int)MathF.Ceiling(radius);
+        // The mask's middle two columns and rows are straight; the box must leave room for them.
+        var side = 2 * corner + 2;
+        if (width < side || height < side) return false;
+        var key = new ShapeKey(ShapeKind.RoundedRectangle, side, side, radius, 0);
+        if (!_shapes.TryGet(key, out var mask)) mask = _shapes.Add(key, ShapeRasterizer.RoundedRectangle(side, side, radius));
+        const int pad = ShapeRasterizer.Padding;
+        var m = mask.Bounds;
+        // Texture columns (rows) of the three pieces, and where they land in box pixels.
+        Span<int> from = [0, pad + corner, pad + corner + 2, m.Width];
+        Span<float> atX = [-pad, corner, width - corner, width + pad];
+        Span<float> atY = [-pad, corner, height - corner, height + pad];
+        var perPixel = new Vector2(c.Size.X / width, c.Size.Y / height);
+        for (var row = 0; row < 3; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                var source = new Rectangle(m.X + from[column], m.Y + from[row], from[column + 1] - from[column], from[row + 1] - from[row]);
+                var offset = c.Offset + new Vector2(atX[column], atY[row]) * perPixel;
+                var size = new Vector2(atX[column + 1] - atX[column], atY[row + 1] - atY[row]) * perPixel;
+                DrawBox(mask.Texture, source, c, offset, size, tint, SpriteEffects.None);
+            }
+        }
+        return true;
+    }
+
     /// <summary>Draws a padded mask made for a box of maskWidth x maskHeight pixels over the local box.</summary>
-    void DrawMask(Texture2D mask, in DrawCommand c, Vector2 offset, Vector2 size, int maskWidth, int maskHeight, XnaColor tint)
+    void DrawMask(AtlasRegion mask, in DrawCommand c, Vector2 offset, Vector2 size, int maskWidth, int maskHeight, XnaColor tint)
     {
         var border = new Vector2(size.X / maskWidth, size.Y / maskHeight) * ShapeRasterizer.Padding;
-        DrawBox(mask, mask.Bounds, c, offset - border, size + 2f * border, tint, SpriteEffects.None);
+        DrawBox(mask.Texture, mask.Bounds, c, offset - border, size + 2f * border, tint, SpriteEffects.None);
     }
 
     /// <summary>Whether a rotation keeps edges on the pixel grid (a multiple of a right angle).</summary>
@@ -284,10 +408,12 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         var thickness = c.Thickness * MathF.Sqrt(MathF.Abs(c.Scale.X * c.Scale.Y));
         if (length < 0.01f || thickness <= 0f) return;
         var detail = Quarter(MathF.Max(thickness, 0.25f));
-        var mask = _shapes.Get(new ShapeKey(ShapeKind.Line, 1, ShapeRasterizer.LineProfileHeight(detail), detail, 0),
-            () => ShapeRasterizer.LineProfile(detail));
-        _batch.Draw(mask, new XnaVector2(a.X, a.Y), null, tint, MathF.Atan2(along.Y, along.X),
-            new XnaVector2(0f, mask.Height / 2f), new XnaVector2(length / mask.Width, 1f), SpriteEffects.None, 0f);
+        var key = new ShapeKey(ShapeKind.Line, 1, ShapeRasterizer.LineProfileHeight(detail), detail, 0);
+        if (!_shapes.TryGet(key, out var mask)) mask = _shapes.Add(key, ShapeRasterizer.LineProfile(detail));
+        Uses(mask.Texture);
+        var bounds = mask.Bounds;
+        _batch.Draw(mask.Texture, new XnaVector2(a.X, a.Y), bounds, tint, MathF.Atan2(along.Y, along.X),
+            new XnaVector2(0f, bounds.Height / 2f), new XnaVector2(length / bounds.Width, 1f), SpriteEffects.None, 0f);
     }
 
     void DrawPolygon(in DrawCommand c, XnaColor tint, float sx, float sy)
@@ -310,19 +436,19 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         // The mask is keyed by the corners relative to their box, so a polygon that only moves or scales is reused.
         var hash = new HashCode();
         hash.Add(points.Length);
-        var normalised = new Vector2[points.Length];
         for (var i = 0; i < points.Length; i++)
         {
-            normalised[i] = (points[i] - min) / extent;
-            hash.Add((int)MathF.Round(normalised[i].X * 1024f));
-            hash.Add((int)MathF.Round(normalised[i].Y * 1024f));
+            var normalised = (points[i] - min) / extent;
+            hash.Add((int)MathF.Round(normalised.X * 1024f));
+            hash.Add((int)MathF.Round(normalised.Y * 1024f));
         }
-        var mask = _shapes.Get(new ShapeKey(ShapeKind.Polygon, bw, bh, 0f, hash.ToHashCode()), () =>
+        var key = new ShapeKey(ShapeKind.Polygon, bw, bh, 0f, hash.ToHashCode());
+        if (!_shapes.TryGet(key, out var mask))
         {
-            var corners = new Vector2[normalised.Length];
-            for (var i = 0; i < corners.Length; i++) corners[i] = normalised[i] * new Vector2(bw, bh);
-            return ShapeRasterizer.Polygon(bw, bh, corners);
-        });
+            var corners = new Vector2[points.Length];
+            for (var i = 0; i < corners.Length; i++) corners[i] = (points[i] - min) / extent * new Vector2(bw, bh);
+            mask = _shapes.Add(key, ShapeRasterizer.Polygon(bw, bh, corners));
+        }
         DrawMask(mask, c, min, extent, bw, bh, tint);
     }
 
@@ -367,6 +493,8 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             }
         }
         font.DrawText(_batch, c.Text, new XnaVector2(start.X, start.Y), Premultiply(c.Color), c.Rotation, XnaVector2.Zero, scale);
+        // Glyphs come from the font's current page (new glyphs land there); shapes after it can share that page.
+        Uses((object?)_fonts.CurrentAtlas?.Texture ?? _fonts);
     }
 
     // Labels hand over the same lines every frame; measuring one again walks all its glyphs.
@@ -394,6 +522,13 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     }
 
     // --- helpers -------------------------------------------------------------------------------------
+
+    void Uses(object texture)
+    {
+        if (ReferenceEquals(texture, _lastTexture)) return;
+        _lastTexture = texture;
+        FrameTextureChangeCount++;
+    }
 
     static Vector2 ToScreen(in DrawCommand c, Vector2 local)
     {

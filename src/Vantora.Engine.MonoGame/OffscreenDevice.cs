@@ -51,6 +51,17 @@ public sealed class OffscreenDevice : IDisposable
         _probe.GetData(_probePixel);
     }
 
+    /// <summary>
+    /// Frees device resources disposed since the last call: the device deletes them only when a frame is presented,
+    /// which a window's loop does every frame and nothing here does otherwise.
+    /// </summary>
+    public void ReleaseDisposed()
+    {
+        // Deletions wait one presented frame before they are carried out.
+        GraphicsDevice.Present();
+        GraphicsDevice.Present();
+    }
+
     public void Dispose()
     {
         _probeBatch?.Dispose();

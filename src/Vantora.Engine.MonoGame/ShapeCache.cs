@@ -7,52 +7,84 @@ namespace Vantora.Engine.MonoGame;
 internal readonly record struct ShapeKey(ShapeKind Kind, int Width, int Height, float Detail, int PointsHash);
 
 /// <summary>
-/// Shape masks by key, least recently used first out. Sizes are bucketed before they get here, so a shape that
+/// Shape masks by key. Masks that fit go on the shared atlas pages and live as long as their page; bigger ones get
+/// textures of their own, least recently used first out. Sizes are bucketed before they get here, so a shape that
 /// animates its size reuses a handful of masks instead of making one per frame.
 /// </summary>
 internal sealed class ShapeCache : IDisposable
 {
     readonly GraphicsDevice _device;
-    readonly Dictionary<ShapeKey, LinkedListNode<(ShapeKey Key, Texture2D Texture)>> _entries = new();
-    readonly LinkedList<(ShapeKey Key, Texture2D Texture)> _recency = new();
+    readonly TextureAtlas _atlas;
+    readonly Dictionary<ShapeKey, AtlasRegion> _paged = new();
+    readonly Dictionary<ShapeKey, LinkedListNode<(ShapeKey Key, AtlasRegion Region)>> _entries = new();
+    readonly LinkedList<(ShapeKey Key, AtlasRegion Region)> _recency = new();
     // Evicted masks may still be queued in the open sprite batch; they are freed once the frame is flushed.
     readonly List<Texture2D> _retired = new();
     long _bytes;
 
-    public ShapeCache(GraphicsDevice device, long maxBytes = 64L * 1024 * 1024, int maxEntries = 512)
+    public ShapeCache(GraphicsDevice device, TextureAtlas atlas, long maxBytes = 64L * 1024 * 1024, int maxEntries = 512)
     {
         _device = device;
+        _atlas = atlas;
         MaxBytes = maxBytes;
         MaxEntries = maxEntries;
     }
 
     public long MaxBytes { get; }
     public int MaxEntries { get; }
-    public int Count => _entries.Count;
+    public int Count => _paged.Count + _entries.Count;
     public long Bytes => _bytes;
+    /// <summary>Masks made since the cache was created.</summary>
+    public int Misses { get; private set; }
 
-    public Texture2D Get(in ShapeKey key, Func<ShapeMask> rasterize)
+    /// <summary>The mask made for a key, when it is still on the device.</summary>
+    public bool TryGet(in ShapeKey key, out AtlasRegion region)
     {
+        if (_paged.TryGetValue(key, out region!))
+        {
+            if (region.IsCurrent) return true;
+            _paged.Remove(key);
+            return false;
+        }
         if (_entries.TryGetValue(key, out var node))
         {
             _recency.Remove(node);
             _recency.AddFirst(node);
-            return node.Value.Texture;
+            region = node.Value.Region;
+            return true;
         }
-        var mask = rasterize();
+        return false;
+    }
+
+    /// <summary>Sends a new mask to the device: onto a page when it fits, else into a texture of its own.</summary>
+    public AtlasRegion Add(in ShapeKey key, ShapeMask mask)
+    {
+        Misses++;
+        if (_atlas.TryAddBesideText(mask.Width, mask.Height, mask.Pixels, out var paged) || _atlas.TryAdd(mask.Width, mask.Height, mask.Pixels, out paged))
+        {
+            _paged[key] = paged;
+            return paged;
+        }
         var texture = new Texture2D(_device, mask.Width, mask.Height, false, SurfaceFormat.Color);
         texture.SetData(mask.Pixels);
-        _entries[key] = _recency.AddFirst((key, texture));
+        var region = new AtlasRegion(texture, texture.Bounds, null, 0);
+        if (_entries.Remove(key, out var stale))
+        {
+            _recency.Remove(stale);
+            _bytes -= SizeOf(stale.Value.Region.Texture);
+            _retired.Add(stale.Value.Region.Texture);
+        }
+        _entries[key] = _recency.AddFirst((key, region));
         _bytes += SizeOf(texture);
         while ((_bytes > MaxBytes || _entries.Count > MaxEntries) && _recency.Count > 1)
         {
             var last = _recency.Last!;
             _recency.RemoveLast();
             _entries.Remove(last.Value.Key);
-            _bytes -= SizeOf(last.Value.Texture);
-            _retired.Add(last.Value.Texture);
+            _bytes -= SizeOf(last.Value.Region.Texture);
+            _retired.Add(last.Value.Region.Texture);
         }
-        return texture;
+        return region;
     }
 
     static long SizeOf(Texture2D texture) => (long)texture.Width * texture.Height * 4;
@@ -67,9 +99,10 @@ internal sealed class ShapeCache : IDisposable
     public void Dispose()
     {
         ReleaseRetired();
-        foreach (var (_, texture) in _recency) texture.Dispose();
+        foreach (var (_, region) in _recency) region.Texture.Dispose();
         _recency.Clear();
         _entries.Clear();
+        _paged.Clear();
         _bytes = 0;
     }
 }

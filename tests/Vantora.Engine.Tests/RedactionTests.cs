@@ -34,4 +34,32 @@ public sealed class RedactionTests : IDisposable
         Assert.Contains("header was *** for request", lines[0]);
         Assert.Contains("bad key ***", lines[1]);
     }
+
+    [Fact]
+    public void The_console_log_writes_each_message_redacted_on_one_line_with_its_time_level_and_category()
+    {
+        var key = new string('b', 64) + new string('5', 64);
+        Redaction.AddSecret(key);
+        var before = Console.Out;
+        var output = new StringWriter();
+        Console.SetOut(output);
+        try
+        {
+            Log.Configure(Log.CreateConsoleFactory(Microsoft.Extensions.Logging.LogLevel.Information), Microsoft.Extensions.Logging.LogLevel.Information);
+            Log.Debug("below the level");
+            Log.Warning("slow reply");
+            Log.Error($"request with {key} failed", new InvalidOperationException("line one\nline two"));
+        }
+        finally
+        {
+            Console.SetOut(before);
+            Log.Configure(Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance, Microsoft.Extensions.Logging.LogLevel.Debug);
+        }
+        // Other tests may write to the console meanwhile: only this test's lines are looked at.
+        var lines = output.ToString().Split(Environment.NewLine).Where(l => l.Contains("Vantora[0]")).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d warn: Vantora\[0\] slow reply$", lines[0]);
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d fail: Vantora\[0\] request with \*\*\* failed: System.InvalidOperationException: line one line two", lines[1]);
+        Assert.DoesNotContain(key, output.ToString());
+    }
 }

@@ -70,7 +70,10 @@ internal sealed class Lifecycle
         for (var i = 0; i < count; i++)
         {
             var c = _updates[i];
-            if (c.EnabledCalled && c.Started && !c.IsDestroyed) Safe(c, "Update", c.Update);
+            if (!c.EnabledCalled || !c.Started || c.IsDestroyed) continue;
+            // Called directly rather than through Safe: a delegate per component per frame is garbage every frame.
+            try { c.Update(); }
+            catch (Exception ex) { Failed(c, "Update", ex); }
         }
         Compact(_updates, _inUpdates);
     }
@@ -81,7 +84,9 @@ internal sealed class Lifecycle
         for (var i = 0; i < count; i++)
         {
             var c = _lateUpdates[i];
-            if (c.EnabledCalled && c.Started && !c.IsDestroyed) Safe(c, "LateUpdate", c.LateUpdate);
+            if (!c.EnabledCalled || !c.Started || c.IsDestroyed) continue;
+            try { c.LateUpdate(); }
+            catch (Exception ex) { Failed(c, "LateUpdate", ex); }
         }
         Compact(_lateUpdates, _inLateUpdates);
     }
@@ -172,10 +177,10 @@ internal sealed class Lifecycle
     internal static void Safe(Component c, string step, Action call)
     {
         try { call(); }
-        catch (Exception ex)
-        {
-            // One faulty component must not stop the frame for everyone else.
-            Log.Error($"{step} of {c.GetType().Name} on '{c.Object?.Name}' failed", ex);
-        }
+        catch (Exception ex) { Failed(c, step, ex); }
     }
+
+    // One faulty component must not stop the frame for everyone else.
+    static void Failed(Component c, string step, Exception ex) =>
+        Log.Error($"{step} of {c.GetType().Name} on '{c.Object?.Name}' failed", ex);
 }

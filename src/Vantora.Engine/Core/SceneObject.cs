@@ -204,11 +204,14 @@ public sealed class SceneObject
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in SelfAndDescendants())
+        // The main camera is found this way every frame: a plain walk in the same order, with no enumerator.
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var c = GetComponent<T>();
+        if (c is not null) return c;
+        for (var i = 0; i < _children.Count; i++)
         {
-            if (!includeInactive && !o.ActiveInHierarchy) continue;
-            var c = o.GetComponent<T>();
-            if (c is not null) return c;
+            var found = _children[i].GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
         }
         return null;
     }

@@ -23,12 +23,8 @@ public static class Log
         _default = new RedactingLogger(factory.CreateLogger("Vantora"));
     }
 
-    public static ILoggerFactory CreateConsoleFactory(LogLevel level) =>
-        LoggerFactory.Create(b => b.SetMinimumLevel(level).AddSimpleConsole(o =>
-        {
-            o.SingleLine = true;
-            o.TimestampFormat = "HH:mm:ss.fff ";
-        }));
+    /// <summary>Single lines on standard output with a timestamp, level and category.</summary>
+    public static ILoggerFactory CreateConsoleFactory(LogLevel level) => new ConsoleLogFactory(level);
 
     public static ILogger For(string category) => new RedactingLogger(_factory.CreateLogger(category));
 

@@ -47,9 +47,11 @@ internal sealed class FrameBuilder
         _items.Clear();
         _traversal = 0;
         var start = Start(camera);
-        foreach (var scene in _runtime.Scenes.LoadedScenes)
-            foreach (var root in scene.RootList)
-                Walk(root, start, width, height);
+        for (var s = 0; s < SceneManager.LoadedCount; s++)
+        {
+            var roots = _runtime.Scenes.Loaded(s).RootList;
+            for (var i = 0; i < roots.Count; i++) Walk(roots[i], start, width, height);
+        }
         _items.Sort(static (a, b) => a.Key.CompareTo(b.Key));
 
         renderer.BeginFrame((int)width, (int)height, camera?.Background ?? Color.Hex("#10141C"));
@@ -159,9 +161,11 @@ internal sealed class FrameBuilder
         SortKey bestKey = default;
         var traversal = 0;
         var start = Start(Camera.Main);
-        foreach (var scene in _runtime.Scenes.LoadedScenes)
-            foreach (var root in scene.RootList)
-                HitWalk(root, start, screen, width, height, ref traversal, ref best, ref bestKey);
+        for (var s = 0; s < SceneManager.LoadedCount; s++)
+        {
+            var roots = _runtime.Scenes.Loaded(s).RootList;
+            for (var i = 0; i < roots.Count; i++) HitWalk(roots[i], start, screen, width, height, ref traversal, ref best, ref bestKey);
+        }
         return best;
     }
 

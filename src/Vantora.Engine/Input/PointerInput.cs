@@ -221,11 +221,14 @@ public sealed class KeyboardInput
         lock (_events) _events.Enqueue((Key.None, false, character));
     }
 
+    readonly System.Text.StringBuilder _typed = new();
+
     internal void Process()
     {
         _pressedThisFrame.Clear();
         _releasedThisFrame.Clear();
-        var text = new System.Text.StringBuilder();
+        var text = _typed;
+        text.Clear();
         while (true)
         {
             (Key Key, bool Down, char Character) e;
@@ -239,28 +242,39 @@ public sealed class KeyboardInput
                 // Control characters arrive as keys; only printable text goes to the field.
                 if (char.IsControl(e.Character)) continue;
                 text.Append(e.Character);
-                Deliver(r => r.OnTextInput(e.Character));
+                if (Receiver() is { } receiver) Deliver(receiver, e.Character, Key.None);
                 continue;
             }
             if (e.Down)
             {
                 if (_down.Add(e.Key)) _pressedThisFrame.Add(e.Key);
-                Deliver(r => r.OnKeyPressed(e.Key));
+                if (Receiver() is { } receiver) Deliver(receiver, '\0', e.Key);
             }
             else if (_down.Remove(e.Key)) _releasedThisFrame.Add(e.Key);
         }
-        TextThisFrame = text.ToString();
+        TextThisFrame = text.Length == 0 ? "" : text.ToString();
     }
 
-    void Deliver(Action<ITextInputReceiver> action)
+    /// <summary>The focused receiver, if it can still take input; a switched-off one loses the focus.</summary>
+    ITextInputReceiver? Receiver()
     {
-        if (_focus is null) return;
+        if (_focus is null) return null;
         if (_focus is Component { IsActiveAndEnabled: false })
         {
             Focus = null;
-            return;
+            return null;
         }
-        try { action(_focus); }
+        return _focus;
+    }
+
+    // A character (with Key.None) or a key; no delegate, since this runs every frame.
+    static void Deliver(ITextInputReceiver receiver, char character, Key key)
+    {
+        try
+        {
+            if (key == Key.None) receiver.OnTextInput(character);
+            else receiver.OnKeyPressed(key);
+        }
         catch (Exception ex) { Diagnostics.Log.Error("A text field failed on input", ex); }
     }
 

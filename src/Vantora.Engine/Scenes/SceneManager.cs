@@ -42,6 +42,11 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>The loaded scenes without an enumerator, for the per-frame passes: 0 the active one, 1 the persistent one.</summary>
+    internal const int LoadedCount = 2;
+
+    internal Scene Loaded(int index) => index == 0 ? ActiveScene : PersistentScene;
+
     public IReadOnlyList<string> RegisteredNames => _registry.Select(r => r.Name).ToList();
 
     /// <summary>Adds a scene; its build index is its place in registration order.</summary>
@@ -216,12 +221,16 @@ public sealed class SceneManager
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var scene in LoadedScenes)
-            foreach (var root in scene.RootList)
+        // Looked up every frame (the main camera), so it walks the lists without enumerators.
+        for (var s = 0; s < LoadedCount; s++)
+        {
+            var roots = Loaded(s).RootList;
+            for (var i = 0; i < roots.Count; i++)
             {
-                var c = root.GetComponentInChildren<T>(includeInactive);
+                var c = roots[i].GetComponentInChildren<T>(includeInactive);
                 if (c is not null) return c;
             }
+        }
         return null;
     }
 }

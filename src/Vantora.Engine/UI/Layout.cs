@@ -235,9 +235,28 @@ public static class UILayout
 {
     public static void Run(Runtime runtime)
     {
-        foreach (var scene in runtime.Scenes.LoadedScenes)
-            foreach (var root in scene.RootList.ToArray())
-                Visit(root);
+        for (var i = 0; i < SceneManager.LoadedCount; i++) VisitAll(runtime.Scenes.Loaded(i).RootList);
+    }
+
+    // Objects are visited from a copy of each child list, since a listener may add or remove children; the copies
+    // share one stack that each level truncates back to where it began, so the pass allocates nothing.
+    [ThreadStatic] static List<SceneObject>? _pending;
+
+    static void VisitAll(List<SceneObject> objects)
+    {
+        if (objects.Count == 0) return;
+        var pending = _pending ??= new List<SceneObject>();
+        var start = pending.Count;
+        pending.AddRange(objects);
+        var end = pending.Count;
+        try
+        {
+            for (var i = start; i < end; i++) Visit(pending[i]);
+        }
+        finally
+        {
+            pending.RemoveRange(start, pending.Count - start);
+        }
     }
 
     static void Visit(SceneObject obj)
@@ -252,7 +271,7 @@ public static class UILayout
             rect.NotifyIfResized();
             rect.NotifyIfChildrenChanged();
         }
-        foreach (var child in obj.ChildList.ToArray()) Visit(child);
+        VisitAll(obj.ChildList);
     }
 
     /// <summary>Lays out one object and everything below it at once, for content that must not wait for the frame's pass.</summary>

@@ -24,6 +24,13 @@ public static partial class RummyAutoArrange
         readonly int keptSequencePoints;
         readonly int allPoints;
         int[]? bestScore;
+        int leftoverPoints;
+        // Scratch for building candidates; each is filled and read within one call, and no call nests in another.
+        readonly CardInfo?[] _window = new CardInfo?[16];
+        readonly CardInfo?[] _mapped = new CardInfo?[15];
+        readonly List<CardInfo> _wildTaken = new();
+        readonly List<CardInfo> _freeJokers = new();
+        readonly List<CardInfo> _others = new(4);
 
         public Search(List<CardInfo> cards, List<Meld> kept, int aceHighImpureAbove, int maxGroups)
         {
@@ -69,27 +76,41 @@ public static partial class RummyAutoArrange
                 return;
             }
             if (Nodes > NodeBudget) return;
+            if (CannotBeatBest()) return;
 
             realUsed[from] = true;
-            var candidates = MeldsWith(from);
-            var realTaken = new List<int>();
-            var jokersTaken = new List<int>();
+            var candidates = MeldsWith(from, chosen.Count);
+            Span<int> realTaken = stackalloc int[real.Count];
+            Span<int> jokersTaken = stackalloc int[jokers.Count];
             foreach (var meld in candidates)
             {
-                realTaken.Clear();
-                jokersTaken.Clear();
-                Take(meld, realTaken, jokersTaken);
+                var (realCount, jokerCount) = Take(meld, realTaken, jokersTaken);
                 chosen.Add(meld);
                 Visit(from + 1);
                 chosen.RemoveAt(chosen.Count - 1);
-                foreach (var slot in realTaken) realUsed[slot] = false;
-                foreach (var slot in jokersTaken) jokerUsed[slot] = false;
+                foreach (var slot in realTaken[..realCount]) realUsed[slot] = false;
+                foreach (var slot in jokersTaken[..jokerCount]) jokerUsed[slot] = false;
             }
 
             leftover.Add(real[from]);
+            leftoverPoints += real[from].Points;
             Visit(from + 1);
+            leftoverPoints -= real[from].Points;
             leftover.RemoveAt(leftover.Count - 1);
             realUsed[from] = false;
+        }
+
+        /// <summary>
+        /// Whether every arrangement below this node scores worse than the best one found. Cards left out stay out,
+        /// so the leftover points only grow, and the penalty is never below them (nor above the cap): when even that
+        /// floor loses on penalty, or ties it and loses on leftover points, the branch cannot win and is skipped.
+        /// Only strictly better arrangements replace the best, so skipping these changes no result.
+        /// </summary>
+        bool CannotBeatBest()
+        {
+            if (bestScore is null) return false;
+            var floor = Math.Min(leftoverPoints, 80);
+            return floor > bestScore[0] || (floor == bestScore[0] && leftoverPoints > bestScore[1]);
         }
 
         void Score()
@@ -129,7 +150,9 @@ public static partial class RummyAutoArrange
             // Strictly better only: of equal arrangements the first one reached stays.
             if (bestScore is not null && Compare(score, bestScore) >= 0) return;
             bestScore = score.ToArray();
-            BestMelds = new List<Meld>(chosen);
+            // Candidates are reused once their branch is done, so the best one keeps copies.
+            BestMelds = new List<Meld>(chosen.Count);
+            foreach (var meld in chosen) BestMelds.Add(new Meld(new List<CardInfo>(meld.Cards), meld.Kind));
             BestLeftover = new List<CardInfo>(leftover);
         }
 
@@ -140,21 +163,60 @@ public static partial class RummyAutoArrange
             return 0;
         }
 
-        List<Meld> MeldsWith(int index)
+        /// <summary>
+        /// Candidates of one depth of the search (the number of melds chosen above it): their lists and melds are
+        /// reused the next time that depth builds candidates, when the branch that used them is over.
+        /// </summary>
+        sealed class Depth
+        {
+            public readonly List<Meld> Candidates = new();
+            public readonly Stack<Meld> Spare = new();
+        }
+
+        readonly List<Depth> _depths = new();
+        Depth _building = null!;
+
+        Meld Rent()
+        {
+            if (!_building.Spare.TryPop(out var meld)) return new Meld(new List<CardInfo>(14), Kind.Invalid);
+            meld.Cards.Clear();
+            return meld;
+        }
+
+        /// <summary>Keeps a built candidate when it is of the kind wanted, else hands it back for the next one.</summary>
+        void Offer(Meld meld, Kind wanted, List<Meld> melds)
+        {
+            if (Classify(meld.Cards, aceHighImpureAbove) == wanted)
+            {
+                meld.Kind = wanted;
+                melds.Add(meld);
+            }
+            else _building.Spare.Push(meld);
+        }
+
+        List<Meld> MeldsWith(int index, int depth)
         {
             var card = real[index];
-            var melds = new List<Meld>();
-            var values = card.Rank == 1 ? new[] { 1, 14 } : new[] { card.Rank };
-            foreach (var value in values) AddPureRuns(card, value, melds);
-            foreach (var value in values) AddImpureRuns(card, value, melds);
+            while (_depths.Count <= depth) _depths.Add(new Depth());
+            _building = _depths[depth];
+            var melds = _building.Candidates;
+            foreach (var old in melds) _building.Spare.Push(old);
+            melds.Clear();
+            // An ace stands low and high.
+            AddPureRuns(card, card.Rank, melds);
+            if (card.Rank == 1) AddPureRuns(card, 14, melds);
+            AddImpureRuns(card, card.Rank, melds);
+            if (card.Rank == 1) AddImpureRuns(card, 14, melds);
             AddSets(card, melds);
             return melds;
         }
 
         void AddPureRuns(CardInfo card, int value, List<Meld> melds)
         {
-            var window = new CardInfo?[16];
-            var wildTaken = new List<CardInfo>();
+            var window = _window;
+            Array.Clear(window);
+            var wildTaken = _wildTaken;
+            wildTaken.Clear();
             window[value] = card;
 
             var low = value;
@@ -169,9 +231,9 @@ public static partial class RummyAutoArrange
             {
                 for (var end = Math.Max(value, start + 2); end <= high; end++)
                 {
-                    var run = new List<CardInfo>(end - start + 1);
-                    for (var v = start; v <= end; v++) run.Add(window[v]!);
-                    if (Classify(run, aceHighImpureAbove) == Kind.PureSequence) melds.Add(new Meld(run, Kind.PureSequence));
+                    var meld = Rent();
+                    for (var v = start; v <= end; v++) meld.Cards.Add(window[v]!);
+                    Offer(meld, Kind.PureSequence, melds);
                 }
             }
         }
@@ -198,9 +260,14 @@ public static partial class RummyAutoArrange
             var free = FreeJokers();
             if (free.Count == 0) return;
 
-            var mapped = new CardInfo?[15];
+            var mapped = _mapped;
+            Array.Clear(mapped);
             for (var v = 1; v <= 14; v++)
                 if (RankAt(v) != card.Rank) mapped[v] = FreeReal(card.Suit, RankAt(v));
+
+            // missing[v]: values below v with no free card, so a window's gaps cost one subtraction.
+            Span<int> missing = stackalloc int[16];
+            for (var v = 1; v <= 14; v++) missing[v + 1] = missing[v] + (mapped[v] is null ? 1 : 0);
 
             for (var start = Math.Max(1, value - 13); start <= value; start++)
             {
@@ -210,13 +277,12 @@ public static partial class RummyAutoArrange
                     if (end != value && mapped[end] is null) continue;
                     if (start == 1 && end == 14) continue;
 
-                    var gaps = 0;
-                    for (var v = start; v <= end; v++)
-                        if (v != value && mapped[v] is null) gaps++;
+                    var gaps = missing[end + 1] - missing[start] - (mapped[value] is null ? 1 : 0);
                     var pad = Math.Max(0, 2 - (end - start));
                     if (gaps + pad == 0 || gaps + pad > free.Count) continue;
 
-                    var run = new List<CardInfo>(end - start + 1 + pad);
+                    var meld = Rent();
+                    var run = meld.Cards;
                     var next = 0;
                     for (var v = start; v <= end; v++)
                         run.Add(v == value ? card : mapped[v] ?? free[next++]);
@@ -227,14 +293,15 @@ public static partial class RummyAutoArrange
                         if (end + i + 1 > 14) run.Insert(0, joker);
                         else run.Add(joker);
                     }
-                    if (Classify(run, aceHighImpureAbove) == Kind.ImpureSequence) melds.Add(new Meld(run, Kind.ImpureSequence));
+                    Offer(meld, Kind.ImpureSequence, melds);
                 }
             }
         }
 
         void AddSets(CardInfo card, List<Meld> melds)
         {
-            var others = new List<CardInfo>(suitOrder.Length);
+            var others = _others;
+            others.Clear();
             foreach (var suit in suitOrder)
             {
                 if (string.Equals(suit, card.Suit, StringComparison.Ordinal)) continue;
@@ -244,30 +311,56 @@ public static partial class RummyAutoArrange
 
             for (var mask = 1; mask < 1 << others.Count; mask++)
             {
-                var set = new List<CardInfo>(MaxSetSize + 1) { card };
+                var size = 1;
+                for (var k = 0; k < others.Count; k++)
+                    if ((mask & (1 << k)) != 0) size++;
+                var joker = size == 2 ? FirstFreeJoker() : null;
+                if (size == 2 && joker is null) continue;
+                if (size + (joker is null ? 0 : 1) > MaxSetSize) continue;
+                var meld = Rent();
+                var set = meld.Cards;
+                set.Add(card);
                 for (var k = 0; k < others.Count; k++)
                     if ((mask & (1 << k)) != 0) set.Add(others[k]);
-                if (set.Count == 2)
-                {
-                    var joker = FirstFreeJoker();
-                    if (joker is null) continue;
-                    set.Add(joker);
-                }
-                if (set.Count > MaxSetSize) continue;
-                var sorted = set.OrderBy(c => c.Joker ? 1 : 0).ThenBy(c => SuitIndex(c.Suit)).ToList();
-                if (Classify(sorted, aceHighImpureAbove) == Kind.Set) melds.Add(new Meld(sorted, Kind.Set));
+                if (joker is not null) set.Add(joker);
+                SortForSet(set);
+                Offer(meld, Kind.Set, melds);
             }
         }
 
-        void Take(Meld meld, List<int> realTaken, List<int> jokersTaken)
+        /// <summary>Real cards by suit order, then the joker; stable, so equal keys keep their order.</summary>
+        static void SortForSet(List<CardInfo> set)
         {
+            for (var i = 1; i < set.Count; i++)
+            {
+                var card = set[i];
+                var key = SetKey(card);
+                var k = i - 1;
+                while (k >= 0 && SetKey(set[k]) > key)
+                {
+                    set[k + 1] = set[k];
+                    k--;
+                }
+                set[k + 1] = card;
+            }
+        }
+
+        static int SetKey(CardInfo card) => (card.Joker ? 1 : 0) * 16 + SuitIndex(card.Suit);
+
+        /// <summary>Marks a meld's free cards used and notes their slots, so the caller can free them again.</summary>
+        (int Real, int Jokers) Take(Meld meld, Span<int> realTaken, Span<int> jokersTaken)
+        {
+            var realCount = 0;
+            var jokerCount = 0;
             foreach (var card in meld.Cards)
             {
                 var used = card.Joker ? jokerUsed : realUsed;
                 if (used[card.Slot]) continue;
                 used[card.Slot] = true;
-                (card.Joker ? jokersTaken : realTaken).Add(card.Slot);
+                if (card.Joker) jokersTaken[jokerCount++] = card.Slot;
+                else realTaken[realCount++] = card.Slot;
             }
+            return (realCount, jokerCount);
         }
 
         CardInfo? FreeReal(string suit, int rank)
@@ -292,7 +385,8 @@ public static partial class RummyAutoArrange
 
         List<CardInfo> FreeJokers()
         {
-            var free = new List<CardInfo>();
+            var free = _freeJokers;
+            free.Clear();
             for (var i = 0; i < jokers.Count; i++)
                 if (!jokerUsed[i]) free.Add(jokers[i]);
             return free;

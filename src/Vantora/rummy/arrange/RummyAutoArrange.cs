@@ -50,7 +50,8 @@ public static partial class RummyAutoArrange
         }
 
         public List<CardInfo> Cards { get; }
-        public Kind Kind { get; }
+        /// <summary>Set again only when the search reuses a candidate it rejected.</summary>
+        public Kind Kind { get; internal set; }
     }
 
     /// <summary>Search steps after which no node is expanded any more, so one press never stalls the table.</summary>
@@ -165,40 +166,49 @@ public static partial class RummyAutoArrange
     {
         if (group.Count < 3) return Kind.Invalid;
 
-        var real = new List<CardInfo>(group.Count);
+        // The search classifies every candidate it builds, so this works on the stack: no lists, no arrays.
         var jokers = 0;
+        CardInfo? first = null;
         foreach (var card in group)
         {
             if (card.Joker) jokers++;
-            else real.Add(card);
+            else first ??= card;
         }
+        var realCount = group.Count - jokers;
 
-        if (real.Count > 0 && OneSuitDistinctRanks(real))
+        if (realCount > 0 && OneSuitDistinctRanks(group))
         {
             if (IsNaturalRun(group)) return Kind.PureSequence;
-            if (jokers > 0 && FitsWithJokers(real, jokers, aceHighImpureAbove)) return Kind.ImpureSequence;
+            if (jokers > 0 && FitsWithJokers(group, jokers, aceHighImpureAbove)) return Kind.ImpureSequence;
         }
 
         if (jokers >= 2) return Kind.Invalid;
 
-        if (real.Count < 2) return Kind.Invalid;
-        var rank = real[0].Rank;
-        for (var i = 0; i < real.Count; i++)
+        if (realCount < 2) return Kind.Invalid;
+        var rank = first!.Rank;
+        for (var i = 0; i < group.Count; i++)
         {
-            if (real[i].Rank != rank) return Kind.Invalid;
+            var card = group[i];
+            if (card.Joker) continue;
+            if (card.Rank != rank) return Kind.Invalid;
             for (var k = 0; k < i; k++)
-                if (string.Equals(real[k].Suit, real[i].Suit, StringComparison.Ordinal)) return Kind.Invalid;
+                if (!group[k].Joker && string.Equals(group[k].Suit, card.Suit, StringComparison.Ordinal)) return Kind.Invalid;
         }
         return Kind.Set;
     }
 
-    static bool OneSuitDistinctRanks(List<CardInfo> real)
+    /// <summary>Whether the real cards (jokers skipped) are all of one suit with no rank twice.</summary>
+    static bool OneSuitDistinctRanks(List<CardInfo> group)
     {
-        for (var i = 0; i < real.Count; i++)
+        CardInfo? first = null;
+        for (var i = 0; i < group.Count; i++)
         {
-            if (!string.Equals(real[i].Suit, real[0].Suit, StringComparison.Ordinal)) return false;
+            var card = group[i];
+            if (card.Joker) continue;
+            first ??= card;
+            if (!string.Equals(card.Suit, first.Suit, StringComparison.Ordinal)) return false;
             for (var k = 0; k < i; k++)
-                if (real[k].Rank == real[i].Rank) return false;
+                if (!group[k].Joker && group[k].Rank == card.Rank) return false;
         }
         return true;
     }
@@ -210,7 +220,7 @@ public static partial class RummyAutoArrange
     internal static bool IsNaturalRun(List<CardInfo> group)
     {
         if (group.Count == 0) return false;
-        var ranks = new int[group.Count];
+        Span<int> ranks = group.Count <= 32 ? stackalloc int[group.Count] : new int[group.Count];
         for (var i = 0; i < group.Count; i++)
         {
             var card = group[i];
@@ -218,11 +228,11 @@ public static partial class RummyAutoArrange
             if (!string.Equals(card.Suit, group[0].Suit, StringComparison.Ordinal)) return false;
             ranks[i] = card.Rank;
         }
-        Array.Sort(ranks);
+        ranks.Sort();
         if (ranks[0] == 1 && ranks[^1] >= 7)
         {
             ranks[0] = 14;
-            Array.Sort(ranks);
+            ranks.Sort();
         }
         for (var i = 1; i < ranks.Length; i++)
             if (ranks[i] != ranks[i - 1] + 1) return false;
@@ -230,19 +240,24 @@ public static partial class RummyAutoArrange
     }
 
     /// <summary>
-    /// Whether the jokers fill the gaps between the real ranks; spare jokers extend the run at either end, and only
-    /// an ace counted high carries a run past the king.
+    /// Whether the jokers fill the gaps between the real ranks (the group's jokers are skipped); spare jokers extend
+    /// the run at either end, and only an ace counted high carries a run past the king.
     /// </summary>
-    internal static bool FitsWithJokers(List<CardInfo> real, int jokers, int aceHighImpureAbove)
+    internal static bool FitsWithJokers(List<CardInfo> group, int jokers, int aceHighImpureAbove)
     {
-        if (real.Count == 0) return false;
-        var ranks = new int[real.Count];
-        for (var i = 0; i < real.Count; i++) ranks[i] = real[i].Rank;
-        Array.Sort(ranks);
+        var realCount = 0;
+        foreach (var card in group)
+            if (!card.Joker) realCount++;
+        if (realCount == 0) return false;
+        Span<int> ranks = realCount <= 32 ? stackalloc int[realCount] : new int[realCount];
+        var n = 0;
+        foreach (var card in group)
+            if (!card.Joker) ranks[n++] = card.Rank;
+        ranks.Sort();
         if (ranks[0] == 1 && ranks[^1] > aceHighImpureAbove)
         {
             ranks[0] = 14;
-            Array.Sort(ranks);
+            ranks.Sort();
         }
         var gaps = 0;
         for (var i = 1; i < ranks.Length; i++) gaps += ranks[i] - ranks[i - 1] - 1;
