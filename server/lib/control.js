@@ -404,7 +404,7 @@ function controlRouter(key) {
   });
 
   router.get('/accounts', (req, res) => {
-    res.json(ok({ accounts: [...state.users.values()].map((a) => ({ id: a.id, mobile: a.mobile, name: a.name })) }));
+    res.json(ok({ accounts: [...state.users.values()].map((a) => ({ id: a.id, mobile: a.mobile, name: a.name, wallet: a.wallet })) }));
   });
 
   // Changes stored values of one account or of the settings, e.g. a balance or
