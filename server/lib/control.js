@@ -118,6 +118,7 @@ const MODES = new Set([
   'huge-dimensions',
   'stall',
   'truncate',
+  'reply',
 ]);
 
 function takeFault(role, path) {
@@ -266,6 +267,9 @@ function applyFaults(role) {
           .send('<html><head><title>502 Bad Gateway</title></head><body><h1>Bad Gateway</h1></body></html>');
       case 'not-modified':
         return res.status(304).end();
+      case 'reply':
+        // HTTP 200 with the body given in "set", in place of the route's own answer.
+        return res.status(200).json(fault.set ?? {});
       case 'hang-up':
         return req.socket.destroy();
       case 'not-image':
@@ -332,6 +336,7 @@ const OPTIONS = {
   'missing-fields': ['fields'],
   mistyped: ['fields'],
   patch: ['set'],
+  reply: ['set'],
   oversized: ['size', 'chunked'],
   'huge-dimensions': ['width', 'height'],
   stall: ['size'],
