@@ -138,9 +138,32 @@ function refusalOf(event, message) {
   return { ...(NOT_SEATED[event] ?? { code: 403 }), message };
 }
 
+// A load run: with VANTORA_LOAD_ROBOTS set, socket robots of tools/load.js play
+// on this server from its start (VANTORA_LOAD_SECONDS long, VANTORA_LOAD_REPORT
+// for their figures). They stop with the server, as their stdin closes.
+function startLoad(ctx) {
+  const robots = Number(process.env.VANTORA_LOAD_ROBOTS);
+  if (!Number.isInteger(robots) || robots <= 0) return;
+  const wait = setInterval(() => {
+    if (!ctx.ports) return;
+    clearInterval(wait);
+    const { spawn } = require('node:child_process');
+    const path = require('node:path');
+    const argv = [path.join(__dirname, '..', '..', 'tools', 'load.js'), '--admin', String(ctx.ports.admin),
+      '--socket', String(ctx.ports.socket), '--key', ctx.apiKey, '--robots', String(robots),
+      '--seconds', process.env.VANTORA_LOAD_SECONDS || '600'];
+    if (process.env.VANTORA_LOAD_REPORT) argv.push('--report', process.env.VANTORA_LOAD_REPORT);
+    const child = spawn(process.execPath, argv, { stdio: ['pipe', 'ignore', 'inherit'] });
+    log.info(`load: ${robots} socket robots started`);
+    process.on('exit', () => child.kill());
+  }, 50);
+  wait.unref();
+}
+
 function registerNamespace(io, ctx) {
   const nsp = io.of('/rummy');
   engine = io.engine;
+  startLoad(ctx);
   // Installed before the namespace's own handlers, so it sees each socket first.
   require('../socket').guardSessions(nsp, {
     joins: ['get-table'],
