@@ -73,12 +73,25 @@ function payloadOf(arg) {
   return arg !== null && typeof arg === 'object' && !Array.isArray(arg) ? arg : {};
 }
 
+// A switch set for one user ("<user> <event>") or for every socket ("<event>"):
+// with a load run on the same server, a test names its own player so that
+// another table's reply cannot use its switch up.
+function switchKey(user, event) {
+  return user === undefined || user === null || user === '' ? event : `${user} ${event}`;
+}
+
+function takeSwitch(map, socket, event) {
+  const own = switchKey(socket.data.userId, event);
+  if (socket.data.userId && map.has(own)) return [own, map.get(own)];
+  return map.has(event) ? [event, map.get(event)] : [null, undefined];
+}
+
 // What a test switch makes of the next reply to an event: the texts to send in
 // its place (none for "drop", the same text several times for "repeat").
-function answered(event, text) {
-  const answer = config.switches.answers.get(event);
+function answered(socket, event, text) {
+  const [key, answer] = takeSwitch(config.switches.answers, socket, event);
   if (!answer) return [text];
-  if (--answer.remaining <= 0) config.switches.answers.delete(event);
+  if (--answer.remaining <= 0) config.switches.answers.delete(key);
   if (answer.mode === 'drop') return [];
   if (answer.mode === 'repeat') return Array(answer.times).fill(text);
   return [typeof answer.value === 'string' ? answer.value : JSON.stringify(answer.value)];
@@ -89,12 +102,12 @@ function reply(socket, event, record, then) {
   const send = () => {
     if (!socket.connected) return log.trace(`rummy ${socket.data.userId ?? '-'} reply ${event} dropped: not connected`);
     log.trace(`rummy ${socket.data.userId ?? '-'} reply ${event} ${record.code ?? ''} ${record.message ?? ''}`);
-    for (const text of answered(event, JSON.stringify(record))) socket.emit(event, text);
+    for (const text of answered(socket, event, JSON.stringify(record))) socket.emit(event, text);
     if (then) then();
   };
-  const delay = config.switches.delays.get(event);
+  const [key, delay] = takeSwitch(config.switches.delays, socket, event);
   if (!delay) return send();
-  if (delay.remaining !== null && --delay.remaining <= 0) config.switches.delays.delete(event);
+  if (delay.remaining !== null && --delay.remaining <= 0) config.switches.delays.delete(key);
   setTimeout(send, delay.ms);
 }
 
@@ -223,9 +236,9 @@ function registerNamespace(io, ctx) {
       on(event, (p) => {
         const who = actor(socket, p);
         if (!who) return reply(socket, event, NOT_SEATED[event] ?? { message: 'You are not at a table', code: 403 });
-        const refused = config.switches.refusals.get(event);
+        const [key, refused] = takeSwitch(config.switches.refusals, socket, event);
         if (refused && refused.remaining > 0) {
-          refused.remaining -= 1;
+          if (--refused.remaining <= 0) config.switches.refusals.delete(key);
           return reply(socket, event, { message: 'Refused by the test switch', code: 406 });
         }
         reply(socket, event, move(who.table, who.userId, p));
@@ -321,12 +334,12 @@ function controlRouter() {
     const { event, ms, count } = req.body;
     if (typeof event !== 'string' || event === '') return refuse(res, '"event" must be an event name');
     if (ms === 0 || ms === null) {
-      config.switches.delays.delete(event);
+      config.switches.delays.delete(switchKey(req.body.user, event));
       return ok(res);
     }
     if (!Number.isInteger(ms) || ms < 0) return refuse(res, '"ms" must be a whole number');
     if (count !== undefined && !(Number.isInteger(count) && count >= 0)) return refuse(res, '"count" must be a whole number');
-    config.switches.delays.set(event, { ms, remaining: count ? count : null });
+    config.switches.delays.set(switchKey(req.body.user, event), { ms, remaining: count ? count : null });
     ok(res);
   });
 
@@ -346,7 +359,7 @@ function controlRouter() {
   router.post('/refuse', (req, res) => {
     const { event, count } = req.body;
     if (typeof event !== 'string' || !(event in MOVES)) return refuse(res, '"event" must be a move');
-    config.switches.refusals.set(event, { remaining: Number.isInteger(count) && count > 0 ? count : 1 });
+    config.switches.refusals.set(switchKey(req.body.user, event), { remaining: Number.isInteger(count) && count > 0 ? count : 1 });
     ok(res);
   });
 
@@ -379,7 +392,7 @@ function controlRouter() {
     if (mode === 'replace' && value === undefined) return refuse(res, '"value" is needed to replace a reply');
     if (mode === 'repeat' && !(Number.isInteger(times) && times > 0 && times <= 100)) return refuse(res, '"times" must be 1 to 100');
     if (count !== undefined && !(Number.isInteger(count) && count > 0)) return refuse(res, '"count" must be a whole number');
-    config.switches.answers.set(event, { mode, value, times, remaining: count ?? 1 });
+    config.switches.answers.set(switchKey(req.body.user, event), { mode, value, times, remaining: count ?? 1 });
     ok(res);
   });
 

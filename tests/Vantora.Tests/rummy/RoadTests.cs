@@ -132,7 +132,7 @@ public sealed class RoadTests : LobbyTestBase
         Sync(() => Server.SetRummyTiming(waitMs: 1000, turnMs: 20000, robotMs: 300));
         OpenPracticeTable();
         DrawWhenMyTurn();
-        Sync(() => Server.RefuseRummy("drop-card"));
+        Sync(() => Server.RefuseRummy("drop-card", user: "1001"));
         var card = Hand.spawnedCards.First(c => !c.IsDestroyed && c != Hand.drawnard);
         var home = card.Transform.Position;
         DragCard(card, "Discard_Area");

@@ -28,9 +28,10 @@ public sealed class CachetaHealingTests : LiveTableTestBase
         ControlRoute("accounts", null).GetProperty("accounts").EnumerateArray()
             .First(a => a.GetProperty("id").GetString() == _me).GetProperty("wallet").GetString()!;
 
-    static void Answer(string eventName, string mode, JsonNode? value = null, int? times = null)
+    /// <summary>The player's own next reply to an event: other tables on the server keep theirs.</summary>
+    void Answer(string eventName, string mode, JsonNode? value = null, int? times = null)
     {
-        var body = new JsonObject { ["event"] = eventName, ["mode"] = mode };
+        var body = new JsonObject { ["event"] = eventName, ["mode"] = mode, ["user"] = _me };
         if (value is not null) body["value"] = value;
         if (times is not null) body["times"] = times;
         Rummy("answer", body);
@@ -54,19 +55,17 @@ public sealed class CachetaHealingTests : LiveTableTestBase
         Open();
         Dealt();
         var wallet = Wallet();
-        var node = JsonNode.Parse(detail)!;
-        Sync(() => mode == "missing-fields"
-            ? Server.SetFault(StatusPath, mode, count: 1, fields: node.AsArray().Select(f => f!.GetValue<string>()))
-            : Server.SetFault(StatusPath, mode, count: 1, set: node.AsObject().ToDictionary(kv => kv.Key, kv => kv.Value)));
+        var fault = new JsonObject { ["path"] = StatusPath, ["mode"] = mode, ["count"] = 1, ["user"] = _me };
+        fault[mode == "missing-fields" ? "fields" : "set"] = JsonNode.Parse(detail);
+        ControlRoute("fault", fault);
         var applied = _table.AppliedStatusNumber;
-        var hits = Sync(() => Server.Hits(StatusPath));
 
         _table.API_CALL_status(_table.gameID);
         // The bad reply is a failed request: its retry 0.5 s later brings the table back.
         Host.RunUntil(() => _table.AppliedStatusNumber > applied && _table.statusRetries == 0, 10f, "a good state after the bad reply");
         Host.RunFor(CachetaConnection.LeaveGraceSeconds + 0.5f);
 
-        Assert.True(Sync(() => Server.Hits(StatusPath)) >= hits + 2);
+        Assert.Equal(0, ControlRoute("faults", null).GetProperty("faults").GetArrayLength());
         Assert.Empty(Socket.Sent("leave-table"));
         Assert.Equal(0, _homeLoads);
         Assert.Equal(_table.socketResponse!.table_data![0].table_id, ServerTable().GetProperty("table_id").GetString());
