@@ -73,14 +73,14 @@ public abstract partial class RummyTableConnection<TSelf>
     }
 
     /// <summary>What both draw replies carry: "get-card" names its card <c>cards</c>, "get-drop-card" <c>card</c>.</summary>
-    sealed class DrawReply
+    public sealed class DrawReply
     {
         public string? message;
         public int code;
         public DrawnCard?[]? card;
     }
 
-    sealed class DrawnCard
+    public sealed class DrawnCard
     {
         public string? cards;
         public string? card;
