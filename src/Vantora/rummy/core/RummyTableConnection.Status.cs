@@ -247,9 +247,10 @@ public abstract partial class RummyTableConnection<TSelf>
         if (users.Any(u => u?.user_id == myId)) iamagameuser = true;
 
         currentchaal = state.chaal ?? "";
-        // Whatever the count: a hand left empty or short by a bad reply is exactly the one that needs the check.
+        // Whatever the count: a hand left empty or short by a bad reply is exactly the one that needs the check. Only
+        // a deal handed over whose cards are not on the table yet is left alone, or the check would deal it again.
         if (currentchaal == myId && currentchaal != lastTurnChaal && !HandCheckOut() && handGameId != "" &&
-            handGameId == active && GameMgr is not null)
+            handGameId == active && GameMgr is { } checkedHand && !(cardNames.Count > 0 && checkedHand.HandCount == 0))
             StartHandCheck();
         lastTurnChaal = currentchaal;
 

@@ -753,6 +753,25 @@ public sealed class CachetaStateTests : AppTestBase
         Assert.Equal("55", _table.gameID);
     }
 
+    [Theory]
+    [InlineData("[{\"card\":\"RPA\"},{\"card\":\"BL2\"}]", 2, true)]
+    [InlineData("[{\"card\":\"RPA\"}]", 0, true)]
+    [InlineData("[{\"card\":\"RPA\"}]", -1, false)]
+    public void The_own_turn_checks_the_hand_whatever_its_count_unless_its_deal_is_still_coming(string cards, int shown, bool checks)
+    {
+        Apply(State("55", "2002", (Me, "0"), ("2002", "0")));
+        _socket.Deliver("my-card", $"{{\"cards\":{cards},\"code\":200}}");
+        // -1: the deal was handed over and no card is on the table yet.
+        _hand.HandCount = Math.Max(0, shown);
+        if (shown == 0) _table.cardNames.Clear();
+        var sent = _socket.Sent("my-card").Count;
+
+        Apply(State("55", Me, (Me, "0"), ("2002", "0")));
+
+        Assert.Equal(checks, _table.checkingHand);
+        Assert.Equal(sent + (checks ? 1 : 0), _socket.Sent("my-card").Count);
+    }
+
     [Fact]
     public void A_state_of_a_new_game_while_the_hand_is_of_an_older_one_deals_again()
     {
