@@ -40,9 +40,8 @@ public abstract partial class RummyTableConnection<TSelf>
     /// Whether a draw reply may be applied: only the first one while a draw is out. A reply that cannot be placed
     /// may still have moved a card into the server's hand: the hand is checked then.
     /// </summary>
-    bool TakeDrawReply(string eventName, string? text, out int code, out string? card)
+    bool TakeDrawReply(string eventName, string? text, out string? card)
     {
-        code = 0;
         card = null;
         if (!cardRequestPending)
         {
@@ -56,7 +55,6 @@ public abstract partial class RummyTableConnection<TSelf>
             AskHandAgain();
             return false;
         }
-        code = reply.code;
         card = reply.card is { Length: > 0 } cards ? cards[0]?.cards ?? cards[0]?.card : null;
         if (card is null && reply.code != 200)
         {
@@ -152,7 +150,7 @@ public abstract partial class RummyTableConnection<TSelf>
 
     void OnGetCardResponse(string? text)
     {
-        if (!TakeDrawReply("get-card", text, out _, out var card)) return;
+        if (!TakeDrawReply("get-card", text, out var card)) return;
         if (GameMgr is { } hand) hand.discardcardFlag = false;
         IsDropeCardCalled = false;
         askedCard = card!;
@@ -161,7 +159,7 @@ public abstract partial class RummyTableConnection<TSelf>
 
     void OnGetDropCardResponse(string? text)
     {
-        if (!TakeDrawReply("get-drop-card", text, out _, out var card)) return;
+        if (!TakeDrawReply("get-drop-card", text, out var card)) return;
         askedCard = card!;
         GameMgr?.InatntiateSingleCard("Discard_Area");
     }
