@@ -93,6 +93,9 @@ public abstract partial class RummyTableConnection<TSelf>
             new("game_id", string.IsNullOrEmpty(gameID) ? "" : gamedataid ?? ""),
             new("token", Configuration.GetToken()),
         };
+        // A reply that comes back after this table's runtime was replaced (a test torn down, the app restarted)
+        // must not act: it would run off the main thread and schedule its leave in the next table's runtime.
+        var runtime = Runtime.Current;
         string text;
         try
         {
@@ -102,10 +105,14 @@ public abstract partial class RummyTableConnection<TSelf>
         {
             // The form holds the token: the log names the failure, never the request.
             Log.Error($"status: the request failed ({ex.GetType().Name})");
-            if (!IsDestroyed) StatusFailed(gamedataid);
+            if (!IsDestroyed && ReferenceEquals(runtime, Runtime.Current)) StatusFailed(gamedataid);
             return;
         }
-        if (IsDestroyed) return;
+        if (IsDestroyed || !ReferenceEquals(runtime, Runtime.Current))
+        {
+            Log.Debug("status: a reply for a table that is gone; dropped");
+            return;
+        }
         // A reply that is not a table is a failed request: applied, its empty seat list would send the player home
         // and leave the table, which the server counts as a pack.
         if (!ApplyReply(text, number)) StatusFailed(gamedataid);
@@ -130,6 +137,7 @@ public abstract partial class RummyTableConnection<TSelf>
         }
         if (head.code == 403)
         {
+            Log.Warning("status: 403, the player is no longer at the table; leaving");
             statusRetries = 0;
             GameMgr?.ShowToast("You have been TimedOut from the table");
             Invoke(CALL_Leave_table, 2f, unscaled: true);

@@ -190,6 +190,7 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
         }
         socketResponse = reply;
         if (reply.code == 200) return;
+        Log.Warning($"get-table: refused with code {reply.code}; leaving");
         GameMgr?.ShowToast(reply.message ?? "");
         Invoke(leave, 1.5f);
     }

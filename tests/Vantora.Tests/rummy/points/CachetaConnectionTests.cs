@@ -382,6 +382,28 @@ public sealed class CachetaConnectionTests : AppTestBase
     }
 
     [Fact]
+    public void A_status_reply_that_comes_after_the_tables_runtime_was_replaced_does_nothing_in_the_next_one()
+    {
+        Joined();
+        _socket.Deliver("trigger", "55");
+        Host.Dispose();
+        using var next = new Vantora.Engine.Hosting.HeadlessHost();
+        var homeLoads = 0;
+        next.Runtime.Scenes.Register("HomePage", _ => homeLoads++);
+        next.Runtime.Scenes.Register("Table", _ => new SceneObject("Other table"));
+        next.LoadScene("Table");
+
+        _requests[0].Reply.SetResult("{\"message\":\"You are not on this table\",\"code\":403}");
+        // The retired runtime hands the reply's continuation to the thread pool: give it its moment first.
+        Thread.Sleep(300);
+        next.RunFor(6f);
+
+        Assert.Equal(0, homeLoads);
+        Assert.NotNull(next.TryFind("Other table"));
+        Assert.Empty(_socket.Sent("leave-table"));
+    }
+
+    [Fact]
     public void A_state_without_the_own_seat_goes_home()
     {
         Joined();
