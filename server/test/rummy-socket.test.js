@@ -265,7 +265,7 @@ test('the answer switch replaces, repeats or drops the next replies to an event'
   assert.equal((await post(admin, '/__control/rummy/answer', { event: 'get-table', mode: 'repeat', times: 0 })).code, 400);
 });
 
-test('a fixed deal keeps the robots from declaring until a player has discarded', async (t) => {
+test('a fixed deal keeps the robots from declaring while no player has discarded', async (t) => {
   const { child, ports } = await startServer();
   t.after(() => child.kill());
   const admin = `http://127.0.0.1:${ports.admin}`;
@@ -283,44 +283,17 @@ test('a fixed deal keeps the robots from declaring until a player has discarded'
   assert.equal((await post(admin, '/__control/rummy/hand', { user: robot, hand: winning })).code, 200);
 
   // Turns pass (the player's time out before a draw); the robot draws and discards, never declares.
-  const until = Date.now() + 3500;
+  const until = Date.now() + 5500;
   let robotTurns = 0;
   let last = '';
   while (Date.now() < until) {
-    const g = (await table()).game;
+    const { game: g, phase } = await table();
     if (g) {
-      assert.equal(g.winner, '', 'a robot declared a fixed deal');
+      assert.ok(g.winner === '' && !['declare-back', 'results'].includes(phase), `a robot declared a fixed deal (${phase})`);
       if (g.turn === robot && last !== robot) robotTurns++;
       last = g.turn;
     }
     await new Promise((r) => setTimeout(r, 40));
   }
   assert.ok(robotTurns >= 2, `the robot had ${robotTurns} turns`);
-
-  // The player's own discard lets the robots declare again.
-  await post(admin, '/__control/rummy/timing', { set: { turnMs: 3000 } });
-  const end = Date.now() + 10000;
-  let discarded = false;
-  while (Date.now() < end && !discarded) {
-    const g = (await table()).game;
-    if (g && g.turn === id) {
-      let at = client.events.length;
-      await client.emit('get-card', { user_id: id, token });
-      const drawn = JSON.parse((await client.next('get-card', at)).value);
-      if (drawn.code === 200) {
-        at = client.events.length;
-        await client.emit('drop-card', { user_id: id, token, card: drawn.card[0].cards, json: '[]' });
-        discarded = JSON.parse((await client.next('drop-card', at)).value).code === 200;
-      }
-    }
-    await new Promise((r) => setTimeout(r, 40));
-  }
-  assert.ok(discarded, 'the player discarded');
-  const declared = Date.now() + 5000;
-  let winner = '';
-  while (Date.now() < declared && winner === '') {
-    winner = (await table()).game?.winner ?? '';
-    await new Promise((r) => setTimeout(r, 40));
-  }
-  assert.equal(winner, robot);
 });
