@@ -118,12 +118,18 @@ const MODES = new Set([
   'huge-dimensions',
   'stall',
   'truncate',
+  'reply',
 ]);
 
-function takeFault(role, path) {
+// A fault may name the user whose requests it answers (the form's user_id or
+// id), so that other players on the same server cannot use it up.
+function takeFault(role, path, req) {
+  const body = req.body && typeof req.body === 'object' ? req.body : {};
+  const user = String(body.user_id ?? body.id ?? '');
   for (const id of [`${role} ${path}`, `* ${path}`]) {
     const fault = faults.get(id);
     if (!fault) continue;
+    if (fault.user !== undefined && fault.user !== user) continue;
     if (fault.remaining !== null) {
       fault.remaining--;
       if (fault.remaining <= 0) faults.delete(id);
@@ -239,7 +245,7 @@ function cutAnswer(req, res, fault) {
 function applyFaults(role) {
   return async function faulted(req, res, next) {
     recordBody(req);
-    const fault = takeFault(role, rawPath(req));
+    const fault = takeFault(role, rawPath(req), req);
     if (!fault) return next();
     if (fault.ms > 0 && fault.mode !== 'stall') await sleep(fault.ms);
     if (req.socket.destroyed) return;
@@ -266,6 +272,9 @@ function applyFaults(role) {
           .send('<html><head><title>502 Bad Gateway</title></head><body><h1>Bad Gateway</h1></body></html>');
       case 'not-modified':
         return res.status(304).end();
+      case 'reply':
+        // HTTP 200 with the body given in "set", in place of the route's own answer.
+        return res.status(200).json(fault.set ?? {});
       case 'hang-up':
         return req.socket.destroy();
       case 'not-image':
@@ -307,6 +316,7 @@ function parseFault(body) {
     chunked: body.chunked === true,
     fields: body.fields,
     set: body.set,
+    user: body.user === undefined || body.user === null ? undefined : String(body.user),
     applied: 0,
   };
   for (const name of ['count', 'ms', 'status', 'size', 'width', 'height']) {
@@ -332,6 +342,7 @@ const OPTIONS = {
   'missing-fields': ['fields'],
   mistyped: ['fields'],
   patch: ['set'],
+  reply: ['set'],
   oversized: ['size', 'chunked'],
   'huge-dimensions': ['width', 'height'],
   stall: ['size'],
@@ -340,6 +351,7 @@ const OPTIONS = {
 
 function publicFault(f) {
   const out = { path: f.path, host: f.host, mode: f.mode, ms: f.ms };
+  if (f.user !== undefined) out.user = f.user;
   for (const name of OPTIONS[f.mode] ?? []) if (f[name] !== undefined) out[name] = f[name];
   return { ...out, count: f.remaining ?? 0, applied: f.applied };
 }
@@ -404,7 +416,7 @@ function controlRouter(key) {
   });
 
   router.get('/accounts', (req, res) => {
-    res.json(ok({ accounts: [...state.users.values()].map((a) => ({ id: a.id, mobile: a.mobile, name: a.name })) }));
+    res.json(ok({ accounts: [...state.users.values()].map((a) => ({ id: a.id, mobile: a.mobile, name: a.name, wallet: a.wallet })) }));
   });
 
   // Changes stored values of one account or of the settings, e.g. a balance or

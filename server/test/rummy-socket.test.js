@@ -211,3 +211,89 @@ test('the /rummy namespace over the wire', async (t) => {
     await second.close();
   });
 });
+
+test('a socket whose session was replaced elsewhere can no longer act, token sent or not', async (t) => {
+  const { child, ports } = await startServer();
+  t.after(() => child.kill());
+  const admin = `http://127.0.0.1:${ports.admin}`;
+  const { id, token } = await post(admin, '/__control/signin', { user: '1001' });
+  const list = await post(admin, '/api/rummy/get_table_master', { user_id: id, token, no_of_players: '2' }, true);
+  const client = await new PollingClient(ports.socket).open();
+  t.after(() => client.close());
+  await client.emit('get-table', { user_id: id, token, no_of_players: '2', boot_value: list.table_data[0].boot_value });
+  assert.equal(JSON.parse((await client.next('get-table')).value).code, 200);
+  await client.emit('my-card', { user_id: id });
+  assert.notEqual(JSON.parse((await client.next('my-card')).value).code, 403);
+
+  await post(admin, '/__control/signin', { user: '1001' });
+  for (const [event, payload] of [
+    ['my-card', { user_id: id }],
+    ['get-card', { user_id: id }],
+    ['get-card', {}],
+    ['drop-card', { user_id: id, token, card: 'BL2', json: '[]' }],
+    ['leave-table', { user_id: id }],
+  ]) {
+    const at = client.events.length;
+    await client.emit(event, payload);
+    const answer = JSON.parse((await client.next(event, at)).value);
+    assert.equal(answer.code, 403, `${event} ${JSON.stringify(payload)}`);
+  }
+  const table = await post(admin, `/__control/rummy/table?user=${id}`, {});
+  assert.ok(table.table, 'the refused leave kept the seat');
+});
+
+test('the answer switch replaces, repeats or drops the next replies to an event', async (t) => {
+  const { child, ports } = await startServer();
+  t.after(() => child.kill());
+  const admin = `http://127.0.0.1:${ports.admin}`;
+  const { id, token } = await post(admin, '/__control/signin', { user: '1001' });
+  const client = await new PollingClient(ports.socket).open();
+  t.after(() => client.close());
+  const ask = async () => {
+    const at = client.events.length;
+    await client.emit('get-table', { user_id: id, token: 'wrong' });
+    await new Promise((r) => setTimeout(r, 150));
+    return client.events.slice(at).filter((e) => e.event === 'get-table').map((e) => e.value);
+  };
+  assert.equal((await post(admin, '/__control/rummy/answer', { event: 'get-table', mode: 'replace', value: 'not-json' })).code, 200);
+  assert.deepEqual(await ask(), ['not-json']);
+  await post(admin, '/__control/rummy/answer', { event: 'get-table', mode: 'repeat', times: 3 });
+  assert.equal((await ask()).length, 3);
+  await post(admin, '/__control/rummy/answer', { event: 'get-table', mode: 'drop', count: 2 });
+  assert.deepEqual([...(await ask()), ...(await ask())], []);
+  assert.equal(JSON.parse((await ask())[0]).code, 406);
+  assert.equal((await post(admin, '/__control/rummy/answer', { event: 'get-table', mode: 'repeat', times: 0 })).code, 400);
+});
+
+test('a fixed deal keeps the robots from declaring while no player has discarded', async (t) => {
+  const { child, ports } = await startServer();
+  t.after(() => child.kill());
+  const admin = `http://127.0.0.1:${ports.admin}`;
+  const { id, token } = await post(admin, '/__control/signin', { user: '1001' });
+  await post(admin, '/__control/rummy/timing', { set: { waitMs: 1500, turnMs: 700, robotMs: 60 } });
+  const list = await post(admin, '/api/rummy/get_table_master', { user_id: id, token, no_of_players: '2' }, true);
+  const client = await new PollingClient(ports.socket).open();
+  t.after(() => client.close());
+  await client.emit('get-table', { user_id: id, token, no_of_players: '2', boot_value: list.table_data[0].boot_value });
+  await client.next('get-table');
+  const table = async () => (await post(admin, `/__control/rummy/table?user=${id}`, {})).table;
+  const robot = (await table()).seats.find((s) => s.user_type === '1').user_id;
+  // Four pure runs: the robot could declare at its first move.
+  const winning = ['RPA', 'RP2', 'RP3', 'BL4', 'BL5', 'BL6', 'RS7', 'RS8', 'RS9', 'BP10', 'BPJ', 'BPQ', 'BPK'];
+  assert.equal((await post(admin, '/__control/rummy/hand', { user: robot, hand: winning })).code, 200);
+
+  // Turns pass (the player's time out before a draw); the robot draws and discards, never declares.
+  const until = Date.now() + 5500;
+  let robotTurns = 0;
+  let last = '';
+  while (Date.now() < until) {
+    const { game: g, phase } = await table();
+    if (g) {
+      assert.ok(g.winner === '' && !['declare-back', 'results'].includes(phase), `a robot declared a fixed deal (${phase})`);
+      if (g.turn === robot && last !== robot) robotTurns++;
+      last = g.turn;
+    }
+    await new Promise((r) => setTimeout(r, 40));
+  }
+  assert.ok(robotTurns >= 2, `the robot had ${robotTurns} turns`);
+});

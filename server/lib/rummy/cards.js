@@ -27,16 +27,30 @@ function shuffle(cards, random = (n) => crypto.randomInt(n)) {
 }
 
 const normal = (code) => String(code ?? '').trim().toUpperCase();
-const isPrintedJoker = (code) => /^JKR[12]$/.test(normal(code));
 
-// 1 (ace) to 13 (king); 0 for printed jokers and anything unknown.
-function rankOf(code) {
-  const c = normal(code);
-  if (isPrintedJoker(c) || !SUITS.includes(c.slice(0, 2))) return 0;
-  return RANK_VALUE[c.slice(2)] ?? 0;
+// The robots' meld search asks for ranks and suits millions of times a minute
+// under load: what a code means is worked out once per text.
+const known = new Map(); // text -> { printed, rank, suit }
+function facts(code) {
+  const key = typeof code === 'string' ? code : String(code ?? '');
+  let f = known.get(key);
+  if (f === undefined) {
+    const c = normal(key);
+    const printed = /^JKR[12]$/.test(c);
+    const rank = printed || !SUITS.includes(c.slice(0, 2)) ? 0 : (RANK_VALUE[c.slice(2)] ?? 0);
+    f = { printed, rank, suit: c.slice(0, 2) };
+    // Only the cards' own codes are kept, so hostile texts cannot grow it.
+    if (known.size < 1000 && (printed || rank > 0)) known.set(key, f);
+  }
+  return f;
 }
 
-const suitOf = (code) => normal(code).slice(0, 2);
+const isPrintedJoker = (code) => facts(code).printed;
+
+// 1 (ace) to 13 (king); 0 for printed jokers and anything unknown.
+const rankOf = (code) => facts(code).rank;
+
+const suitOf = (code) => facts(code).suit;
 
 // A printed joker, or a card of the game's wild rank.
 function isJoker(code, wildRank) {

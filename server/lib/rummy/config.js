@@ -29,7 +29,15 @@ function fromEnv() {
 const timing = fromEnv();
 
 // Switches the tests set: how pushed values travel and which replies wait.
-const switches = { pushAs: 'text', pushEvents: null, delays: new Map(), refusals: new Map(), hands: new Map() };
+// "answers" stand in for the next replies to an event (hostile replies for the client's tests).
+const switches = {
+  pushAs: 'text',
+  pushEvents: null,
+  delays: new Map(),
+  refusals: new Map(),
+  hands: new Map(),
+  answers: new Map(),
+};
 
 function setTiming(values) {
   if (!values || typeof values !== 'object' || Array.isArray(values)) return '"set" must be an object';
@@ -48,6 +56,7 @@ function resetSwitches() {
   switches.delays.clear();
   switches.refusals.clear();
   switches.hands.clear();
+  switches.answers.clear();
 }
 
 module.exports = { timing, switches, setTiming, resetSwitches, CLOCKS };

@@ -18,6 +18,8 @@ const seated = new Map(); // user id -> Table
 const sockets = new Map(); // user id -> the user's newest socket
 
 const PUSHED = ['trigger', 'wait_timer', 'rummy_timer'];
+let engine = null; // the socket host's engine.io server, for the ping switch
+const DEFAULT_PING = { pingInterval: 25000, pingTimeout: 20000 };
 
 addSeeder(() => {
   for (const table of [...tables.values()]) table.close();
@@ -26,6 +28,7 @@ addSeeder(() => {
   for (const socket of sockets.values()) socket.disconnect(true);
   sockets.clear();
   config.resetSwitches();
+  if (engine) Object.assign(engine.opts, DEFAULT_PING);
 });
 
 function shaped(event, value) {
@@ -70,17 +73,41 @@ function payloadOf(arg) {
   return arg !== null && typeof arg === 'object' && !Array.isArray(arg) ? arg : {};
 }
 
+// A switch set for one user ("<user> <event>") or for every socket ("<event>"):
+// with a load run on the same server, a test names its own player so that
+// another table's reply cannot use its switch up.
+function switchKey(user, event) {
+  return user === undefined || user === null || user === '' ? event : `${user} ${event}`;
+}
+
+function takeSwitch(map, socket, event) {
+  const own = switchKey(socket.data.userId, event);
+  if (socket.data.userId && map.has(own)) return [own, map.get(own)];
+  return map.has(event) ? [event, map.get(event)] : [null, undefined];
+}
+
+// What a test switch makes of the next reply to an event: the texts to send in
+// its place (none for "drop", the same text several times for "repeat").
+function answered(socket, event, text) {
+  const [key, answer] = takeSwitch(config.switches.answers, socket, event);
+  if (!answer) return [text];
+  if (--answer.remaining <= 0) config.switches.answers.delete(key);
+  if (answer.mode === 'drop') return [];
+  if (answer.mode === 'repeat') return Array(answer.times).fill(text);
+  return [typeof answer.value === 'string' ? answer.value : JSON.stringify(answer.value)];
+}
+
 // Replies travel as JSON text; a test may hold some back for a while.
 function reply(socket, event, record, then) {
   const send = () => {
     if (!socket.connected) return log.trace(`rummy ${socket.data.userId ?? '-'} reply ${event} dropped: not connected`);
     log.trace(`rummy ${socket.data.userId ?? '-'} reply ${event} ${record.code ?? ''} ${record.message ?? ''}`);
-    socket.emit(event, JSON.stringify(record));
+    for (const text of answered(socket, event, JSON.stringify(record))) socket.emit(event, text);
     if (then) then();
   };
-  const delay = config.switches.delays.get(event);
+  const [key, delay] = takeSwitch(config.switches.delays, socket, event);
   if (!delay) return send();
-  if (delay.remaining !== null && --delay.remaining <= 0) config.switches.delays.delete(event);
+  if (delay.remaining !== null && --delay.remaining <= 0) config.switches.delays.delete(key);
   setTimeout(send, delay.ms);
 }
 
@@ -120,8 +147,44 @@ function keyMatches(key, given) {
   return crypto.timingSafeEqual(a, b);
 }
 
+function refusalOf(event, message) {
+  return { ...(NOT_SEATED[event] ?? { code: 403 }), message };
+}
+
+// A load run: with VANTORA_LOAD_ROBOTS set, socket robots of tools/load.js play
+// on this server from its start (VANTORA_LOAD_SECONDS long, VANTORA_LOAD_REPORT
+// for their figures). They stop with the server, as their stdin closes.
+function startLoad(ctx) {
+  const robots = Number(process.env.VANTORA_LOAD_ROBOTS);
+  if (!Number.isInteger(robots) || robots <= 0) return;
+  const wait = setInterval(() => {
+    if (!ctx.ports) return;
+    clearInterval(wait);
+    const { spawn } = require('node:child_process');
+    const path = require('node:path');
+    const argv = [path.join(__dirname, '..', '..', 'tools', 'load.js'), '--admin', String(ctx.ports.admin),
+      '--socket', String(ctx.ports.socket), '--key', ctx.apiKey, '--robots', String(robots),
+      '--seconds', process.env.VANTORA_LOAD_SECONDS || '600'];
+    if (process.env.VANTORA_LOAD_REPORT) argv.push('--report', process.env.VANTORA_LOAD_REPORT);
+    const child = spawn(process.execPath, argv, { stdio: ['pipe', 'ignore', 'inherit'] });
+    log.info(`load: ${robots} socket robots started`);
+    process.on('exit', () => child.kill());
+  }, 50);
+  wait.unref();
+}
+
 function registerNamespace(io, ctx) {
   const nsp = io.of('/rummy');
+  engine = io.engine;
+  startLoad(ctx);
+  // Installed before the namespace's own handlers, so it sees each socket first.
+  require('../socket').guardSessions(nsp, {
+    joins: ['get-table'],
+    refuse: (socket, event) => {
+      log.trace(`rummy ${socket.data.userId} ${event} refused: the session was replaced`);
+      reply(socket, event, refusalOf(event, 'Your session has ended'));
+    },
+  });
   // The handshake's key header is optional; a wrong one is refused.
   nsp.use((socket, next) => {
     const given = socket.handshake.headers.token;
@@ -160,6 +223,7 @@ function registerNamespace(io, ctx) {
         seated.set(account.id, table);
       }
       socket.data.userId = account.id;
+      socket.data.token = String(p.token);
       sockets.set(account.id, socket);
       table.seat(account);
       // A rejoining client resynchronises from the status this asks for.
@@ -172,9 +236,9 @@ function registerNamespace(io, ctx) {
       on(event, (p) => {
         const who = actor(socket, p);
         if (!who) return reply(socket, event, NOT_SEATED[event] ?? { message: 'You are not at a table', code: 403 });
-        const refused = config.switches.refusals.get(event);
+        const [key, refused] = takeSwitch(config.switches.refusals, socket, event);
         if (refused && refused.remaining > 0) {
-          refused.remaining -= 1;
+          if (--refused.remaining <= 0) config.switches.refusals.delete(key);
           return reply(socket, event, { message: 'Refused by the test switch', code: 406 });
         }
         reply(socket, event, move(who.table, who.userId, p));
@@ -270,12 +334,12 @@ function controlRouter() {
     const { event, ms, count } = req.body;
     if (typeof event !== 'string' || event === '') return refuse(res, '"event" must be an event name');
     if (ms === 0 || ms === null) {
-      config.switches.delays.delete(event);
+      config.switches.delays.delete(switchKey(req.body.user, event));
       return ok(res);
     }
     if (!Number.isInteger(ms) || ms < 0) return refuse(res, '"ms" must be a whole number');
     if (count !== undefined && !(Number.isInteger(count) && count >= 0)) return refuse(res, '"count" must be a whole number');
-    config.switches.delays.set(event, { ms, remaining: count ? count : null });
+    config.switches.delays.set(switchKey(req.body.user, event), { ms, remaining: count ? count : null });
     ok(res);
   });
 
@@ -295,7 +359,7 @@ function controlRouter() {
   router.post('/refuse', (req, res) => {
     const { event, count } = req.body;
     if (typeof event !== 'string' || !(event in MOVES)) return refuse(res, '"event" must be a move');
-    config.switches.refusals.set(event, { remaining: Number.isInteger(count) && count > 0 ? count : 1 });
+    config.switches.refusals.set(switchKey(req.body.user, event), { remaining: Number.isInteger(count) && count > 0 ? count : 1 });
     ok(res);
   });
 
@@ -315,6 +379,39 @@ function controlRouter() {
       draw: draw?.toUpperCase(),
       joker: joker?.toUpperCase(),
     });
+    ok(res);
+  });
+
+  // The next replies to an event ({ event, mode, value, times, count }): "replace" sends `value` instead
+  // (a string as it is, anything else as JSON text), "repeat" sends the real reply `times` times, "drop" sends
+  // nothing. The move itself still happens.
+  router.post('/answer', (req, res) => {
+    const { event, mode, value, times, count } = req.body;
+    if (typeof event !== 'string' || event === '') return refuse(res, '"event" must be an event name');
+    if (!['replace', 'repeat', 'drop'].includes(mode)) return refuse(res, '"mode" must be replace, repeat or drop');
+    if (mode === 'replace' && value === undefined) return refuse(res, '"value" is needed to replace a reply');
+    if (mode === 'repeat' && !(Number.isInteger(times) && times > 0 && times <= 100)) return refuse(res, '"times" must be 1 to 100');
+    if (count !== undefined && !(Number.isInteger(count) && count > 0)) return refuse(res, '"count" must be a whole number');
+    config.switches.answers.set(switchKey(req.body.user, event), { mode, value, times, remaining: count ?? 1 });
+    ok(res);
+  });
+
+  // One raw Socket.IO packet to the user's socket ({ user, packet }), as a broken server would send it:
+  // "2/rummy,not-json" arrives as the frame "42/rummy,not-json".
+  router.post('/frame', (req, res) => {
+    const socket = sockets.get(String(req.body.user ?? ''));
+    if (!socket) return res.json({ code: 404, message: 'That user has no socket' });
+    if (typeof req.body.packet !== 'string' || req.body.packet === '') return refuse(res, '"packet" must be text');
+    socket.conn.write(req.body.packet);
+    ok(res);
+  });
+
+  // The socket host's heartbeat for sockets opened from now on ({ interval, timeout } in ms); a reset restores it.
+  router.post('/ping', (req, res) => {
+    const { interval, timeout } = req.body;
+    for (const v of [interval, timeout]) if (!(Number.isInteger(v) && v >= 100)) return refuse(res, '"interval" and "timeout" must be at least 100 ms');
+    engine.opts.pingInterval = interval;
+    engine.opts.pingTimeout = timeout;
     ok(res);
   });
 

@@ -124,6 +124,10 @@ function searchMelds(hand, joker, budget) {
   const jokers = hand.map(cards.normal).filter((c) => cards.isJoker(c, wildRank));
   const used = new Array(plain.length).fill(false);
   const groups = [];
+  // Looked up once: the search below visits these thousands of times per move.
+  const rankAt = plain.map(cards.rankOf);
+  const suitAt = plain.map(cards.suitOf);
+  const jokerCodes = new Set(jokers);
 
   const finish = () => {
     const spare = jokers.slice(groups.reduce((n, g) => n + g.filter((c) => cards.isJoker(c, wildRank)).length, 0));
@@ -132,7 +136,7 @@ function searchMelds(hand, joker, budget) {
     return null;
   };
 
-  const jokersUsed = () => groups.reduce((n, g) => n + g.filter((c) => cards.isJoker(c, wildRank)).length, 0);
+  const jokersUsed = () => groups.reduce((n, g) => n + g.filter((c) => jokerCodes.has(c)).length, 0);
 
   const visit = () => {
     if (--budget.nodes < 0) return null;
@@ -144,7 +148,7 @@ function searchMelds(hand, joker, budget) {
     // Sets: the card with others of its rank in other suits, at most one joker.
     const mates = [];
     plain.forEach((o, i) => {
-      if (!used[i] && cards.rankOf(o) === cards.rankOf(c) && cards.suitOf(o) !== cards.suitOf(c) && !mates.some((m) => cards.suitOf(plain[m]) === cards.suitOf(o))) mates.push(i);
+      if (!used[i] && rankAt[i] === rankAt[first] && suitAt[i] !== suitAt[first] && !mates.some((m) => suitAt[m] === suitAt[i])) mates.push(i);
     });
     for (let mask = 1; mask < 1 << mates.length; mask++) {
       const pick = mates.filter((m, k) => mask & (1 << k));
@@ -159,7 +163,7 @@ function searchMelds(hand, joker, budget) {
       }
     }
     // Runs of the card's suit through its rank, the ace low or high.
-    const rank = cards.rankOf(c);
+    const rank = rankAt[first];
     for (const r of rank === 1 ? [1, 14] : [rank]) {
       for (let lo = Math.max(1, r - 12); lo <= r; lo++) {
         for (let hi = Math.max(r, lo + 2); hi <= Math.min(14, lo + 12); hi++) {
@@ -169,7 +173,7 @@ function searchMelds(hand, joker, budget) {
           for (let v = lo; v <= hi && ok; v++) {
             if (v === r) continue;
             const want = v === 14 ? 1 : v;
-            const at = plain.findIndex((o, i) => !used[i] && !take.includes(i) && cards.suitOf(o) === cards.suitOf(c) && cards.rankOf(o) === want);
+            const at = plain.findIndex((o, i) => !used[i] && !take.includes(i) && suitAt[i] === suitAt[first] && rankAt[i] === want);
             if (at >= 0) take.push(at);
             else need++;
             if (need > free()) ok = false;

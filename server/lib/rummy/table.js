@@ -250,6 +250,8 @@ class Table {
       finishCard: null,
       pendingDeclare: null,
       fixedDraws: draws,
+      // A fixed deal is a test's set-up: the robots may not declare (and use it up) before a player has moved.
+      robotsHeld: fixes.length > 0,
       dealt: false,
       status: 1,
     };
@@ -414,6 +416,7 @@ class Table {
     const card = cards.normal(code);
     if (g.drawnCard === null || player.hand.length <= HAND_SIZE) return refusal('Draw a card first');
     if (!player.hand.includes(card)) return refusal('You do not hold that card');
+    if (player.seat.user_type !== '1') g.robotsHeld = false;
     const groups = scoring.parseHandText(handText);
     if (groups && scoring.countOf(groups) === HAND_SIZE) {
       player.hand.splice(player.hand.indexOf(card), 1);
@@ -584,7 +587,7 @@ class Table {
     if (reply.code !== 200) return;
     this.after('robot', Math.min(Math.floor(timing.robotMs / 2), Math.floor(timing.turnMs / 3)), () => {
       if (this.game !== g || g.turn !== player.user_id || this.phase !== 'playing') return;
-      const plan = robots.declaration(player.hand, g.joker);
+      const plan = g.robotsHeld ? null : robots.declaration(player.hand, g.joker);
       if (plan) {
         this.dropCard(player.user_id, plan.discard, robots.handText(plan.groups));
         this.declare(player.user_id, robots.handText(plan.groups), false);

@@ -260,9 +260,9 @@ public sealed class LocalServer
     public Task FailRummyStatus(int count = 0, int status = 500) =>
         SetFault("/api/rummy/status", FaultMode.Status, count: count, status: status, host: "admin");
 
-    /// <summary>The next <paramref name="count"/> answers to a rummy move are refusals (code 406).</summary>
-    public Task RefuseRummy(string move, int count = 1) =>
-        Control(HttpMethod.Post, "rummy/refuse", new JsonObject { ["event"] = move, ["count"] = count });
+    /// <summary>The next <paramref name="count"/> answers to a rummy move are refusals (code 406); of one user's sockets when given.</summary>
+    public Task RefuseRummy(string move, int count = 1, string? user = null) =>
+        Control(HttpMethod.Post, "rummy/refuse", new JsonObject { ["event"] = move, ["count"] = count, ["user"] = user });
 
     /// <summary>The user's next deal is exactly these 13 cards.</summary>
     public Task SetRummyHand(string userId, params string[] cards) => SetRummyDeal(userId, cards);

@@ -51,7 +51,9 @@ public sealed class RoadTests : LobbyTestBase
         Host.Click(Host.Find("placeholderCard"));
         Host.RunUntil(() => Cards == 14, 10f, "the drawn card");
         Assert.Equal(14, ServerHandSize());
-        Host.RunFor(0.6f);
+        // The drawn card slides into the hand first: dropped earlier, the card lands on it instead of the pile, and
+        // only the turn's time-out brought the hands back to 13.
+        Host.RunFor(1.5f);
         var card = Hand.spawnedCards.First(c => !c.IsDestroyed && c != Hand.drawnard);
         DragCard(card, "Discard_Area");
         Host.RunUntil(() => Cards == 13 && ServerHandSize() == 13, 10f, "the discard, here and on the server");
@@ -132,7 +134,7 @@ public sealed class RoadTests : LobbyTestBase
         Sync(() => Server.SetRummyTiming(waitMs: 1000, turnMs: 20000, robotMs: 300));
         OpenPracticeTable();
         DrawWhenMyTurn();
-        Sync(() => Server.RefuseRummy("drop-card"));
+        Sync(() => Server.RefuseRummy("drop-card", user: "1001"));
         var card = Hand.spawnedCards.First(c => !c.IsDestroyed && c != Hand.drawnard);
         var home = card.Transform.Position;
         DragCard(card, "Discard_Area");

@@ -16,13 +16,72 @@ public abstract partial class RummyTableConnection<TSelf>
     public string? Idropped;
     public bool declared;
 
+    int _drawNumber;
+
     /// <summary>A draw is still out: nothing is sent. Otherwise the new draw is marked as out.</summary>
     public bool CardAlreadyAsked()
     {
         if (cardRequestPending && RealNow - cardRequestedAt < DrawGuardSeconds) return true;
         cardRequestPending = true;
         cardRequestedAt = RealNow;
+        // A draw the server took but never answered leaves the server's hand a card ahead of the one shown.
+        var draw = ++_drawNumber;
+        Invoke(() =>
+        {
+            if (!cardRequestPending || draw != _drawNumber) return;
+            cardRequestPending = false;
+            Log.Error("draw: no reply; the hand is checked against the server's");
+            AskHandAgain();
+        }, DrawGuardSeconds, unscaled: true);
         return false;
+    }
+
+    /// <summary>
+    /// Whether a draw reply may be applied: only the first one while a draw is out. A reply that cannot be placed
+    /// may still have moved a card into the server's hand: the hand is checked then.
+    /// </summary>
+    bool TakeDrawReply(string eventName, string? text, out string? card)
+    {
+        card = null;
+        if (!cardRequestPending)
+        {
+            Log.Warning($"{eventName}: a reply without a draw out; not applied");
+            return false;
+        }
+        cardRequestPending = false;
+        if (!LenientJson.TryDeserialize<DrawReply>(text, out var reply))
+        {
+            Log.Error($"{eventName}: the reply could not be read; checking the hand");
+            AskHandAgain();
+            return false;
+        }
+        card = reply.card is { Length: > 0 } cards ? cards[0]?.cards ?? cards[0]?.card : null;
+        if (card is null && reply.code != 200)
+        {
+            Log.Debug($"{eventName} refused: {reply.message}");
+            return false;
+        }
+        if (!PlaceableHand.IsCardCode(card))
+        {
+            Log.Error($"{eventName}: the card cannot be placed; checking the hand");
+            AskHandAgain();
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>What both draw replies carry: "get-card" names its card <c>cards</c>, "get-drop-card" <c>card</c>.</summary>
+    public sealed class DrawReply
+    {
+        public string? message;
+        public int code;
+        public DrawnCard?[]? card;
+    }
+
+    public sealed class DrawnCard
+    {
+        public string? cards;
+        public string? card;
     }
 
     public void API_CALL_get_card()
@@ -91,37 +150,17 @@ public abstract partial class RummyTableConnection<TSelf>
 
     void OnGetCardResponse(string? text)
     {
-        cardRequestPending = false;
-        if (!LenientJson.TryDeserialize<OneCard>(text, out var reply))
-        {
-            Log.Error("get-card: the reply could not be read");
-            return;
-        }
-        if (reply.card is not { Length: > 0 } || reply.card[0] is null)
-        {
-            Log.Debug("get-card refused: " + reply.message);
-            return;
-        }
+        if (!TakeDrawReply("get-card", text, out var card)) return;
         if (GameMgr is { } hand) hand.discardcardFlag = false;
         IsDropeCardCalled = false;
-        askedCard = reply.card[0].cards ?? "";
+        askedCard = card!;
         GameMgr?.InatntiateSingleCard("placeholderCard");
     }
 
     void OnGetDropCardResponse(string? text)
     {
-        cardRequestPending = false;
-        if (!LenientJson.TryDeserialize<DropCardResponse>(text, out var reply))
-        {
-            Log.Error("get-drop-card: the reply could not be read");
-            return;
-        }
-        if (reply.card is not { Count: > 0 } || reply.card[0] is null)
-        {
-            Log.Debug("get-drop-card refused: " + reply.message);
-            return;
-        }
-        askedCard = reply.card[0].card ?? "";
+        if (!TakeDrawReply("get-drop-card", text, out var card)) return;
+        askedCard = card!;
         GameMgr?.InatntiateSingleCard("Discard_Area");
     }
 

@@ -15,6 +15,8 @@ public abstract partial class RummyTableConnection<TSelf>
     public const float StatusRetrySeconds = 0.5f;
     /// <summary>A hand check without a reply stops blocking the resync and the turn-start check after this long.</summary>
     public const float HandCheckSeconds = 10f;
+    /// <summary>The least game time between two resyncs.</summary>
+    public const float ResyncSeconds = 3f;
 
     /// <summary>
     /// Posts one status form and gives back the reply's text. It throws on a transport failure, a time-out or an
@@ -91,6 +93,9 @@ public abstract partial class RummyTableConnection<TSelf>
             new("game_id", string.IsNullOrEmpty(gameID) ? "" : gamedataid ?? ""),
             new("token", Configuration.GetToken()),
         };
+        // A reply that comes back after this table's runtime was replaced (a test torn down, the app restarted)
+        // must not act: it would run off the main thread and schedule its leave in the next table's runtime.
+        var runtime = Runtime.Current;
         string text;
         try
         {
@@ -100,48 +105,70 @@ public abstract partial class RummyTableConnection<TSelf>
         {
             // The form holds the token: the log names the failure, never the request.
             Log.Error($"status: the request failed ({ex.GetType().Name})");
-            if (IsDestroyed) return;
-            if (statusRetries <= MaxStatusRetries - 1)
-            {
-                statusRetries++;
-                RetryStatus(gamedataid ?? "");
-            }
+            if (!IsDestroyed && ReferenceEquals(runtime, Runtime.Current)) StatusFailed(gamedataid);
             return;
         }
-        if (IsDestroyed) return;
-        statusRetries = 0;
-        ApplyReply(text, number);
+        if (IsDestroyed || !ReferenceEquals(runtime, Runtime.Current))
+        {
+            Log.Debug("status: a reply for a table that is gone; dropped");
+            return;
+        }
+        // A reply that is not a table is a failed request: applied, its empty seat list would send the player home
+        // and leave the table, which the server counts as a pack.
+        if (!ApplyReply(text, number)) StatusFailed(gamedataid);
+    }
+
+    void StatusFailed(string? gamedataid)
+    {
+        if (statusRetries > MaxStatusRetries - 1) return;
+        statusRetries++;
+        RetryStatus(gamedataid ?? "");
     }
 
     public void RetryStatus(string gamedataid) => Invoke(() => API_CALL_status(gamedataid), StatusRetrySeconds);
 
-    void ApplyReply(string text, int number)
+    /// <summary>Applies one status reply; false when it was no table, which counts as a failed request.</summary>
+    bool ApplyReply(string text, int number)
     {
         if (!LenientJson.TryDeserialize<MyJSONObject>(text, out var head))
         {
             Log.Error("status: the reply is not JSON");
-            return;
+            return false;
         }
         if (head.code == 403)
         {
+            Log.Warning("status: 403, the player is no longer at the table; leaving");
+            statusRetries = 0;
             GameMgr?.ShowToast("You have been TimedOut from the table");
             Invoke(CALL_Leave_table, 2f, unscaled: true);
-            return;
+            return true;
         }
-        // Replies can overtake each other: an older one must not undo a newer state.
-        if (number <= _appliedNumber)
+        if (head.code != 200)
         {
-            Log.Debug($"status: reply {number} came after {_appliedNumber} was applied; dropped");
-            return;
+            Log.Error($"status: the reply's code is {head.code}, not a table");
+            return false;
         }
         if (!LenientJson.TryDeserialize<CachetaGameData>(text, out var state) ||
             !LenientJson.TryDeserialize<PointRummyGameData>(text, out var root))
         {
             Log.Error("status: the reply could not be read");
-            return;
+            return false;
+        }
+        if (state.table_users is not { Count: > 0 } seats || seats.All(u => u is null))
+        {
+            Log.Error("status: the reply has no seats, not a table");
+            return false;
+        }
+        statusRetries = 0;
+        // Replies can overtake each other: an older one must not undo a newer state.
+        if (number <= _appliedNumber)
+        {
+            Log.Debug($"status: reply {number} came after {_appliedNumber} was applied; dropped");
+            return true;
         }
         _appliedNumber = number;
         ApplyState(state, root, text);
+        return true;
     }
 
     /// <summary>Whether a hand check is out; one without a reply for too long no longer counts.</summary>
@@ -228,8 +255,10 @@ public abstract partial class RummyTableConnection<TSelf>
         if (users.Any(u => u?.user_id == myId)) iamagameuser = true;
 
         currentchaal = state.chaal ?? "";
+        // Whatever the count: a hand left empty or short by a bad reply is exactly the one that needs the check. Only
+        // a deal handed over whose cards are not on the table yet is left alone, or the check would deal it again.
         if (currentchaal == myId && currentchaal != lastTurnChaal && !HandCheckOut() && handGameId != "" &&
-            handGameId == active && (GameMgr?.HandCount ?? 0) > 12)
+            handGameId == active && GameMgr is { } checkedHand && !(cardNames.Count > 0 && checkedHand.HandCount == 0))
             StartHandCheck();
         lastTurnChaal = currentchaal;
 
@@ -551,12 +580,31 @@ public abstract partial class RummyTableConnection<TSelf>
     {
         if (HandCheckOut()) return;
         var now = Runtime.Current.Clock.Time;
-        if (handResyncAt > -10 && now - handResyncAt < 3) return;
+        if (handResyncAt > -10 && now - handResyncAt < ResyncSeconds) return;
         handResyncAt = now;
         StartHandCheck();
     }
 
     public void CheckHand() => StartHandCheck();
+
+    TimerHandle? _askAgain;
+
+    /// <summary>
+    /// The hand on the table cannot be trusted: a resync once the resync's wait is over, so the hand is back in step
+    /// within the turn without asking more often than a player's taps may.
+    /// </summary>
+    public void AskHandAgain()
+    {
+        if (_askAgain is not null) return;
+        var now = Runtime.Current.Clock.Time;
+        var wait = handResyncAt > -10 ? Math.Max(0, ResyncSeconds - (now - handResyncAt)) : 0;
+        _askAgain = Invoke(() =>
+        {
+            _askAgain = null;
+            checkingHand = false;
+            ResyncHand();
+        }, (float)wait + 0.05f);
+    }
 
     void OnMyCardResponse(string? text)
     {
@@ -578,6 +626,12 @@ public abstract partial class RummyTableConnection<TSelf>
             Log.Error("Received empty or invalid card data!");
             return;
         }
+        if (!PlaceableHand.Fits(reply.cards, out var why))
+        {
+            Log.Error($"my-card: the hand is not shown ({why}); asking again");
+            AskHandAgain();
+            return;
+        }
         mycarddata.Add(reply);
         cardNames = reply.cards.Select(c => (c?.card ?? "").ToLowerInvariant()).ToList();
         if (GameMgr is { } hand)
@@ -590,6 +644,13 @@ public abstract partial class RummyTableConnection<TSelf>
     public void CompareHand(JsonCardData reply)
     {
         if (GameMgr is not { } hand || reply.cards is not { Count: > 0 }) return;
+        // Dealing a hand that cannot be placed would only replace one wrong hand with another.
+        if (!PlaceableHand.Fits(reply.cards, out var why))
+        {
+            Log.Error($"my-card: the hand to check against is not usable ({why}); asking again");
+            AskHandAgain();
+            return;
+        }
         var mine = hand.GroupCodes.SelectMany(g => g).Where(c => c is not null).Select(c => c!.ToUpperInvariant()).ToList();
         var theirs = reply.cards.Select(c => (c?.card ?? "").ToUpperInvariant()).ToList();
         mine.Sort(StringComparer.Ordinal);

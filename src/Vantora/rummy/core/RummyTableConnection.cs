@@ -180,8 +180,17 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
             Log.Error("get-table: the reply could not be read");
             return;
         }
+        if (reply.code == 200 && reply.table_data is not { Length: > 0 } || reply.code == 200 && reply.table_data![0] is null)
+        {
+            // Every status request takes its table id from the rows: a seated reply without them keeps the last good
+            // one, and without any the join is asked for again.
+            Log.Error("get-table: a seated reply without table rows; not applied");
+            if (socketResponse?.table_data is not { Length: > 0 }) Invoke(API_CALL_get_table, 2f);
+            return;
+        }
         socketResponse = reply;
         if (reply.code == 200) return;
+        Log.Warning($"get-table: refused with code {reply.code}; leaving");
         GameMgr?.ShowToast(reply.message ?? "");
         Invoke(leave, 1.5f);
     }

@@ -382,6 +382,28 @@ public sealed class CachetaConnectionTests : AppTestBase
     }
 
     [Fact]
+    public void A_status_reply_that_comes_after_the_tables_runtime_was_replaced_does_nothing_in_the_next_one()
+    {
+        Joined();
+        _socket.Deliver("trigger", "55");
+        Host.Dispose();
+        using var next = new Vantora.Engine.Hosting.HeadlessHost();
+        var homeLoads = 0;
+        next.Runtime.Scenes.Register("HomePage", _ => homeLoads++);
+        next.Runtime.Scenes.Register("Table", _ => new SceneObject("Other table"));
+        next.LoadScene("Table");
+
+        _requests[0].Reply.SetResult("{\"message\":\"You are not on this table\",\"code\":403}");
+        // The retired runtime hands the reply's continuation to the thread pool: give it its moment first.
+        Thread.Sleep(300);
+        next.RunFor(6f);
+
+        Assert.Equal(0, homeLoads);
+        Assert.NotNull(next.TryFind("Other table"));
+        Assert.Empty(_socket.Sent("leave-table"));
+    }
+
+    [Fact]
     public void A_state_without_the_own_seat_goes_home()
     {
         Joined();
@@ -751,6 +773,25 @@ public sealed class CachetaStateTests : AppTestBase
         Assert.Contains("ClearHand", _hand.Calls);
         Assert.Equal(requests + 1, _replies.Count);
         Assert.Equal("55", _table.gameID);
+    }
+
+    [Theory]
+    [InlineData("[{\"card\":\"RPA\"},{\"card\":\"BL2\"}]", 2, true)]
+    [InlineData("[{\"card\":\"RPA\"}]", 0, true)]
+    [InlineData("[{\"card\":\"RPA\"}]", -1, false)]
+    public void The_own_turn_checks_the_hand_whatever_its_count_unless_its_deal_is_still_coming(string cards, int shown, bool checks)
+    {
+        Apply(State("55", "2002", (Me, "0"), ("2002", "0")));
+        _socket.Deliver("my-card", $"{{\"cards\":{cards},\"code\":200}}");
+        // -1: the deal was handed over and no card is on the table yet.
+        _hand.HandCount = Math.Max(0, shown);
+        if (shown == 0) _table.cardNames.Clear();
+        var sent = _socket.Sent("my-card").Count;
+
+        Apply(State("55", Me, (Me, "0"), ("2002", "0")));
+
+        Assert.Equal(checks, _table.checkingHand);
+        Assert.Equal(sent + (checks ? 1 : 0), _socket.Sent("my-card").Count);
     }
 
     [Fact]

@@ -12,24 +12,26 @@ using Vantora.Tests.Support;
 
 namespace Vantora.Tests.Rummy.PointsTable;
 
-/// <summary>The points table against the local server's dealer, over real Socket.IO and HTTP, with the hand controller's stand-in.</summary>
-[Collection("Runtime")]
-public sealed class CachetaLiveTests : AppTestBase
+/// <summary>
+/// A points table against the local server's dealer, over real Socket.IO and HTTP, with the hand controller's
+/// stand-in: the signed-in player, short clocks, the table's sockets recorded, and the control routes.
+/// </summary>
+public abstract class LiveTableTestBase : AppTestBase
 {
     static readonly HttpClient Control = new() { Timeout = TimeSpan.FromSeconds(30) };
 
-    readonly RecordingHand _hand = new();
-    readonly RecordingSeats _seats = new(2);
-    readonly RecordingFirstTurnDraw _overlay = new();
-    readonly List<RecordingSocket> _sockets = new();
-    readonly string _me;
-    readonly string _token;
-    int _homeLoads;
-    CachetaConnection _table = null!;
+    protected readonly RecordingHand _hand = new();
+    protected readonly RecordingSeats _seats = new(2);
+    protected readonly RecordingFirstTurnDraw _overlay = new();
+    protected readonly List<RecordingSocket> _sockets = new();
+    protected readonly string _me;
+    protected readonly string _token;
+    protected int _homeLoads;
+    protected CachetaConnection _table = null!;
 
-    static LocalServer Server => LocalServer.Instance;
+    protected static LocalServer Server => LocalServer.Instance;
 
-    public CachetaLiveTests()
+    protected LiveTableTestBase(TimeSpan? silenceLimit = null)
     {
         Sync(Server.Reset);
         (_me, _token) = Sync(() => Server.SignIn(DemoAccount.Player.Mobile));
@@ -42,7 +44,7 @@ public sealed class CachetaLiveTests : AppTestBase
         Host.Runtime.Scenes.Register("HomePage", _ => _homeLoads++);
         CachetaConnection.SocketFactory = (host, ns) =>
         {
-            var socket = new RecordingSocket(new TableSocket(host, ns, new ReconnectPolicy(20, 300, 1000, 0.5f)));
+            var socket = new RecordingSocket(new TableSocket(host, ns, new ReconnectPolicy(20, 300, 1000, 0.5f), silenceLimit: silenceLimit));
             _sockets.Add(socket);
             return socket;
         };
@@ -56,15 +58,18 @@ public sealed class CachetaLiveTests : AppTestBase
         Sync(Server.Reset);
     }
 
-    static T Sync<T>(Func<Task<T>> work) => Task.Run(work).GetAwaiter().GetResult();
+    protected static T Sync<T>(Func<Task<T>> work) => Task.Run(work).GetAwaiter().GetResult();
 
-    static void Sync(Func<Task> work) => Task.Run(work).GetAwaiter().GetResult();
+    protected static void Sync(Func<Task> work) => Task.Run(work).GetAwaiter().GetResult();
 
-    static JsonElement Rummy(string route, JsonObject? body)
+    protected static JsonElement Rummy(string route, JsonObject? body) => ControlRoute("rummy/" + route, body);
+
+    /// <summary>One test control route: a GET without a body, otherwise a POST of it; the reply must be code 200.</summary>
+    protected static JsonElement ControlRoute(string route, JsonObject? body)
     {
         return Sync(async () =>
         {
-            using var request = new HttpRequestMessage(body is null ? HttpMethod.Get : HttpMethod.Post, Server.AdminUrl + "__control/rummy/" + route);
+            using var request = new HttpRequestMessage(body is null ? HttpMethod.Get : HttpMethod.Post, Server.AdminUrl + "__control/" + route);
             request.Headers.TryAddWithoutValidation("Token", Server.ApiKey);
             if (body is not null) request.Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json");
             using var response = await Control.SendAsync(request);
@@ -74,11 +79,22 @@ public sealed class CachetaLiveTests : AppTestBase
         });
     }
 
-    JsonElement ServerTable() => Rummy("table?user=" + _me, null).GetProperty("table");
+    protected JsonElement ServerTable() => Rummy("table?user=" + _me, null).GetProperty("table");
 
-    RecordingSocket Socket => _sockets[^1];
+    /// <summary>The player's cards on the server, sorted.</summary>
+    protected List<string> ServerHand() =>
+        ServerTable().GetProperty("game").GetProperty("players").EnumerateArray()
+            .First(p => p.GetProperty("user_id").GetString() == _me).GetProperty("hand").EnumerateArray()
+            .Select(c => c.GetString()!).Order(StringComparer.Ordinal).ToList();
 
-    void Open()
+    /// <summary>The cards the hand shows, upper case and sorted as the server lists them.</summary>
+    protected List<string> ShownHand() =>
+        _hand.Groups.SelectMany(g => g).Where(c => !string.IsNullOrEmpty(c)).Select(c => c!.ToUpperInvariant())
+            .Order(StringComparer.Ordinal).ToList();
+
+    protected RecordingSocket Socket => _sockets[^1];
+
+    protected void Open()
     {
         // The test framework runs the test body under its own context; replies must come back to the frame pump.
         Host.Runtime.BindToCurrentThread();
@@ -90,10 +106,15 @@ public sealed class CachetaLiveTests : AppTestBase
         Assert.Equal(200, _table.socketResponse!.code);
     }
 
-    void Dealt() => Host.RunUntil(() => _hand.HandCount == 13, 20f, "the dealt hand");
+    protected void Dealt() => Host.RunUntil(() => _hand.HandCount == 13, 20f, "the dealt hand");
 
-    void MyTurn() => Host.RunUntil(() => _table.currentchaal == _me && _hand.ischaal, 40f, "the own turn");
+    protected void MyTurn() => Host.RunUntil(() => _table.currentchaal == _me && _hand.ischaal, 40f, "the own turn");
+}
 
+/// <summary>The points table against the local server's dealer, over real Socket.IO and HTTP, with the hand controller's stand-in.</summary>
+[Collection("Runtime")]
+public sealed class CachetaLiveTests : LiveTableTestBase
+{
     [Fact]
     public void Join_wait_overlay_hand_draw_and_discard_go_through_the_real_dealer()
     {

@@ -149,8 +149,9 @@ public sealed class RecordingHand : IRummyHand
     {
         Calls.Add("DealHand " + string.Join(",", cardNames));
         foreach (var group in Groups) group.Clear();
-        Groups[0].AddRange(cardNames);
-        HandCount = cardNames.Count;
+        // As the real deal: a code it has no card for is left out.
+        Groups[0].AddRange(cardNames.Where(c => !string.IsNullOrEmpty(c)));
+        HandCount = Groups[0].Count;
     }
     public void MarkWildCard(SceneObject card) => Calls.Add("MarkWildCard");
     public bool handlewildcardforresult(string code) => false;

@@ -32,48 +32,79 @@ public sealed record ReconnectPolicy(int Attempts, double DelayMs, double DelayM
 /// on the runtime's main-thread queue, so the table sees them on the main thread in arrival order. The library retries
 /// a dropped transport by itself but never a server-side disconnect; that one is retried here with the same back-off,
 /// unless the socket was closed.
+/// <para>
+/// A watchdog covers what the library does not notice: one malformed frame stops its reading for good, without an
+/// error or a disconnect, and the server's heartbeat goes unanswered. A connected socket that hears nothing (no event,
+/// no ping) for longer than <see cref="SilenceLimit"/> is reported lost and replaced by a fresh library socket with the
+/// same handlers, which connects with the same back-off.
+/// </para>
 /// </summary>
 public sealed class TableSocket : ITableSocket
 {
     public const string ServerDisconnect = "io server disconnect";
+    /// <summary>The reason reported when the watchdog gives a silent socket up.</summary>
+    public const string SilentReason = "no heartbeat";
 
-    readonly SocketIOClient.SocketIO _client;
+    /// <summary>The server's heartbeat (25 s between pings, 20 s to answer) and a margin for a slow frame.</summary>
+    public static readonly TimeSpan DefaultSilenceLimit = TimeSpan.FromSeconds(25 + 20 + 5);
+
+    readonly string _address;
+    readonly Func<SocketIOOptions> _options;
     readonly MainThreadQueue _queue;
     readonly ReconnectPolicy _policy;
     readonly string _namespace;
     readonly List<Action> _connected = new();
     readonly List<Action<string>> _disconnected = new();
     readonly List<Action<string>> _connectError = new();
+    readonly List<(string Event, Action<string?> Handler)> _events = new();
     readonly CancellationTokenSource _closing = new();
     readonly Random _random = new();
+    readonly Timer _watchdog;
+    readonly object _swap = new();
+    volatile SocketIOClient.SocketIO _client;
+    int _generation;
+    long _heardAt;
     int _closed;
     int _ownAttempts;
 
     /// <param name="host">The socket host's root, for example "http://127.0.0.1:3000".</param>
     /// <param name="nameSpace">The namespace with its slash, "/rummy".</param>
     /// <param name="headers">Extra handshake headers.</param>
-    public TableSocket(string host, string nameSpace, ReconnectPolicy? policy = null, IReadOnlyDictionary<string, string>? headers = null)
+    /// <param name="silenceLimit">How long a connected socket may hear nothing; <see cref="DefaultSilenceLimit"/> when not given.</param>
+    public TableSocket(string host, string nameSpace, ReconnectPolicy? policy = null, IReadOnlyDictionary<string, string>? headers = null,
+        TimeSpan? silenceLimit = null)
     {
         _queue = Runtime.Current.Queue;
         _policy = policy ?? ReconnectPolicy.Default;
         _namespace = nameSpace;
-        var options = new SocketIOOptions
+        SilenceLimit = silenceLimit ?? DefaultSilenceLimit;
+        _address = host.TrimEnd('/') + nameSpace;
+        _options = () =>
         {
-            EIO = 4,
-            Transport = SocketIOClient.Transport.TransportProtocol.WebSocket,
-            Reconnection = true,
-            ReconnectionAttempts = _policy.Attempts,
-            ReconnectionDelay = _policy.DelayMs,
-            ReconnectionDelayMax = (int)_policy.DelayMaxMs,
-            RandomizationFactor = _policy.Randomization,
+            var options = new SocketIOOptions
+            {
+                EIO = 4,
+                Transport = SocketIOClient.Transport.TransportProtocol.WebSocket,
+                Reconnection = true,
+                ReconnectionAttempts = _policy.Attempts,
+                ReconnectionDelay = _policy.DelayMs,
+                ReconnectionDelayMax = (int)_policy.DelayMaxMs,
+                RandomizationFactor = _policy.Randomization,
+            };
+            if (headers is not null) options.ExtraHeaders = headers.ToDictionary(kv => kv.Key, kv => kv.Value);
+            return options;
         };
-        if (headers is not null) options.ExtraHeaders = headers.ToDictionary(kv => kv.Key, kv => kv.Value);
-        _client = new SocketIOClient.SocketIO(host.TrimEnd('/') + nameSpace, options);
-        _client.OnConnected += (_, _) => _queue.Enqueue(RaiseConnected);
-        _client.OnDisconnected += (_, reason) => _queue.Enqueue(() => RaiseDisconnected(reason ?? ""));
-        _client.OnError += (_, error) => _queue.Enqueue(() => RaiseConnectError(error ?? ""));
-        _client.OnReconnectError += (_, error) => _queue.Enqueue(() => RaiseConnectError(error?.Message ?? ""));
+        _client = CreateClient(0);
+        Heard();
+        var tick = TimeSpan.FromMilliseconds(Math.Clamp(SilenceLimit.TotalMilliseconds / 5, 100, 2000));
+        _watchdog = new Timer(_ => Watch(), null, tick, tick);
     }
+
+    /// <summary>The longest a connected socket may hear nothing before it is given up and replaced.</summary>
+    public TimeSpan SilenceLimit { get; }
+
+    /// <summary>How many times the watchdog replaced a silent socket.</summary>
+    public int Replacements => Volatile.Read(ref _generation);
 
     public bool IsConnected => _client.Connected && !IsClosed;
 
@@ -87,8 +118,45 @@ public sealed class TableSocket : ITableSocket
 
     public void On(string eventName, Action<string?> handler)
     {
-        _client.On(eventName, response =>
+        _events.Add((eventName, handler));
+        Attach(_client, Volatile.Read(ref _generation), eventName, handler);
+    }
+
+    /// <summary>A library socket with every handler so far; what an older one still reports is ignored.</summary>
+    SocketIOClient.SocketIO CreateClient(int generation)
+    {
+        var client = new SocketIOClient.SocketIO(_address, _options());
+        bool Current() => Volatile.Read(ref _generation) == generation;
+        client.OnConnected += (_, _) =>
         {
+            Heard();
+            if (Current()) _queue.Enqueue(RaiseConnected);
+        };
+        client.OnDisconnected += (_, reason) =>
+        {
+            if (Current()) _queue.Enqueue(() => RaiseDisconnected(reason ?? ""));
+        };
+        client.OnError += (_, error) =>
+        {
+            if (Current()) _queue.Enqueue(() => RaiseConnectError(error ?? ""));
+        };
+        client.OnReconnectError += (_, error) =>
+        {
+            if (Current()) _queue.Enqueue(() => RaiseConnectError(error?.Message ?? ""));
+        };
+        client.OnPing += (_, _) => Heard();
+        client.OnPong += (_, _) => Heard();
+        client.OnAny((_, _) => Heard());
+        foreach (var (eventName, handler) in _events) Attach(client, generation, eventName, handler);
+        return client;
+    }
+
+    void Attach(SocketIOClient.SocketIO client, int generation, string eventName, Action<string?> handler)
+    {
+        client.On(eventName, response =>
+        {
+            Heard();
+            if (Volatile.Read(ref _generation) != generation) return;
             string? text;
             try
             {
@@ -101,11 +169,58 @@ public sealed class TableSocket : ITableSocket
             }
             _queue.Enqueue(() =>
             {
-                if (IsClosed) return;
+                if (IsClosed || Volatile.Read(ref _generation) != generation) return;
                 handler(text);
             });
         });
     }
+
+    void Heard() => Interlocked.Exchange(ref _heardAt, Environment.TickCount64);
+
+    void Watch()
+    {
+        if (IsClosed) return;
+        // While the library is still connecting or reconnecting, silence is expected: the clock starts at the join.
+        if (!_client.Connected)
+        {
+            Heard();
+            return;
+        }
+        if (Environment.TickCount64 - Interlocked.Read(ref _heardAt) <= SilenceLimit.TotalMilliseconds) return;
+        ReplaceSilentClient();
+    }
+
+    void ReplaceSilentClient()
+    {
+        lock (_swap)
+        {
+            if (IsClosed || Environment.TickCount64 - Interlocked.Read(ref _heardAt) <= SilenceLimit.TotalMilliseconds) return;
+            ReplaceClient();
+        }
+    }
+
+    void ReplaceClient()
+    {
+        var old = _client;
+        var generation = Interlocked.Increment(ref _generation);
+        Log.Warning($"{_namespace}: nothing heard for {SilenceLimit.TotalSeconds:0.#} s; connecting again");
+        Heard();
+        _client = CreateClient(generation);
+        _queue.Enqueue(() => RaiseDisconnected(SilentReason));
+        Release(old);
+        if (!IsClosed) Observe(OffMainThread(_client.ConnectAsync), "connect");
+    }
+
+    /// <summary>Disconnects and disposes one library socket, exactly once, off the caller's thread.</summary>
+    void Release(SocketIOClient.SocketIO client) =>
+        Task.Run(async () =>
+        {
+            // A socket whose reading stopped may never finish disconnecting: it is disposed after a short wait.
+            try { await Task.WhenAny(client.DisconnectAsync(), Task.Delay(2000)).ConfigureAwait(false); }
+            catch (Exception ex) { Log.Warning($"{_namespace}: disconnecting failed ({ex.GetType().Name})"); }
+            try { client.Dispose(); }
+            catch (Exception ex) { Log.Warning($"{_namespace}: closing the socket failed ({ex.GetType().Name})"); }
+        });
 
     /// <summary>A string argument's value; any other argument's JSON text (the library throws reading those as strings).</summary>
     public static string ArgumentText(JsonElement argument) =>
@@ -162,16 +277,14 @@ public sealed class TableSocket : ITableSocket
 
     public void Close()
     {
-        if (Interlocked.Exchange(ref _closed, 1) != 0) return;
-        _closing.Cancel();
-        // A second Dispose of the library's socket throws on a pool thread and can end the process: exactly once.
-        Task.Run(async () =>
+        lock (_swap)
         {
-            try { await _client.DisconnectAsync().ConfigureAwait(false); }
-            catch (Exception ex) { Log.Warning($"{_namespace}: disconnecting failed ({ex.GetType().Name})"); }
-            try { _client.Dispose(); }
-            catch (Exception ex) { Log.Warning($"{_namespace}: closing the socket failed ({ex.GetType().Name})"); }
-        });
+            if (Interlocked.Exchange(ref _closed, 1) != 0) return;
+            _closing.Cancel();
+            _watchdog.Dispose();
+            // A second Dispose of the library's socket throws on a pool thread and can end the process: exactly once.
+            Release(_client);
+        }
     }
 
     void RaiseConnected()
