@@ -13,21 +13,30 @@ internal static class Occlusion
 {
     /// <summary>Panels smaller than this share of the screen are not worth testing others against.</summary>
     const float SmallestCover = 0.05f;
-    const int MostCovers = 4;
+    public const int MostCovers = 4;
     /// <summary>Pixels around an item's box that its drawing may still touch (mask padding, filtering, glyph overhang).</summary>
     const float Margin = 3f;
 
-    /// <summary>Marks in <paramref name="hidden"/> the items a later cover hides; returns how many.</summary>
-    public static int Mark(List<DrawCommand> items, List<bool> hidden, float screenArea)
+    /// <summary>
+    /// Marks in <paramref name="hidden"/> the items a later cover hides; returns how many. The covers go in
+    /// <paramref name="covers"/>, latest first, and <paramref name="coversAfter"/> says for each item how many of
+    /// them are drawn after it (those that may still hide a part of it).
+    /// </summary>
+    public static int Mark(List<DrawCommand> items, List<bool> hidden, float screenArea, List<int> coversAfter, RectF[] covers)
     {
         hidden.Clear();
-        for (var i = 0; i < items.Count; i++) hidden.Add(false);
-        Span<RectF> covers = stackalloc RectF[MostCovers];
+        coversAfter.Clear();
+        for (var i = 0; i < items.Count; i++)
+        {
+            hidden.Add(false);
+            coversAfter.Add(0);
+        }
         var coverCount = 0;
         var count = 0;
         for (var i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
+            coversAfter[i] = coverCount;
             if (coverCount > 0 && Bounds(item) is { } box)
             {
                 for (var k = 0; k < coverCount; k++)
