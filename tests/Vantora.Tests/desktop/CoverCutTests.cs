@@ -15,9 +15,13 @@ public sealed class CoverCutTests
     const int Width = 320, Height = 200;
 
     static readonly Texture Gradient = MakeGradient(37, 23);
+    static readonly Texture Rounded = MakeGradient(41, 27, corner: 7);
 
-    /// <summary>A picture whose every texel differs, so a cut one texel off shows.</summary>
-    static Texture MakeGradient(int w, int h)
+    /// <summary>
+    /// A picture whose every texel differs, so a cut one texel off shows; its corners clear (and one texel inside
+    /// them half clear) when <paramref name="corner"/> is set.
+    /// </summary>
+    static Texture MakeGradient(int w, int h, int corner = 0)
     {
         var pixels = new byte[w * h * 4];
         for (var y = 0; y < h; y++)
@@ -27,15 +31,19 @@ public sealed class CoverCutTests
                 pixels[i] = (byte)(x * 255 / (w - 1));
                 pixels[i + 1] = (byte)(y * 255 / (h - 1));
                 pixels[i + 2] = (byte)((x * 7 + y * 13) % 256);
-                pixels[i + 3] = 255;
+                var dx = Math.Max(0, Math.Max(corner - x, x - (w - 1 - corner)));
+                var dy = Math.Max(0, Math.Max(corner - y, y - (h - 1 - corner)));
+                var outside = dx * dx + dy * dy - corner * corner;
+                pixels[i + 3] = corner == 0 || outside < -corner ? (byte)255 : outside < 0 ? (byte)128 : (byte)0;
             }
         return new Texture(new ImageData(w, h, pixels), "gradient");
     }
 
-    static DrawCommand Box(DrawKind kind, Vector2 at, Vector2 size, Color colour, ShapeKind shape = ShapeKind.Rectangle, float radius = 0f) => new()
+    static DrawCommand Box(DrawKind kind, Vector2 at, Vector2 size, Color colour, ShapeKind shape = ShapeKind.Rectangle, float radius = 0f,
+        Texture? picture = null) => new()
     {
         Kind = kind, Position = at, Scale = Vector2.One, Size = size, Color = colour, Shape = shape, CornerRadius = radius,
-        Texture = kind == DrawKind.Sprite ? Gradient : null,
+        Texture = kind == DrawKind.Sprite ? picture ?? Gradient : null,
     };
 
     static readonly DrawCommand Card = Box(DrawKind.Shape, new Vector2(60.3f, 40.6f), new Vector2(200, 120), Color.Hex("#203040"), ShapeKind.RoundedRectangle, 12f);
@@ -49,6 +57,9 @@ public sealed class CoverCutTests
             Box(DrawKind.Shape, new Vector2(0, 0), new Vector2(Width, 30.4f), Color.Hex("#102030")), Card]),
         ("a shrunk picture cut between texels", [Box(DrawKind.Sprite, new Vector2(100.1f, 60.9f), new Vector2(30, 20), Color.White),
             Box(DrawKind.Shape, new Vector2(110.6f, 0), new Vector2(40, Height), Color.Hex("#405060"))]),
+        // The picture is the cover: its opaque middle hides the rim under it, its round corners do not.
+        ("a rim under a picture with round corners", [Box(DrawKind.Shape, new Vector2(10.4f, 8.8f), new Vector2(300, 184), Color.Hex("#6B4423"), ShapeKind.RoundedRectangle, 40f),
+            Box(DrawKind.Sprite, new Vector2(22.3f, 20.6f), new Vector2(276, 160), Color.White, picture: Rounded)]),
     ];
 
     // One device for every case: a process makes its graphics device once.
