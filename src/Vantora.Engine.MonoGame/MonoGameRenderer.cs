@@ -454,6 +454,32 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         Span<float> atX = [-pad, corner, width - corner, width + pad];
         Span<float> atY = [-pad, corner, height - corner, height + pad];
         var perPixel = new Vector2(c.Size.X / width, c.Size.Y / height);
+        // A large corner is mostly inside the shape: the square of it that lies wholly inside (with a few pixels to
+        // spare for the smoothed edge) joins the middle as one flat box, and only the band along the arc is drawn
+        // from the mask. A big disc is otherwise all mask, which costs a software device three times a flat fill.
+        var inside = (int)MathF.Ceiling(radius - (radius - 3f) / MathF.Sqrt(2f));
+        if (radius >= 24f && inside < corner)
+        {
+            var s = pad + inside;
+            Span<int> cols = [0, s, pad + corner, pad + corner + 2, m.Width - s, m.Width];
+            Span<float> atCols = [-pad, inside, corner, width - corner, width - inside, width + pad];
+            Span<float> atRows = [-pad, inside, corner, height - corner, height - inside, height + pad];
+            var middle = new Rectangle(m.X + cols[2], m.Y + cols[2], 2, 2);
+            DrawBox(mask.Texture, middle, c, c.Offset + new Vector2(inside, inside) * perPixel,
+                new Vector2(width - 2 * inside, height - 2 * inside) * perPixel, tint, SpriteEffects.None, evenX: true, evenY: true);
+            for (var row = 0; row < 5; row++)
+            {
+                for (var column = 0; column < 5; column++)
+                {
+                    if (row is >= 1 and <= 3 && column is >= 1 and <= 3) continue;
+                    var source = new Rectangle(m.X + cols[column], m.Y + cols[row], cols[column + 1] - cols[column], cols[row + 1] - cols[row]);
+                    var offset = c.Offset + new Vector2(atCols[column], atRows[row]) * perPixel;
+                    var size = new Vector2(atCols[column + 1] - atCols[column], atRows[row + 1] - atRows[row]) * perPixel;
+                    DrawBox(mask.Texture, source, c, offset, size, tint, SpriteEffects.None, evenX: column == 2, evenY: row == 2);
+                }
+            }
+            return true;
+        }
         for (var row = 0; row < 3; row++)
         {
             for (var column = 0; column < 3; column++)
