@@ -14,18 +14,21 @@ namespace Vantora.Bench;
 public static class FirstFrame
 {
     const int Runs = 7;
+    const string PublishedFolder = ".artifacts/first-frame";
 
     public static int Run(string[] args)
     {
         var width = 1280;
         var height = 720;
         var root = RepoRoot();
-        var client = Path.Combine(root, "src", "Vantora.Desktop", "bin", "Release", "net10.0", "Vantora.Desktop.dll");
+        // The published client by default (compiled ahead of time, as it ships); any other build's dll may be named.
+        var client = args.Length > 0 ? Path.GetFullPath(args[0]) : Path.Combine(root, PublishedFolder, "Vantora.Desktop.dll");
         if (!File.Exists(client))
         {
-            Console.Error.WriteLine($"build the client first: dotnet build src/Vantora.Desktop -c Release ({client} is missing)");
+            Console.Error.WriteLine($"publish the client first: dotnet publish src/Vantora.Desktop -c Release -o {PublishedFolder} ({client} is missing)");
             return 2;
         }
+        Console.WriteLine($"client: {Path.GetRelativePath(root, client)}");
         var bench = typeof(FirstFrame).Assembly.Location;
         var work = Directory.CreateTempSubdirectory("vantora-first-frame-").FullName;
         var bare = new List<double>();

@@ -32,6 +32,9 @@ public static class SceneFrames
         public int Uploads;
         public int TextureChanges;
         public int Hidden;
+        public int Cut;
+        /// <summary>Pixels that differ between the frame drawn with covered parts left out and drawn whole.</summary>
+        public int Differing;
         public readonly List<double> Allocated = new();
     }
 
@@ -56,6 +59,7 @@ public static class SceneFrames
             if (dump) DumpCommands(app, name);
             if (profile) Profile(app, name, device, target, renderer);
             var m = Take(app, device, target, renderer);
+            m.Differing = CompareCut(app, device, target, renderer);
             results.Add((name, m));
             if (shots is not null)
             {
@@ -84,15 +88,15 @@ public static class SceneFrames
         Console.WriteLine($"Drawn frame per screen, {Width} x {Height} render target, device waited for every frame ({Blocks} x {BlockFrames} frames each, medians)");
         Console.WriteLine($"load average at the end: {LoadAverage()}");
         Console.WriteLine();
-        Console.WriteLine("| Screen | Empty frame | Drawn frame | Ratio | Update | Submit | Device wait | Commands | Hidden | Batches | Texture changes | Uploads | Allocated |");
-        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
+        Console.WriteLine("| Screen | Empty frame | Drawn frame | Ratio | Update | Submit | Device wait | Commands | Hidden | Cut | Batches | Texture changes | Uploads | Allocated | Pixels changed by cutting |");
+        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         var worst = 0.0;
         foreach (var (name, m) in results)
         {
             var empty = Median(m.Empty);
             var scene = Median(m.Scene);
             worst = Math.Max(worst, scene / empty);
-            Console.WriteLine($"| {name} | {empty:F2} ms | {scene:F2} ms | {scene / empty:F2}x | {Median(m.Update):F2} ms | {Median(m.Submit):F2} ms | {Median(m.Wait):F2} ms | {m.Commands} | {m.Hidden} | {m.Batches} | {m.TextureChanges} | {m.Uploads} | {Median(m.Allocated):N0} B |");
+            Console.WriteLine($"| {name} | {empty:F2} ms | {scene:F2} ms | {scene / empty:F2}x | {Median(m.Update):F2} ms | {Median(m.Submit):F2} ms | {Median(m.Wait):F2} ms | {m.Commands} | {m.Hidden} | {m.Cut} | {m.Batches} | {m.TextureChanges} | {m.Uploads} | {Median(m.Allocated):N0} B | {m.Differing} |");
         }
         Console.WriteLine();
         Console.WriteLine($"worst ratio {worst:F2}x (goal: at most 2x)");
@@ -120,6 +124,7 @@ public static class SceneFrames
             m.Batches = renderer.FrameBatchCount;
             m.TextureChanges = renderer.FrameTextureChangeCount;
             m.Hidden = renderer.FrameHiddenCount;
+            m.Cut = renderer.FrameCutCount;
         }
         finally
         {
@@ -193,6 +198,40 @@ public static class SceneFrames
     /// Replays one frame's commands through the renderer with one kind of drawing left out at a time, to show what
     /// the device spends its time on.
     /// </summary>
+    /// <summary>
+    /// Draws one frame of the screen twice, with the parts under opaque panels left out and whole, and counts the
+    /// pixels that differ: leaving them out must not change what is seen.
+    /// </summary>
+    static int CompareCut(AppDriver app, OffscreenDevice device, RenderTarget2D target, MonoGameRenderer renderer)
+    {
+        var runtime = app.Host.Runtime;
+        var previous = runtime.Renderer;
+        var keeper = new NullRenderer { KeepCommands = true };
+        runtime.Renderer = keeper;
+        app.Host.Step();
+        runtime.Renderer = previous;
+        var commands = keeper.LastFrame.ToArray();
+        var graphics = device.GraphicsDevice;
+        Microsoft.Xna.Framework.Color[] Draw(bool cut)
+        {
+            renderer.ClipUnderCovers = cut;
+            graphics.SetRenderTarget(target);
+            renderer.BeginFrame(Width, Height, Color.Hex("#10141C"));
+            foreach (var c in commands) renderer.Draw(c);
+            renderer.EndFrame();
+            graphics.SetRenderTarget(null);
+            var pixels = new Microsoft.Xna.Framework.Color[Width * Height];
+            target.GetData(pixels);
+            return pixels;
+        }
+        var whole = Draw(false);
+        var cut = Draw(true);
+        var differing = 0;
+        for (var i = 0; i < whole.Length; i++)
+            if (whole[i] != cut[i]) differing++;
+        return differing;
+    }
+
     static void Profile(AppDriver app, string name, OffscreenDevice device, RenderTarget2D target, MonoGameRenderer renderer)
     {
         var runtime = app.Host.Runtime;

@@ -82,9 +82,23 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     /// <summary>Items the last frame left out because an opaque panel drawn later covered them.</summary>
     public int FrameHiddenCount { get; private set; }
 
+    /// <summary>Boxes the last frame drew in parts, leaving out what a later opaque panel covered.</summary>
+    public int FrameCutCount { get; private set; }
+
     // The frame's items are kept until its end, so that those a later opaque panel covers are never drawn.
     readonly List<DrawCommand> _frameItems = new();
     readonly List<bool> _hidden = new();
+    // The covers found for the frame, latest first, and for each item how many of them are drawn after it.
+    readonly List<int> _coversAfter = new();
+    readonly RectF[] _covers = new RectF[Occlusion.MostCovers];
+    int _activeCovers;
+    int _cuts;
+
+    /// <summary>
+    /// Whether the parts of a picture or panel that a later opaque panel covers are left out (on by default; off
+    /// draws every item whole, for comparing).
+    /// </summary>
+    public bool ClipUnderCovers { get; set; } = true;
 
     public void Draw(in DrawCommand command)
     {
@@ -112,9 +126,16 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     public void EndFrame()
     {
-        FrameHiddenCount = Occlusion.Mark(_frameItems, _hidden, (float)_width * _height);
+        _cuts = 0;
+        FrameHiddenCount = Occlusion.Mark(_frameItems, _hidden, (float)_width * _height, _coversAfter, _covers);
         for (var i = 0; i < _frameItems.Count; i++)
-            if (!_hidden[i]) DrawNow(_frameItems[i]);
+        {
+            if (_hidden[i]) continue;
+            _activeCovers = ClipUnderCovers ? _coversAfter[i] : 0;
+            DrawNow(_frameItems[i]);
+        }
+        _activeCovers = 0;
+        FrameCutCount = _cuts;
         _frameItems.Clear();
         CloseBatch();
         _shapes.ReleaseRetired();
@@ -265,14 +286,76 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     /// Draws a texture region over the local box offset..offset+size: the sprite batch maps a source pixel u to
     /// position + R(rotation) * ((u - origin) * scale), and we want position + R * ((offset + u * size / source) * S).
     /// </summary>
-    void DrawBox(Texture2D texture, Rectangle source, in DrawCommand c, Vector2 offset, Vector2 size, XnaColor tint, SpriteEffects effects)
+    /// <param name="evenX">Every column of the source is alike (a stretched middle), so any width of it may be drawn.</param>
+    /// <param name="evenY">Every row of the source is alike.</param>
+    void DrawBox(Texture2D texture, Rectangle source, in DrawCommand c, Vector2 offset, Vector2 size, XnaColor tint, SpriteEffects effects,
+        bool evenX = false, bool evenY = false)
     {
         if (source.Width <= 0 || source.Height <= 0 || size.X == 0f || size.Y == 0f) return;
         var scale = new XnaVector2(size.X * c.Scale.X / source.Width, size.Y * c.Scale.Y / source.Height);
         if (scale.X == 0f || scale.Y == 0f) return;
         Uses(texture);
+        if (_activeCovers > 0 && c.Rotation == 0f && effects == SpriteEffects.None && scale.X > 0f && scale.Y > 0f && size.X > 0f && size.Y > 0f)
+        {
+            var x0 = c.Position.X + offset.X * c.Scale.X;
+            var y0 = c.Position.Y + offset.Y * c.Scale.Y;
+            DrawUncovered(texture, tint, source.Left, source.Right, source.Top, source.Bottom,
+                x0, x0 + size.X * c.Scale.X, y0, y0 + size.Y * c.Scale.Y, 0, evenX, evenY);
+            return;
+        }
         var origin = new XnaVector2(-offset.X * source.Width / size.X, -offset.Y * source.Height / size.Y);
         _batch.Draw(texture, new XnaVector2(c.Position.X, c.Position.Y), source, tint, c.Rotation, origin, scale, effects, 0f);
+    }
+
+    /// <summary>
+    /// Draws the parts of an upright box that the later covers leave open: a cover's inside is cut out, and what is
+    /// left goes as up to four boxes, each tested against the next cover. On a software device a picture under a
+    /// card otherwise costs its whole area. Cuts fall on whole texels of the source (any place along an even
+    /// axis), rounded into the cover, so every pixel that shows samples exactly what the whole box would.
+    /// </summary>
+    void DrawUncovered(Texture2D texture, XnaColor tint, int u0, int u1, int v0, int v1,
+        float x0, float x1, float y0, float y1, int from, bool evenX, bool evenY)
+    {
+        for (var k = from; k < _activeCovers; k++)
+        {
+            var cover = _covers[k];
+            if (!Cut(cover.X, cover.Right, x0, x1, u0, u1, evenX, out var cx0, out var cx1, out var cu0, out var cu1)) continue;
+            if (!Cut(cover.Y, cover.Bottom, y0, y1, v0, v1, evenY, out var cy0, out var cy1, out var cv0, out var cv1)) continue;
+            if (from == 0) _cuts++;
+            // Along an even axis every part keeps the whole source.
+            if (cy0 > y0) DrawUncovered(texture, tint, u0, u1, v0, evenY ? v1 : cv0, x0, x1, y0, cy0, k + 1, evenX, evenY);
+            if (cy1 < y1) DrawUncovered(texture, tint, u0, u1, evenY ? v0 : cv1, v1, x0, x1, cy1, y1, k + 1, evenX, evenY);
+            if (cx0 > x0) DrawUncovered(texture, tint, u0, evenX ? u1 : cu0, cv0, cv1, x0, cx0, cy0, cy1, k + 1, evenX, evenY);
+            if (cx1 < x1) DrawUncovered(texture, tint, evenX ? u0 : cu1, u1, cv0, cv1, cx1, x1, cy0, cy1, k + 1, evenX, evenY);
+            return;
+        }
+        if (x1 - x0 <= 0f || y1 - y0 <= 0f || u1 <= u0 || v1 <= v0) return;
+        _batch.Draw(texture, new XnaVector2(x0, y0), new Rectangle(u0, v0, u1 - u0, v1 - v0), tint, 0f, XnaVector2.Zero,
+            new XnaVector2((x1 - x0) / (u1 - u0), (y1 - y0) / (v1 - v0)), SpriteEffects.None, 0f);
+    }
+
+    /// <summary>
+    /// Where a cover from c0 to c1 cuts a box from x0 to x1 showing texels u0 to u1 on one axis: the cut-out part
+    /// [cx0, cx1] lies inside the cover, with its ends on texel edges [cu0, cu1] unless the axis is even (then the
+    /// texels stay whole on both sides). False when nothing can be cut.
+    /// </summary>
+    static bool Cut(float c0, float c1, float x0, float x1, int u0, int u1, bool even,
+        out float cx0, out float cx1, out int cu0, out int cu1)
+    {
+        cu0 = u0;
+        cu1 = u1;
+        cx0 = MathF.Max(c0, x0);
+        cx1 = MathF.Min(c1, x1);
+        if (cx1 <= cx0) return false;
+        if (even) return cx1 - cx0 >= 1f;
+        var perTexel = (x1 - x0) / (u1 - u0);
+        // A thousandth of a texel of slack, so a cover that reaches the box's edge exactly still cuts to it.
+        cu0 = Math.Clamp((int)MathF.Ceiling((cx0 - x0) / perTexel - 1e-3f), 0, u1 - u0) + u0;
+        cu1 = Math.Clamp((int)MathF.Floor((cx1 - x0) / perTexel + 1e-3f), 0, u1 - u0) + u0;
+        if (cu1 <= cu0) return false;
+        cx0 = cu0 == u0 ? x0 : x0 + (cu0 - u0) * perTexel;
+        cx1 = cu1 == u1 ? x1 : x0 + (cu1 - u0) * perTexel;
+        return true;
     }
 
     // --- shapes --------------------------------------------------------------------------------------
@@ -338,7 +421,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
                 if (IsSquareOn(c.Rotation))
                 {
                     var (page, white) = _atlas.White(_lastTexture as Texture2D);
-                    DrawBox(page, white, c, c.Offset, c.Size, tint, SpriteEffects.None);
+                    DrawBox(page, white, c, c.Offset, c.Size, tint, SpriteEffects.None, evenX: true, evenY: true);
                     return;
                 }
                 // A tilted rectangle goes through a padded mask so its edges are smoothed like the other shapes'.
@@ -371,6 +454,32 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         Span<float> atX = [-pad, corner, width - corner, width + pad];
         Span<float> atY = [-pad, corner, height - corner, height + pad];
         var perPixel = new Vector2(c.Size.X / width, c.Size.Y / height);
+        // A large corner is mostly inside the shape: the square of it that lies wholly inside (with a few pixels to
+        // spare for the smoothed edge) joins the middle as one flat box, and only the band along the arc is drawn
+        // from the mask. A big disc is otherwise all mask, which costs a software device three times a flat fill.
+        var inside = (int)MathF.Ceiling(radius - (radius - 3f) / MathF.Sqrt(2f));
+        if (radius >= 24f && inside < corner)
+        {
+            var s = pad + inside;
+            Span<int> cols = [0, s, pad + corner, pad + corner + 2, m.Width - s, m.Width];
+            Span<float> atCols = [-pad, inside, corner, width - corner, width - inside, width + pad];
+            Span<float> atRows = [-pad, inside, corner, height - corner, height - inside, height + pad];
+            var middle = new Rectangle(m.X + cols[2], m.Y + cols[2], 2, 2);
+            DrawBox(mask.Texture, middle, c, c.Offset + new Vector2(inside, inside) * perPixel,
+                new Vector2(width - 2 * inside, height - 2 * inside) * perPixel, tint, SpriteEffects.None, evenX: true, evenY: true);
+            for (var row = 0; row < 5; row++)
+            {
+                for (var column = 0; column < 5; column++)
+                {
+                    if (row is >= 1 and <= 3 && column is >= 1 and <= 3) continue;
+                    var source = new Rectangle(m.X + cols[column], m.Y + cols[row], cols[column + 1] - cols[column], cols[row + 1] - cols[row]);
+                    var offset = c.Offset + new Vector2(atCols[column], atRows[row]) * perPixel;
+                    var size = new Vector2(atCols[column + 1] - atCols[column], atRows[row + 1] - atRows[row]) * perPixel;
+                    DrawBox(mask.Texture, source, c, offset, size, tint, SpriteEffects.None, evenX: column == 2, evenY: row == 2);
+                }
+            }
+            return true;
+        }
         for (var row = 0; row < 3; row++)
         {
             for (var column = 0; column < 3; column++)
@@ -378,7 +487,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
                 var source = new Rectangle(m.X + from[column], m.Y + from[row], from[column + 1] - from[column], from[row + 1] - from[row]);
                 var offset = c.Offset + new Vector2(atX[column], atY[row]) * perPixel;
                 var size = new Vector2(atX[column + 1] - atX[column], atY[row + 1] - atY[row]) * perPixel;
-                DrawBox(mask.Texture, source, c, offset, size, tint, SpriteEffects.None);
+                DrawBox(mask.Texture, source, c, offset, size, tint, SpriteEffects.None, evenX: column == 1, evenY: row == 1);
             }
         }
         return true;

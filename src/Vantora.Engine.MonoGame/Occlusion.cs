@@ -13,21 +13,30 @@ internal static class Occlusion
 {
     /// <summary>Panels smaller than this share of the screen are not worth testing others against.</summary>
     const float SmallestCover = 0.05f;
-    const int MostCovers = 4;
+    public const int MostCovers = 4;
     /// <summary>Pixels around an item's box that its drawing may still touch (mask padding, filtering, glyph overhang).</summary>
     const float Margin = 3f;
 
-    /// <summary>Marks in <paramref name="hidden"/> the items a later cover hides; returns how many.</summary>
-    public static int Mark(List<DrawCommand> items, List<bool> hidden, float screenArea)
+    /// <summary>
+    /// Marks in <paramref name="hidden"/> the items a later cover hides; returns how many. The covers go in
+    /// <paramref name="covers"/>, latest first, and <paramref name="coversAfter"/> says for each item how many of
+    /// them are drawn after it (those that may still hide a part of it).
+    /// </summary>
+    public static int Mark(List<DrawCommand> items, List<bool> hidden, float screenArea, List<int> coversAfter, RectF[] covers)
     {
         hidden.Clear();
-        for (var i = 0; i < items.Count; i++) hidden.Add(false);
-        Span<RectF> covers = stackalloc RectF[MostCovers];
+        coversAfter.Clear();
+        for (var i = 0; i < items.Count; i++)
+        {
+            hidden.Add(false);
+            coversAfter.Add(0);
+        }
         var coverCount = 0;
         var count = 0;
         for (var i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
+            coversAfter[i] = coverCount;
             if (coverCount > 0 && Bounds(item) is { } box)
             {
                 for (var k = 0; k < coverCount; k++)
@@ -39,7 +48,7 @@ internal static class Occlusion
                 }
                 if (hidden[i]) continue;
             }
-            if (coverCount < MostCovers && Cover(item) is { } cover && cover.Width * cover.Height >= SmallestCover * screenArea)
+            if (coverCount < MostCovers && Cover(item, screenArea) is { } cover && cover.Width * cover.Height >= SmallestCover * screenArea)
                 covers[coverCount++] = cover;
         }
         return count;
@@ -49,8 +58,9 @@ internal static class Occlusion
         box.X >= cover.X && box.Y >= cover.Y && box.Right <= cover.Right && box.Bottom <= cover.Bottom;
 
     /// <summary>The screen rectangle an item paints for certain, or null when it may let anything show through.</summary>
-    static RectF? Cover(in DrawCommand c)
+    static RectF? Cover(in DrawCommand c, float screenArea)
     {
+        if (c.Kind == DrawKind.Sprite) return PictureCover(c, screenArea);
         if (c.Kind != DrawKind.Shape || c.Shape is not (ShapeKind.Rectangle or ShapeKind.RoundedRectangle)) return null;
         if (c.Color.A < 1f || !IsSquareOn(c.Rotation)) return null;
         if (Bounds(c, margin: 0f) is not { } box) return null;
@@ -61,6 +71,112 @@ internal static class Occlusion
         if (box.Width <= 2f * inset || box.Height <= 2f * inset) return null;
         var inner = new RectF(box.X + inset, box.Y + inset, box.Width - 2f * inset, box.Height - 2f * inset);
         return c.Clip is { } clip ? inner.Intersect(clip) : inner;
+    }
+
+    /// <summary>
+    /// The screen rectangle a whole, untinted, upright picture paints opaquely: its opaque middle (the felt of a
+    /// table is a picture with round corners over the rim). Found once per picture and pixel version, and only for
+    /// pictures large enough on the screen to be worth it.
+    /// </summary>
+    static RectF? PictureCover(in DrawCommand c, float screenArea)
+    {
+        if (c.Texture is not { } texture || c.Color.A < 1f || c.Rotation != 0f || c.FlipX || c.FlipY) return null;
+        if (c.Source.Width > 0 && (c.Source.X != 0 || c.Source.Y != 0 || c.Source.Width != texture.Width || c.Source.Height != texture.Height)) return null;
+        if (MathF.Abs(c.Size.X * c.Scale.X * c.Size.Y * c.Scale.Y) < SmallestCover * screenArea) return null;
+        if (c.Scale.X <= 0f || c.Scale.Y <= 0f || c.Size.X <= 0f || c.Size.Y <= 0f) return null;
+        if (OpaqueMiddle(texture) is not { } core) return null;
+        var box = new RectF(c.Position.X + c.Offset.X * c.Scale.X, c.Position.Y + c.Offset.Y * c.Scale.Y, c.Size.X * c.Scale.X, c.Size.Y * c.Scale.Y);
+        var texelX = box.Width / texture.Width;
+        var texelY = box.Height / texture.Height;
+        // Filtering blends a texel with its neighbours, so the texels on the edge of the opaque part do not count.
+        var inner = new RectF(box.X + (core.X + 1) * texelX + 1f, box.Y + (core.Y + 1) * texelY + 1f,
+            (core.Width - 2) * texelX - 2f, (core.Height - 2) * texelY - 2f);
+        if (inner.Width <= 0f || inner.Height <= 0f) return null;
+        return c.Clip is { } clip ? inner.Intersect(clip) : inner;
+    }
+
+    sealed class Opaque(int version, RectInt? middle)
+    {
+        public readonly int Version = version;
+        public readonly RectInt? Middle = middle;
+    }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, Opaque> Opaques = new();
+    /// <summary>Larger pictures are not searched (the search is quadratic in the height).</summary>
+    const int LargestSearched = 2048;
+
+    static RectInt? OpaqueMiddle(Texture texture)
+    {
+        if (Opaques.TryGetValue(texture, out var known) && known.Version == texture.Version) return known.Middle;
+        var found = texture.Width <= LargestSearched && texture.Height <= LargestSearched ? FindOpaqueMiddle(texture.Image) : null;
+        Opaques.AddOrUpdate(texture, new Opaque(texture.Version, found));
+        return found;
+    }
+
+    /// <summary>
+    /// The largest rectangle of fully opaque pixels around the picture's centre: each row's opaque run through the
+    /// centre column, then every pair of top and bottom rows, each side narrowed to the runs between them.
+    /// </summary>
+    internal static RectInt? FindOpaqueMiddle(ImageData image)
+    {
+        int w = image.Width, h = image.Height, cx = w / 2, cy = h / 2;
+        if (w < 4 || h < 4) return null;
+        var pixels = image.Pixels;
+        var left = new int[h];
+        var right = new int[h];
+        for (var y = 0; y < h; y++)
+        {
+            var row = y * w * 4 + 3;
+            if (pixels[row + cx * 4] != 255)
+            {
+                left[y] = cx;
+                right[y] = cx;
+                continue;
+            }
+            var l = cx;
+            while (l > 0 && pixels[row + (l - 1) * 4] == 255) l--;
+            var r = cx + 1;
+            while (r < w && pixels[row + r * 4] == 255) r++;
+            left[y] = l;
+            right[y] = r;
+        }
+        if (right[cy] <= left[cy]) return null;
+        // Runs narrowed from the centre row outwards, up and down.
+        var upLeft = new int[cy + 1];
+        var upRight = new int[cy + 1];
+        int topLimit = cy;
+        upLeft[cy] = left[cy];
+        upRight[cy] = right[cy];
+        for (var y = cy - 1; y >= 0 && right[y] > left[y]; y--)
+        {
+            upLeft[y] = Math.Max(upLeft[y + 1], left[y]);
+            upRight[y] = Math.Min(upRight[y + 1], right[y]);
+            topLimit = y;
+        }
+        var downLeft = new int[h];
+        var downRight = new int[h];
+        var bottomLimit = cy;
+        downLeft[cy] = left[cy];
+        downRight[cy] = right[cy];
+        for (var y = cy + 1; y < h && right[y] > left[y]; y++)
+        {
+            downLeft[y] = Math.Max(downLeft[y - 1], left[y]);
+            downRight[y] = Math.Min(downRight[y - 1], right[y]);
+            bottomLimit = y;
+        }
+        var best = 0L;
+        RectInt? found = null;
+        for (var top = cy; top >= topLimit; top--)
+            for (var bottom = cy; bottom <= bottomLimit; bottom++)
+            {
+                var l = Math.Max(upLeft[top], downLeft[bottom]);
+                var r = Math.Min(upRight[top], downRight[bottom]);
+                var area = (long)(r - l) * (bottom - top + 1);
+                if (area <= best) continue;
+                best = area;
+                found = new RectInt(l, top, r - l, bottom - top + 1);
+            }
+        return found;
     }
 
     /// <summary>The screen box an item can touch, or null when it cannot be told (then it is always drawn).</summary>

@@ -216,23 +216,20 @@ public static class RummyTableScene
         felt.Sprite = FeltSprite();
         felt.Size = new Vector2(14.6f, 7.1f);
         felt.SortingOrder = -29;
-
-        var line = new SceneObject("Line", table).AddComponent<ShapeRenderer>();
-        line.Kind = ShapeKind.RoundedRectangle;
-        line.Size = new Vector2(13.6f, 6.1f);
-        line.CornerRadius = 2.9f;
-        line.Kind = ShapeKind.RoundedRectangle;
-        line.Thickness = 0.04f;
-        line.Color = Color.Hex("#F2B63214");
-        line.SortingOrder = -28;
     }
 
+    /// <summary>
+    /// The felt with its faint gold inner panel painted in: one picture instead of a second translucent layer over
+    /// most of the screen, which a software device pays for in every frame.
+    /// </summary>
     static Sprite FeltSprite()
     {
         const int w = 584, h = 284;
         var p = new PixelPainter(w, h);
-        p.RoundedRect(new Vector2(w / 2f, h / 2f), new Vector2(w, h), 136,
+        var centre = new Vector2(w / 2f, h / 2f);
+        p.RoundedRect(centre, new Vector2(w, h), 136,
             Paint.Radial(new Vector2(w / 2f, h * 0.42f), w * 0.55f, Palette.FeltLight, Color.Hex("#0F4A30")));
+        p.RoundedRect(centre, new Vector2(544, 244), 116, Color.Hex("#F2B63214"));
         return new Sprite(new Texture(p.ToImage(), "felt"), pixelsPerUnit: 40f, name: "felt");
     }
 
