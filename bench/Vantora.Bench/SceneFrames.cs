@@ -75,14 +75,15 @@ public static class SceneFrames
         Screen("sign-in");
         app.OpenLobby();
         Screen("lobby");
+        app.OpenPointsList();
+        Screen("points list");
+        // The list comes before the table: a player still seated there would be sent back to the seat by the list.
+        // A fresh start routes the stored session to the lobby.
+        app.OpenLobby();
         app.OpenPracticeTable();
         Screen("table mid-game");
         app.PackToResults();
         Screen("results");
-        // The results panel lies over the leave button: a fresh start routes the stored session to the lobby.
-        app.OpenLobby();
-        app.OpenPointsList();
-        Screen("points list");
 
         Console.WriteLine();
         Console.WriteLine($"Drawn frame per screen, {Width} x {Height} render target, device waited for every frame ({Blocks} x {BlockFrames} frames each, medians)");
