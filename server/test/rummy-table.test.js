@@ -11,12 +11,24 @@ const tableList = require('../lib/rummy/tables');
 
 const FAST = { waitMs: 60, turnMs: 400, declareMs: 100, declareBackMs: 150, nextGameMs: 150, robotMs: 30 };
 
-function sit(players = '2', timing = FAST) {
+// A seeded shuffle keeps every run to the same deals: a random one lets a robot win at once now and then.
+function seeded(seed) {
+  let a = seed >>> 0;
+  return (n) => {
+    a = (a + 0x6d2b79f5) >>> 0;
+    let t = a;
+    t = Math.imul(t ^ (t >>> 15), t | 1);
+    t ^= t + Math.imul(t ^ (t >>> 7), t | 61);
+    return Math.floor((((t ^ (t >>> 14)) >>> 0) / 4294967296) * n);
+  };
+}
+
+function sit(players = '2', timing = FAST, seed = 20261226) {
   config.resetSwitches();
   Object.assign(config.timing, timing);
   const pushes = [];
   const row = tableList.ROWS.find((r) => r.no_of_players === players);
-  const table = new Table(row, { push: (user, event, value) => pushes.push({ user, event, value }) });
+  const table = new Table(row, { push: (user, event, value) => pushes.push({ user, event, value }), random: seeded(seed) });
   const account = { id: '1001', name: 'Asha Verma', wallet: '100.00', profile_pic: 'profile_1001.png', mobile: '9876543210' };
   table.seat(account);
   return { table, pushes, account, row };
