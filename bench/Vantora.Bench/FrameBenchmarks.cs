@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Microsoft.Xna.Framework.Graphics;
 using Vantora.Engine;
 using Vantora.Engine.Drawing;
-using Vantora.Engine.MonoGame;
 
 namespace Vantora.Bench;
 
@@ -35,17 +33,10 @@ public class EngineFrameBenchmarks
     public void BusyFrame() => _runtime.RunFrame(1.0 / 60.0);
 }
 
-/// <summary>
-/// The same frames drawn by the MonoGame renderer into a render target, waiting for the device each time
-/// (one pixel read back) so the measured time includes the GPU work, here Mesa's software rasteriser.
-/// </summary>
+/// <summary>The same frames drawn by the MonoGame renderer into a render target, waiting for the device each time.</summary>
 public class MonoGameFrameBenchmarks
 {
-    Runtime _runtime = null!;
-    OffscreenDevice _device = null!;
-    RenderTarget2D _target = null!;
-    MonoGameRenderer _renderer = null!;
-    FontStashSharp.FontSystem _fonts = null!;
+    RenderTargetFrames _frames = null!;
 
     [GlobalSetup(Target = nameof(EmptyFrame))]
     public void SetupEmpty() => Setup(BenchScenes.Empty);
@@ -55,40 +46,16 @@ public class MonoGameFrameBenchmarks
 
     void Setup(string scene)
     {
-        _device = new OffscreenDevice();
-        _target = _device.CreateTarget(1280, 720);
-        _fonts = new FontStashSharp.FontSystem();
-        _fonts.AddFont(File.ReadAllBytes(FontLocator.Locate().Regular));
-        _renderer = new MonoGameRenderer(_device.GraphicsDevice, _fonts);
-        _runtime = Runtime.ResetAll();
-        _runtime.BindToCurrentThread();
-        _runtime.Renderer = _renderer;
-        _runtime.TextMeasurer = new MonoGameTextMeasurer(_fonts);
-        BenchScenes.Register(_runtime);
-        _runtime.Scenes.LoadNow(scene);
-        Frame();
+        _frames = new RenderTargetFrames(scene);
+        _frames.Frame();
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _renderer.Dispose();
-        _target.Dispose();
-        _fonts.Dispose();
-        _device.Dispose();
-    }
-
-    void Frame()
-    {
-        _device.GraphicsDevice.SetRenderTarget(_target);
-        _runtime.RunFrame(1.0 / 60.0);
-        _device.GraphicsDevice.SetRenderTarget(null);
-        _device.Flush(_target);
-    }
+    public void Cleanup() => _frames.Dispose();
 
     [Benchmark(Baseline = true)]
-    public void EmptyFrame() => Frame();
+    public void EmptyFrame() => _frames.Frame();
 
     [Benchmark]
-    public void BusyFrame() => Frame();
+    public void BusyFrame() => _frames.Frame();
 }

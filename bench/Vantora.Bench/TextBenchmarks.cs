@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Microsoft.Xna.Framework.Graphics;
 using Vantora.Engine;
 using Vantora.Engine.Drawing;
-using Vantora.Engine.MonoGame;
 using Vantora.Engine.UI;
 using Vector2 = System.Numerics.Vector2;
 
@@ -21,11 +19,7 @@ public class TextBenchmarks
     static readonly string Megabyte = string.Concat(Enumerable.Repeat("Asha Verma ", LabelLength / 11 + 1))[..LabelLength];
     static readonly string ToastWord = new('x', ToastLength);
 
-    Runtime _runtime = null!;
-    OffscreenDevice _device = null!;
-    RenderTarget2D _target = null!;
-    MonoGameRenderer _renderer = null!;
-    FontStashSharp.FontSystem _fonts = null!;
+    RenderTargetFrames _frames = null!;
 
     [GlobalSetup(Target = nameof(EmptyFrame))]
     public void SetupEmpty() => Setup(() => { });
@@ -58,38 +52,16 @@ public class TextBenchmarks
 
     void Setup(Action build)
     {
-        _device = new OffscreenDevice();
-        _target = _device.CreateTarget(1280, 720);
-        _fonts = new FontStashSharp.FontSystem();
-        _fonts.AddFont(File.ReadAllBytes(FontLocator.Locate().Regular));
-        _renderer = new MonoGameRenderer(_device.GraphicsDevice, _fonts);
-        _runtime = Runtime.ResetAll();
-        _runtime.BindToCurrentThread();
-        _runtime.Renderer = _renderer;
-        _runtime.TextMeasurer = new MonoGameTextMeasurer(_fonts);
-        BenchScenes.Register(_runtime);
-        _runtime.Scenes.LoadNow(BenchScenes.Empty);
+        _frames = new RenderTargetFrames(BenchScenes.Empty);
         build();
         // The first layout wraps and measures; what is measured here is every frame after it.
         Frame();
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _renderer.Dispose();
-        _target.Dispose();
-        _fonts.Dispose();
-        _device.Dispose();
-    }
+    public void Cleanup() => _frames.Dispose();
 
-    void Frame()
-    {
-        _device.GraphicsDevice.SetRenderTarget(_target);
-        _runtime.RunFrame(1.0 / 60.0);
-        _device.GraphicsDevice.SetRenderTarget(null);
-        _device.Flush(_target);
-    }
+    void Frame() => _frames.Frame();
 
     [Benchmark(Baseline = true)]
     public void EmptyFrame() => Frame();
