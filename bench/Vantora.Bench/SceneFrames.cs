@@ -65,7 +65,7 @@ public static class SceneFrames
             {
                 Directory.CreateDirectory(shots);
                 using var file = File.Create(Path.Combine(shots, name.Replace(' ', '-') + ".png"));
-                target.SaveAsPng(file, Width, Height);
+                device.SavePng(target, file);
             }
             Console.WriteLine($"measured {name}");
             return m;
@@ -221,9 +221,7 @@ public static class SceneFrames
             foreach (var c in commands) renderer.Draw(c);
             renderer.EndFrame();
             graphics.SetRenderTarget(null);
-            var pixels = new Microsoft.Xna.Framework.Color[Width * Height];
-            target.GetData(pixels);
-            return pixels;
+            return device.ReadPixels(target);
         }
         var whole = Draw(false);
         var cut = Draw(true);

@@ -33,6 +33,22 @@ public sealed class OffscreenDevice : IDisposable
     public RenderTarget2D CreateTarget(int width, int height) =>
         new(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None);
 
+    /// <summary>The target's pixels once everything drawn into it is finished.</summary>
+    public Microsoft.Xna.Framework.Color[] ReadPixels(RenderTarget2D target)
+    {
+        var pixels = new Microsoft.Xna.Framework.Color[target.Width * target.Height];
+        DeviceSync.Finish();
+        target.GetData(pixels);
+        return pixels;
+    }
+
+    /// <summary>The target as a PNG, once everything drawn into it is finished.</summary>
+    public void SavePng(RenderTarget2D target, Stream file)
+    {
+        DeviceSync.Finish();
+        target.SaveAsPng(file, target.Width, target.Height);
+    }
+
     /// <summary>
     /// Waits until the device has finished drawing into a target. Reading a large target back copies all of it, so
     /// the target is first sampled into a one-pixel target, which depends on the whole frame, and that pixel is read.

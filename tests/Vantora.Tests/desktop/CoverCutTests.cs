@@ -80,9 +80,7 @@ public sealed class CoverCutTests
             foreach (var c in frame) renderer.Draw(c);
             renderer.EndFrame();
             device.GraphicsDevice.SetRenderTarget(null);
-            var pixels = new XnaColor[Width * Height];
-            target.GetData(pixels);
-            return pixels;
+            return device.ReadPixels(target);
         }
 
         var faults = new List<string>();
