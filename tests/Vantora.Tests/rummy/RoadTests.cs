@@ -228,6 +228,8 @@ public sealed class RoadTests : LobbyTestBase
         // The lobby's profile refresh brings the wallet; it may still be on its way when the lobby opens.
         var held = ServerWallet();
         Host.RunUntil(() => Host.Find("Wallet").GetComponent<Vantora.Engine.Drawing.TextLabel>()!.Text == held, 10f, "the lobby's wallet");
-        Assert.True(decimal.Parse(Preferences.GetString("wallet"), System.Globalization.CultureInfo.InvariantCulture) > 125.50m);
+        // The pack in the next game can cost more than a low-scoring robot paid for the win, so the stored wallet is
+        // the server's, not necessarily above the start.
+        Assert.Equal(held, Preferences.GetString("wallet"));
     }
 }
