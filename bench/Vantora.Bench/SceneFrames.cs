@@ -172,15 +172,10 @@ public static class SceneFrames
     /// <summary>One frame's commands with the screen area each covers: where the device's time goes.</summary>
     static void DumpCommands(AppDriver app, string name)
     {
-        var runtime = app.Host.Runtime;
-        var previous = runtime.Renderer;
-        var keeper = new NullRenderer { KeepCommands = true };
-        runtime.Renderer = keeper;
-        app.Host.Step();
-        runtime.Renderer = previous;
+        var commands = CaptureCommands(app);
         var total = 0.0;
-        Console.WriteLine($"--- {name}: {keeper.LastFrame.Count} commands");
-        foreach (var c in keeper.LastFrame)
+        Console.WriteLine($"--- {name}: {commands.Length} commands");
+        foreach (var c in commands)
         {
             var area = Math.Abs(c.Size.X * c.Scale.X * c.Size.Y * c.Scale.Y);
             total += area;
@@ -195,15 +190,8 @@ public static class SceneFrames
         Console.WriteLine($"--- {name}: {total / (Width * Height):F2} screens of pixels");
     }
 
-    /// <summary>
-    /// Replays one frame's commands through the renderer with one kind of drawing left out at a time, to show what
-    /// the device spends its time on.
-    /// </summary>
-    /// <summary>
-    /// Draws one frame of the screen twice, with the parts under opaque panels left out and whole, and counts the
-    /// pixels that differ: leaving them out must not change what is seen.
-    /// </summary>
-    static int CompareCut(AppDriver app, OffscreenDevice device, RenderTarget2D target, MonoGameRenderer renderer)
+    /// <summary>The draw commands of the screen's next frame, which is stepped without drawing.</summary>
+    static DrawCommand[] CaptureCommands(AppDriver app)
     {
         var runtime = app.Host.Runtime;
         var previous = runtime.Renderer;
@@ -211,7 +199,16 @@ public static class SceneFrames
         runtime.Renderer = keeper;
         app.Host.Step();
         runtime.Renderer = previous;
-        var commands = keeper.LastFrame.ToArray();
+        return keeper.LastFrame.ToArray();
+    }
+
+    /// <summary>
+    /// Draws one frame of the screen twice, with the parts under opaque panels left out and whole, and counts the
+    /// pixels that differ: leaving them out must not change what is seen.
+    /// </summary>
+    static int CompareCut(AppDriver app, OffscreenDevice device, RenderTarget2D target, MonoGameRenderer renderer)
+    {
+        var commands = CaptureCommands(app);
         var graphics = device.GraphicsDevice;
         Microsoft.Xna.Framework.Color[] Draw(bool cut)
         {
@@ -231,15 +228,13 @@ public static class SceneFrames
         return differing;
     }
 
+    /// <summary>
+    /// Replays one frame's commands through the renderer with one kind of drawing left out at a time, to show what
+    /// the device spends its time on.
+    /// </summary>
     static void Profile(AppDriver app, string name, OffscreenDevice device, RenderTarget2D target, MonoGameRenderer renderer)
     {
-        var runtime = app.Host.Runtime;
-        var previous = runtime.Renderer;
-        var keeper = new NullRenderer { KeepCommands = true };
-        runtime.Renderer = keeper;
-        app.Host.Step();
-        runtime.Renderer = previous;
-        var commands = keeper.LastFrame.ToArray();
+        var commands = CaptureCommands(app);
         var graphics = device.GraphicsDevice;
         var clock = new Stopwatch();
         var largest = commands.Select((c, i) => (c, i)).OrderByDescending(x => MathF.Abs(x.c.Size.X * x.c.Scale.X * x.c.Size.Y * x.c.Scale.Y))
