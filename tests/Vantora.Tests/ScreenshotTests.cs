@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Vantora.Engine.Drawing;
+using Vantora.Tests.Desktop;
 using Vantora.Tests.Support;
 
 namespace Vantora.Tests;
@@ -7,25 +8,14 @@ namespace Vantora.Tests;
 /// <summary>Runs the real executable in screenshot mode: MonoGame offscreen, no display needed.</summary>
 public sealed class ScreenshotTests
 {
-    static readonly string Key = string.Concat(Enumerable.Repeat("fedcba9876543210", 8));
-
     static (int Code, string Output) RunClient(string workDir, params string[] args)
     {
-        var dll = Path.Combine(RepoPaths.Root, "src", "Vantora.Desktop", "bin",
-#if DEBUG
-            "Debug",
-#else
-            "Release",
-#endif
-            "net10.0", "Vantora.Desktop.dll");
+        var dll = ClientProcess.Dll;
         Assert.True(File.Exists(dll), $"build the desktop client first: {dll}");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workDir };
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["VANTORA__BaseUrl"] = "http://127.0.0.1:9/";
-        start.Environment["VANTORA__BaseSocketUrl"] = "http://127.0.0.1:9";
-        start.Environment["VANTORA__Website"] = "http://127.0.0.1:9/";
-        start.Environment["VANTORA__TokenLoginHeader"] = Key;
+        foreach (var (name, value) in ClientProcess.ServerSettings()) start.Environment[name] = value;
         start.Environment["VANTORA__PreferencesFolder"] = Path.Combine(workDir, "prefs");
         start.Environment["ALSOFT_DRIVERS"] = "null";
         start.Environment.Remove("DISPLAY");
