@@ -106,10 +106,9 @@ public static class Ui
     /// <summary>A text field with a placeholder and a caret.</summary>
     public static TextField TextField(SceneObject parent, string name, string placeholder, Vector2 size, ContentType type = ContentType.Standard)
     {
-        var o = Panel(parent, name, size, Palette.Night, 14f);
-        var edge = Panel(o, "Edge", size, Palette.PanelEdge, 14f);
-        Rect(edge).Stretch();
-        edge.SetAsFirstSibling();
+        // The field's own panel is its edge and the inner panel its face: two layers, where a separate edge would
+        // paint every pixel of the field a third time.
+        var o = Panel(parent, name, size, Palette.PanelEdge, 14f);
         var inner = Panel(o, "Inner", size, Palette.Night, 12f);
         Rect(inner).Stretch(3, 3, 3, 3);
         inner.GetComponent<Image>()!.RaycastTarget = false;

@@ -51,14 +51,10 @@ public static class LoginRegisterScene
 
     static void Backdrop(SceneObject canvas)
     {
-        // Two soft discs behind the brand give the dark screen some depth without any picture files.
-        var glow = Ui.Panel(canvas, "Glow", new Vector2(1000, 1000), Palette.Panel, 500f);
-        Ui.Rect(glow).At(new Vector2(0.26f, 0.5f), new Vector2(1000, 1000), pivot: new Vector2(0.5f));
-        glow.GetComponent<Image>()!.RaycastTarget = false;
-        // The inner disc lies wholly on the outer one, so it is drawn opaque in the colour the two would blend to:
-        // the same look, and what it covers need not be painted.
-        var felt = Ui.Panel(canvas, "Felt", new Vector2(760, 760), Color.Lerp(Palette.Panel, Palette.Felt, 0.35f), 380f);
-        Ui.Rect(felt).At(new Vector2(0.26f, 0.5f), new Vector2(760, 760), pivot: new Vector2(0.5f));
+        // One soft disc behind the brand gives the dark screen some depth without any picture files; a second, wider
+        // one around it doubled the pixels of the whole screen for a faint ring.
+        var felt = Ui.Panel(canvas, "Felt", new Vector2(800, 800), Color.Lerp(Palette.Panel, Palette.Felt, 0.35f), 400f);
+        Ui.Rect(felt).At(new Vector2(0.26f, 0.5f), new Vector2(800, 800), pivot: new Vector2(0.5f));
         felt.GetComponent<Image>()!.RaycastTarget = false;
     }
 
