@@ -63,6 +63,8 @@ public abstract class LinearLayoutGroup : LayoutGroup
     public bool ControlChildHeight { get; set; }
     public bool ChildForceExpandWidth { get; set; }
     public bool ChildForceExpandHeight { get; set; }
+    /// <summary>Lays the children out from the last to the first: in a row the first child ends up at the right.</summary>
+    public bool ReverseArrangement { get; set; }
 
     public override Vector2 PreferredSize
     {
@@ -87,6 +89,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
     {
         var children = LaidOutChildren();
         if (children.Count == 0) return;
+        if (ReverseArrangement) children.Reverse();
         var area = self.Size - new Vector2(Padding.Left + Padding.Right, Padding.Top + Padding.Bottom);
         var sizes = children.Select(Preferred).ToList();
         var controlMain = Horizontal ? ControlChildWidth : ControlChildHeight;
