@@ -170,8 +170,15 @@ test('the red-black table over the wire', async (t) => {
     assert.ok(ticks.length <= 1, 'the other client saw only the broadcast ticks');
   });
 
+  // A long round from here on, ended by the switch, so that no bet meets the close by chance.
+  const longRound = async () => {
+    await call(admin, '/__control/betting/timing', { set: { openSeconds: 400 } });
+    return client.next('red_black_status', await client.next('red_black_timer', client.events.length, (e) => e.value === '400'));
+  };
+  const skipToClose = async () => assert.equal((await call(admin, '/__control/betting/skip', { to: 'close' })).body.skipped, 1);
+
   await t.test('bets: accepted while open, refused otherwise, the wallet debited at once', async () => {
-    const at = await client.next('red_black_status', client.events.length, (e) => statusOf(e).game_data[0].status === '0');
+    const at = await longRound();
     const gameId = statusOf(client.events[at]).game_data[0].id;
     const bet = (fields, route = '//api/RedBlack/place_bet') => call(admin, route, { ...session, game_id: gameId, bet: '1', amount: '10', ...fields }, { form: true });
 
@@ -207,6 +214,7 @@ test('the red-black table over the wire', async (t) => {
 
     const result = (id) => call(admin, '//api/RedBlack/get_result', { ...session, game_id: id }, { form: true });
     assert.equal((await result(gameId)).body.code, 101, 'no result before the close');
+    await skipToClose();
     const end = await client.next('red_black_status', at, isClosing);
     const closing = statusOf(client.events[end]);
     assert.equal(closing.game_data[0].id, gameId);
@@ -221,19 +229,21 @@ test('the red-black table over the wire', async (t) => {
     }
     const late = await bet({});
     assert.equal(late.body.code, 406, 'a closed round takes no bet');
+    assert.equal((await call(admin, '/__control/betting/skip', { to: 'close' })).body.skipped, 0, 'nothing to close in the pause');
   });
 
   await t.test('a fixed result pays the exact amount into the winning balance', async () => {
     // Red: a pair of kings against black's high card.
+    const at = await longRound();
     const fixed = await call(admin, '/__control/betting/results', { namespace: NS, now: true, results: [{ cards: ['RPK', 'BLK', 'RS2', 'BP9', 'RP7', 'BL4'] }] });
     assert.equal(fixed.body.code, 200);
-    const at = await client.next('red_black_status', client.events.length, (e) => statusOf(e).game_data[0].status === '0');
     const gameId = statusOf(client.events[at]).game_data[0].id;
     const before = (await call(admin, '/api/User/wallet', session, { form: true })).body;
     for (const [bet, amount] of [['1', '10.01'], ['3', '15.55'], ['2', '5']]) {
       const r = await call(admin, '//api/RedBlack/place_bet', { ...session, game_id: gameId, bet, amount }, { form: true });
       assert.equal(r.body.code, 200, `bet ${bet}`);
     }
+    await skipToClose();
     const end = await client.next('red_black_status', at, isClosing);
     const g = statusOf(client.events[end]);
     assert.deepEqual([g.game_data[0].winning, g.game_data[0].winning_rule], ['1', '2']);
@@ -252,7 +262,9 @@ test('the red-black table over the wire', async (t) => {
     await call(admin, '/__control/betting/result_code', { user: '1001', code: 101 });
     await call(admin, '/__control/betting/drop_tick', { tick: '1' });
     await call(admin, '/__control/betting/repeat_closing', { times: 3 });
-    const at = await client.next('red_black_timer', client.events.length, (e) => e.value === '3');
+    await call(admin, '/__control/betting/timing', { set: { openSeconds: 4 } });
+    await call(admin, '/__control/betting/skip', { to: 'close' }); // the long round, unless already in the pause
+    const at = await client.next('red_black_timer', client.events.length, (e) => e.value === '4');
     const gameId = statusOf(client.events[await client.next('red_black_status', at)]).game_data[0].id;
     const refused = await call(admin, '//api/RedBlack/place_bet', { ...session, game_id: gameId, bet: '2', amount: '1' }, { form: true });
     assert.deepEqual(refused.body, { message: 'Table is full', code: 406 });
@@ -260,7 +272,7 @@ test('the red-black table over the wire', async (t) => {
     assert.equal(placed.body.code, 200, 'the switch refused one bet only');
     const end = await client.next('red_black_status', at, isClosing);
     const ticks = client.events.slice(at, end).filter((e) => e.event === 'red_black_timer').map((e) => e.value);
-    assert.deepEqual(ticks, ['3', '2']);
+    assert.deepEqual(ticks, ['4', '3', '2']);
     await new Promise((r) => setTimeout(r, 100));
     const closings = client.events.slice(end).filter((e) => isClosing(e) && statusOf(e).game_data[0].id === gameId);
     assert.equal(closings.length, 3);
@@ -280,12 +292,14 @@ test('the red-black table over the wire', async (t) => {
     await call(admin, '/__control/betting/push', { as: 'text' });
   });
 
-  await t.test('a server-side disconnect ends the socket', async () => {
-    const other = await new PollingClient(ports.socket).open();
-    const r = await call(admin, '/__control/betting/socket', { mode: 'disconnect', which: 'newest' });
-    assert.equal(r.body.code, 200);
-    await other.waitFor('the kick', () => other.kicked);
-    assert.equal(client.kicked, undefined, 'only the newest socket');
-    await other.close();
+  await t.test('a server-side disconnect and a dropped transport end the newest socket only', async () => {
+    for (const mode of ['disconnect', 'transport']) {
+      const other = await new PollingClient(ports.socket).open();
+      const r = await call(admin, '/__control/betting/socket', { mode, which: 'newest' });
+      assert.equal(r.body.code, 200);
+      await other.waitFor(mode, () => (mode === 'disconnect' ? other.kicked : other.closed));
+      assert.equal(client.kicked || client.closed, false, `${mode}: only the newest socket`);
+      await other.close();
+    }
   });
 });

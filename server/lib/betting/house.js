@@ -20,8 +20,9 @@ const ENV = { openSeconds: 'VANTORA_BETTING_OPEN_SECONDS', tickMs: 'VANTORA_BETT
 const KEPT_RESULTS = 100; // settled rounds a result request can still ask for
 const LAST_WINNING = 100;
 
-function timingFromEnv(env = process.env) {
-  const out = { ...DEFAULT_TIMING };
+// A table's lengths: the house's defaults, then the game's own, then the environment's.
+function timingFromEnv(env = process.env, game = {}) {
+  const out = { ...DEFAULT_TIMING, ...game.timing };
   for (const [name, variable] of Object.entries(ENV)) {
     const raw = env[variable];
     if (raw === undefined || raw === '') continue;
@@ -71,7 +72,7 @@ function stamp(ms) {
 class Table {
   // game: a module of games/; emit(kind, value, round): kind "tick" (seconds as text) or "status" (the record,
   // with round.closed telling the closing one); online(): how many clients watch.
-  constructor(game, { clock = realClock, timing = timingFromEnv(), seed = process.env.VANTORA_BETTING_SEED, emit = () => {}, online = () => 0 } = {}) {
+  constructor(game, { clock = realClock, timing = timingFromEnv(process.env, game), seed = process.env.VANTORA_BETTING_SEED, emit = () => {}, online = () => 0 } = {}) {
     this.game = game;
     this.clock = clock;
     this.timing = { ...timing };
@@ -281,8 +282,15 @@ class Table {
     if (!this.game.KEYS.includes(key)) return { message: 'Invalid bet', code: 406 };
     const cents = money.parse(typeof body.amount === 'string' ? body.amount : String(body.amount ?? ''));
     if (cents === null || cents <= 0) return { message: 'Invalid amount', code: 406 };
-    const wallet = money.parse(account.wallet ?? '0') ?? 0;
-    if (cents > wallet) return { message: 'Insufficient wallet balance', code: 402 };
+    // The ledger's three balances are what can be spent; `wallet` is their sum.
+    let spendable = 0;
+    try {
+      for (const sub of ledger.SUB_BALANCES) spendable += ledger.balanceOf(account, sub);
+    } catch (err) {
+      log.warn(`${this.game.name} bet of ${account.id}: ${err.message}`);
+      return { message: 'Insufficient wallet balance', code: 402 };
+    }
+    if (cents > spendable) return { message: 'Insufficient wallet balance', code: 402 };
     const id = ++lastBetId;
     ledger.debitWallet(account, cents, `${this.game.name}_bet`, round.id);
     if (!round.bets.has(account.id)) round.bets.set(account.id, []);

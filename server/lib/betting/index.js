@@ -29,7 +29,7 @@ function makeTable(entry) {
   const { game, nsp } = entry;
   entry.wire = freshWire();
   entry.table = new Table(game, {
-    timing: timingFromEnv(),
+    timing: timingFromEnv(process.env, game),
     emit: (kind, value, round) => send(entry, kind, value, round),
     online: () => (nsp ? nsp.sockets.size : 0),
   });
@@ -125,22 +125,22 @@ function registerNamespaces(server) {
   }
 }
 
-// "//api/RedBlack/place_bet" and "//api/RedBlack/get_result": the doubled slash
-// is how the client sends them; "/api/RedBlack/..." is unknown. The key check
-// and the body parser run in front of "//api" as of "/api" (index.js).
-function registerRoutes(app) {
-  const tableOf = (game) => entries.get(game.namespace)?.table;
+// Each game names its bet and result paths and the host that serves them:
+// red-black's are "//api/RedBlack/place_bet" and "//api/RedBlack/get_result"
+// on the admin host, the doubled slash as the client sends them
+// ("/api/RedBlack/..." is unknown). The key check and the body parser run in
+// front of "//api" as of "/api" (index.js); every post checks the session.
+function registerRoutes(app, role) {
   for (const game of GAMES) {
-    app.post(`//api/${game.segment}/place_bet`, accounts.requireSession(406), (req, res) => {
-      const table = tableOf(game);
+    if (game.host !== role) continue;
+    const tableOf = () => entries.get(game.namespace)?.table;
+    const handle = (answer) => (req, res) => {
+      const table = tableOf();
       if (!table) return res.json({ message: 'No such game', code: 406 });
-      res.json(table.placeBet(req.account, req.body));
-    });
-    app.post(`//api/${game.segment}/get_result`, accounts.requireSession(406), (req, res) => {
-      const table = tableOf(game);
-      if (!table) return res.json({ message: 'No such game', code: 406 });
-      res.json(table.result(req.account, req.body));
-    });
+      res.json(answer(table, req));
+    };
+    app.post(game.routes.bet, accounts.requireSession(406), handle((t, req) => t.placeBet(req.account, req.body)));
+    app.post(game.routes.result, accounts.requireSession(406), handle((t, req) => t.result(req.account, req.body)));
   }
 }
 

@@ -143,7 +143,8 @@ function lastWinningEntry(round, result, money) {
 module.exports = {
   name: 'red_black',
   namespace: '/red_black',
-  segment: 'RedBlack',
+  host: 'admin',
+  routes: { bet: '//api/RedBlack/place_bet', result: '//api/RedBlack/get_result' },
   KEYS,
   PAYS,
   ROBOT_KEYS,
