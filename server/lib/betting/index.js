@@ -9,6 +9,9 @@ const { Table, timingError, timingFromEnv } = require('./house');
 // The house tables on the wire: one Socket.IO namespace per table on the socket
 // host, the bet and result posts on the admin host, and the test switches.
 
+// A game module names its table (`name`, `namespace`, `host`, `routes`, optional `timing`) and gives `KEYS`,
+// `ROBOT_KEYS`, `deal`, `parseFixed`, `payouts`, `statusFields` and `lastWinningEntry`; `betReply` and
+// `resultReply` may reshape the replies. A table with several namespaces lists one module per namespace.
 const GAMES = [require('./games/redblack')];
 
 const entries = new Map(); // namespace -> { game, table, nsp, wire }
