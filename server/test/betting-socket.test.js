@@ -298,6 +298,17 @@ test('the red-black table over the wire', async (t) => {
     const objectStatus = client.events[await client.next('red_black_status', objectTick)];
     assert.equal(typeof objectStatus.value, 'object');
     await call(admin, '/__control/betting/push', { as: 'text' });
+
+    for (const [kind, check] of [
+      ['mistyped', (g) => assert.equal(g.game_data[0].status, 0)],
+      ['empty-game-data', (g) => assert.deepEqual(g.game_data, [])],
+      ['no-game-data', (g) => assert.equal('game_data' in g, false)],
+    ]) {
+      await call(admin, '/__control/betting/malformed', { kind, when: 'open' });
+      const from = client.events.length;
+      const e = client.events[await client.next('red_black_status', from, (x) => !JSON.parse(x.value).game_data?.[0]?.status?.length)];
+      check(JSON.parse(e.value));
+    }
   });
 
   await t.test('a control reset starts a new round with the switches cleared, the sockets kept', async () => {

@@ -246,7 +246,7 @@ class Table {
       result: round.result,
       totals,
       lastWinning: this.lastWinning.slice(),
-      bots: this.robots.seats(stamp),
+      bots: this.robots.seats(),
       online: this.online(),
       stamp,
     });
