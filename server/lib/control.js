@@ -457,8 +457,9 @@ function controlRouter(key) {
   });
 
   router.use('/rummy', require('./rummy').controlRouter());
+  router.use('/betting', require('./betting').controlRouter());
 
   return router;
 }
 
-module.exports = { observe, applyFaults, controlRouter, recordBody, rawPath };
+module.exports = { observe, applyFaults, controlRouter, recordBody, rawPath, swapTypes };
