@@ -18,6 +18,9 @@ public static partial class Redaction
     {
         "token", "tokenloginheader", "password", "pass", "new_password", "old_password", "confirm_password",
         "cpassword", "authorization", "api_key", "apikey", "secret", "otp", "unique_token",
+        // Identity documents, payout accounts and the pictures of them.
+        "aadhar_no", "pan_no", "acc_no", "ifsc_code", "crypto_address",
+        "profile_pic", "passbook_img", "crypto_qr", "aadhar_img", "pan_img",
     };
 
     // Server replies carry gateway credentials under names nobody lists in advance
