@@ -49,7 +49,7 @@ public static partial class HomePageScene
         var gallery = Ui.Button(edit, "Gallery", "Gallery", new Vector2(160, 64), Palette.PanelEdge, Palette.Text);
         Ui.Rect(gallery.Object).At(new Vector2(1, 0.5f), new Vector2(160, 64), new Vector2(-20, 40));
         gallery.OnClick.AddListener(() => profile.OnUpdateProfileImageButtonClick("profile"));
-        var avatar = Ui.Button(edit, "Avatar", "Avatar", new Vector2(160, 64), Palette.PanelEdge, Palette.Text);
+        var avatar = Ui.Button(edit, "AvatarButton", "Avatar", new Vector2(160, 64), Palette.PanelEdge, Palette.Text);
         Ui.Rect(avatar.Object).At(new Vector2(1, 0.5f), new Vector2(160, 64), new Vector2(-20, -40));
         avatar.OnClick.AddListener(profile.OnClickAvatar);
 
