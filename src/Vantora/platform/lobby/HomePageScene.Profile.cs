@@ -136,32 +136,32 @@ public static partial class HomePageScene
         // pop-up > KycForm > row > field: the pop-up is the third ancestor of the Aadhaar number.
         var form = FormArea(popup, "KycForm", 140);
         profile.aadhar_no = FormRow(form, "aadhar_no", "Aadhaar no.", 0, "12 digits", "AadharRow");
-        profile.pan_no = FormRow(form, "pan_no", "PAN", 90, "ABCDE1234F", "PanRow");
+        profile.pan_no = FormRow(form, "pan_no", "PAN", 90, "For example ABCDE1234F", "PanRow");
         Caption(form, "AadharCaption", "Aadhaar card", 50, 200);
         Caption(form, "PanCaption", "PAN card", 500, 200);
-        var aadhaar = Upload(form, "Aadhar", "Tap to upload your Aadhaar card", 50, 250, 430, 340,
+        var aadhaar = Upload(form, "Aadhar", "Tap to upload\nyour Aadhaar card", 50, 250, 430, 400,
             () => profile.OnUpdateAadharImageButtonClick("adhar"));
         profile.aadhar_img = aadhaar.Picture;
         profile.aadhar_logo_img = aadhaar.Placeholder;
-        var pan = Upload(form, "Pan", "Tap to upload your PAN card", 500, 250, 430, 340,
+        var pan = Upload(form, "Pan", "Tap to upload\nyour PAN card", 500, 250, 430, 400,
             () => profile.OnUpdatePanImageButtonClick("pan"));
         profile.pan_img = pan.Picture;
         profile.pan_logo_img = pan.Placeholder;
-        Submit(form, "SubmitKyc", 730, profile.OnUpdate_kyc);
+        Submit(form, "SubmitKyc", 700, profile.OnUpdate_kyc);
         return popup;
     }
 
     static void AvatarPopup(SceneObject popups, Profile profile)
     {
-        var popup = FormPopUp(popups, profile, "avatar_penal", "Choose an Avatar", height: 760);
+        var popup = FormPopUp(popups, profile, "avatar_penal", "Choose an Avatar");
         profile.avatar_penal = popup;
         var box = new SceneObject("Avatars", popup);
-        Place(box, 50, 140, 880, 440);
+        Place(box, 50, 150, 880, 550);
         box.AddComponent<RectMask>();
         var grid = new SceneObject("content", box);
         Ui.Rect(grid).Stretch();
         var cells = grid.AddComponent<GridLayoutGroup>();
-        cells.CellSize = new Vector2(190, 190);
+        cells.CellSize = new Vector2(190, 250);
         cells.CellSpacing = new Vector2(30, 30);
         cells.Constraint = GridConstraint.FixedColumnCount;
         cells.ConstraintCount = 4;
@@ -170,18 +170,26 @@ public static partial class HomePageScene
         profile.content = grid;
 
         // The entry: a button whose first child is the picture, kept outside the grid until copied into it.
-        var template = Ui.Panel(popup, "AvatarEntry", new Vector2(190, 190), Palette.Night, 95f);
+        var template = new SceneObject("AvatarEntry", popup);
+        Ui.Rect(template).At(new Vector2(0.5f), new Vector2(190, 250));
+        var hit = template.AddComponent<Image>();
+        hit.Color = Palette.Night;
+        hit.CornerRadius = 24f;
         template.AddComponent<Button>();
         var ring = Ui.Panel(template, "Picture", new Vector2(170, 170), Palette.PanelEdge, 85f);
+        Ui.Rect(ring).At(new Vector2(0.5f, 1f), new Vector2(170, 170), new Vector2(0, -10));
         var image = ring.GetComponent<Image>()!;
         image.ClipToCircle = true;
         image.PreserveAspect = true;
         image.RaycastTarget = false;
+        var caption = Ui.Label(template, "Caption", "", 28f, Palette.Text, boxSize: new Vector2(180, 50));
+        Ui.Rect(caption.Object).At(new Vector2(0.5f, 0f), new Vector2(180, 50), new Vector2(0, 12));
         template.SetActive(false);
         profile.avatarTemplate = template;
 
+        // Above the toasts' place at the bottom of the screen, which a refusal fills for a few seconds.
         var confirm = Ui.Button(popup, "Confirm", "CONFIRM", new Vector2(300, 84));
-        Ui.Rect(confirm.Object).At(new Vector2(0.5f, 0f), new Vector2(300, 84), new Vector2(0, 50));
+        Place(confirm.Object, (FormWidth - 300) / 2f, 740, 300, 84);
         confirm.OnClick.AddListener(profile.confirm);
     }
 

@@ -165,6 +165,7 @@ public sealed partial class Profile
                 picture.Sprite = sprites.avatar[i];
                 picture.Color = sprites.avatar[i] is null ? Palette.PanelEdge : Color.White;
             }
+            if (entry.Children.Count > 1 && entry.Children[1].GetComponent<TextLabel>() is { } caption) caption.Text = entry.Name;
             var tapped = entry;
             entry.GetComponent<Button>()?.OnClick.AddListener(() => avataringname(tapped));
             entry.SetActive(true);
