@@ -187,6 +187,8 @@ public static partial class HomePageScene
         template.SetActive(false);
         profile.avatarTemplate = template;
 
+        var hint = Ui.Label(popup, "Hint", "Tap an avatar, then confirm to make it your picture.", 30f, Palette.TextMuted, boxSize: new Vector2(880, 50));
+        Place(hint.Object, 50, 670, 880, 50);
         // Above the toasts' place at the bottom of the screen, which a refusal fills for a few seconds.
         var confirm = Ui.Button(popup, "Confirm", "CONFIRM", new Vector2(300, 84));
         Place(confirm.Object, (FormWidth - 300) / 2f, 740, 300, 84);
