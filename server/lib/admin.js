@@ -40,6 +40,7 @@ module.exports = function registerAdmin(app, ctx) {
   );
 
   require('./lobby').registerLobby(app);
+  require('./profile-forms').registerProfileForms(app);
   require('./tablelists').registerTableLists(app);
   require('./rummy').registerRoutes(app);
   require('./betting').registerRoutes(app, 'admin');

@@ -1,6 +1,7 @@
 'use strict';
 
 const { twoTone } = require('./png');
+const { addSeeder } = require('./state');
 
 // The pictures the demo accounts and settings name, made at start so that no
 // binary files need to be kept. Each is two colours, top half and bottom half,
@@ -39,15 +40,23 @@ const BANNERS = ['banner_1.png', 'banner_2.png', 'banner_3.png'];
 const WELCOME_BANNER = 'welcome_banner.png';
 const TOURNAMENT_ICONS = ['tournament_1.png', 'tournament_2.png', 'tournament_3.png'];
 
+// Pictures the players uploaded, until the next reset.
+const uploaded = new Map();
+addSeeder(() => uploaded.clear());
+
+function add(folder, name, data) {
+  uploaded.set(folder + name, data);
+}
+
 // Serves the generated pictures like static files; the picture folders need no
 // key, as the client fetches them with a plain GET.
 function servePictures(req, res, next) {
   if (req.method !== 'GET' && req.method !== 'HEAD') return next();
-  const data = files.get(req.path);
+  const data = files.get(req.path) ?? uploaded.get(req.path);
   if (!data) return next();
-  res.type('png');
+  res.type(req.path.endsWith('.jpg') ? 'jpeg' : 'png');
   res.set('Cache-Control', 'no-cache');
   res.send(data);
 }
 
-module.exports = { servePictures, AVATARS, BANNERS, WELCOME_BANNER, TOURNAMENT_ICONS, has: (path) => files.has(path) };
+module.exports = { servePictures, AVATARS, BANNERS, WELCOME_BANNER, TOURNAMENT_ICONS, add, has: (path) => files.has(path) || uploaded.has(path) };

@@ -20,6 +20,16 @@ public static partial class Redaction
         "cpassword", "authorization", "api_key", "apikey", "secret", "otp", "unique_token",
     };
 
+    /// <summary>
+    /// The player's identity documents, payout accounts and pictures: the app holds them (the forms are filled from
+    /// them), unlike secrets, but their values never reach a log either.
+    /// </summary>
+    public static readonly IReadOnlySet<string> PersonalNames = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
+    {
+        "aadhar_no", "pan_no", "acc_no", "ifsc_code", "crypto_address",
+        "profile_pic", "passbook_img", "crypto_qr", "aadhar_img", "pan_img",
+    };
+
     // Server replies carry gateway credentials under names nobody lists in advance
     // ("razor_secret_key", "payumoney_salt", "sw_password", "default_otp"), so their shape decides too.
     static readonly string[] SecretWords = ["secret", "salt", "password"];
@@ -40,11 +50,11 @@ public static partial class Redaction
         var result = text;
         foreach (var secret in Secrets.Keys)
             if (result.Contains(secret, StringComparison.Ordinal)) result = result.Replace(secret, Mask, StringComparison.Ordinal);
-        result = JsonField().Replace(result, m => IsSecretName(m.Groups["name"].Value)
+        result = JsonField().Replace(result, m => IsMaskedName(m.Groups["name"].Value)
             ? m.Groups["head"].Value + "\"" + Mask + "\"" : m.Value);
-        result = Assignment().Replace(result, m => IsSecretName(m.Groups["name"].Value)
+        result = Assignment().Replace(result, m => IsMaskedName(m.Groups["name"].Value)
             ? m.Groups["head"].Value + Mask : m.Value);
-        result = MultipartField().Replace(result, m => IsSecretName(m.Groups["name"].Value)
+        result = MultipartField().Replace(result, m => IsMaskedName(m.Groups["name"].Value)
             ? m.Groups["head"].Value + Mask : m.Value);
         return result;
     }
@@ -59,6 +69,9 @@ public static partial class Redaction
             if (name.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)) return true;
         return false;
     }
+
+    /// <summary>Whether a field's value is masked in logs: a secret, or one of the player's personal fields.</summary>
+    public static bool IsMaskedName(string name) => IsSecretName(name) || PersonalNames.Contains(name);
 
     // "token": "value" and 'token': 'value' in JSON-like text.
     [GeneratedRegex("""(?<head>["'](?<name>[A-Za-z0-9_]+)["']\s*:\s*)(?:"(?:[^"\\]|\\.)*"|'[^']*'|[^,}\s]+)""")]

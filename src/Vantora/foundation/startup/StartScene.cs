@@ -25,7 +25,8 @@ public static class StartScene
         new SceneObject("LoaderUtil").AddComponent<LoaderUtil>();
         new SceneObject("LoadingInstance").AddComponent<LoadingInstance>();
         new SceneObject("ImageUtil").AddComponent<ImageUtil>();
-        new SceneObject("SpriteManager").AddComponent<SpriteManager>();
+        // The avatar chooser names its entries from this list, one name per avatar picture in the server's order.
+        new SceneObject("SpriteManager").AddComponent<SpriteManager>().avatar_name = ["Ruby", "Jade", "Sapphire", "Amethyst"];
         new SceneObject("MainThreadDispatcher").AddComponent<MainThreadDispatcher>();
         new SceneObject("SoundMaster", canvas).AddComponent<SoundMaster>();
 

@@ -12,7 +12,7 @@ namespace Vantora.Platform.Lobby;
 /// and then the game strip, which scrolls sideways in two rows. Portrait: a taller header, the banners under it,
 /// the games in a list of two columns that scrolls down, and the tabs along the bottom.
 /// </summary>
-public static class HomePageScene
+public static partial class HomePageScene
 {
     public const string Name = "HomePage";
 
@@ -414,28 +414,6 @@ public static class HomePageScene
         profile.UpdateAppPopup = panel;
     }
 
-    static void ProfilePanel(SceneObject popups, Profile profile)
-    {
-        var panel = PopUp(popups, profile, "Profile", "My Profile", new Vector2(980, 820));
-        profile.ProfilePopup = panel;
-        var ring = Ui.Panel(panel, "PictureRing", new Vector2(180, 180), Palette.Gold, 90f);
-        Ui.Rect(ring).At(new Vector2(0f, 1f), new Vector2(180, 180), new Vector2(60, -150));
-        profile.profilesettingpic = RoundPicture(ring, "Picture", 164f).GetComponent<Image>()!;
-        profile.profilename = Left(panel, "ProfileName", 280, 160, 44f, Palette.Text);
-        profile.profileid = Left(panel, "ProfileId", 280, 232, 32f, Palette.TextMuted);
-        profile.profilewallet = Left(panel, "ProfileWallet", 280, 282, 36f, Palette.Gold);
-
-        profile.entername = Field(panel, "entername", "Name", 390);
-        profile.EmailAddressInputField = Field(panel, "EmailAddressInputField", "E-mail", 500);
-        profile.phonenumber = Field(panel, "phonenumber", "Mobile number", 610);
-
-        // The edit view's picture, shown when the player edits the profile.
-        var edit = new SceneObject("EditView", panel);
-        Ui.Rect(edit).Stretch();
-        profile.profilesettingpic2 = RoundPicture(edit, "EditPicture", 140f).GetComponent<Image>()!;
-        edit.SetActive(false);
-    }
-
     /// <summary>A player's picture in a round ring: a disc until a picture comes, then the picture's round middle.</summary>
     static SceneObject RoundPicture(SceneObject ring, string name, float diameter)
     {
@@ -451,16 +429,6 @@ public static class HomePageScene
         var label = Ui.Label(panel, name, "", size, color, HorizontalAlignment.Left, new Vector2(600, size * 1.5f));
         Ui.Rect(label.Object).At(new Vector2(0f, 1f), new Vector2(600, size * 1.5f), new Vector2(x, -y));
         return label;
-    }
-
-    static TextField Field(SceneObject panel, string name, string caption, float y)
-    {
-        var label = Ui.Label(panel, name + "Caption", caption, 28f, Palette.TextMuted, HorizontalAlignment.Left, new Vector2(220, 88));
-        Ui.Rect(label.Object).At(new Vector2(0f, 1f), new Vector2(220, 88), new Vector2(60, -y));
-        var field = Ui.TextField(panel, name, caption, new Vector2(640, 88));
-        Ui.Rect(field.Object).At(new Vector2(0f, 1f), new Vector2(640, 88), new Vector2(280, -y));
-        field.Interactable = false;
-        return field;
     }
 
     static void GuestPanel(SceneObject popups, Profile profile)

@@ -22,7 +22,7 @@ public sealed class ErrorBodyRedactionTests
     [InlineData("--b\r\nContent-Type: text/plain\r\nContent-Disposition: form-data; name=\"password\"\r\n\r\nhunter22\r\n--b--",
         "--b\r\nContent-Type: text/plain\r\nContent-Disposition: form-data; name=\"password\"\r\n\r\n***\r\n--b--")]
     // Names that only look close stay readable.
-    [InlineData("""{"keyword":"rummy","monkey":"1","passbook_img":"p.jpg","token_count":"3"}""", """{"keyword":"rummy","monkey":"1","passbook_img":"p.jpg","token_count":"3"}""")]
+    [InlineData("""{"keyword":"rummy","monkey":"1","passbook_id":"7","token_count":"3"}""", """{"keyword":"rummy","monkey":"1","passbook_id":"7","token_count":"3"}""")]
     public void Secret_values_are_masked_by_their_key_name(string text, string expected) =>
         Assert.Equal(expected, Redaction.Redact(text));
 
