@@ -23,7 +23,8 @@ public sealed class SettingsAndBonusTests : MenuPanelTestBase
 
     static readonly string Click = Path.GetFileNameWithoutExtension(new AudioManager().button_click_source);
     int Clicks() => Audio.Plays.Count(p => p.ClipName == Click);
-    bool MusicPlays => AudioManager._instance!.bgAudioSource!.IsPlaying;
+    /// <summary>The device itself plays the looping background clip, not just the source's flag.</summary>
+    bool MusicPlays => AudioManager._instance!.bgAudioSource!.IsPlaying && Audio.PlayingClipNames.Contains(AudioManager.BackgroundFile.Split('.')[0]);
 
     [Fact]
     public void The_switches_store_on_or_empty_start_and_stop_the_music_and_one_tap_is_one_click_however_often_the_panel_opened()
