@@ -549,7 +549,7 @@ public static class HomePageScene
         Add("Actions",
             Data(right, right, right, new Vector2(-Margin, 0), new Vector2(560, 80)),
             // Slightly smaller in portrait, so the four buttons keep clear of the wallet pill on the same row.
-            Data(topRight, topRight, topRight, new Vector2(-Margin, -156), new Vector2(540, 80)) with { scale = new Vector3(0.92f, 0.92f, 1f) });
+            Data(topRight, topRight, topRight, new Vector2(-Margin, -156), new Vector2(560, 80)) with { scale = new Vector3(0.92f, 0.92f, 1f) });
 
         // Tabs down the rail in landscape, along the bottom in portrait.
         var railTop = HeaderLandscape + Margin;

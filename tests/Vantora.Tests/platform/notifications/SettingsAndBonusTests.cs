@@ -182,6 +182,7 @@ public sealed class SettingsAndBonusTests : MenuPanelTestBase
         {
             Assert.False(pill.Overlaps(boxes[i]), $"{names[i]} runs into the wallet");
             Assert.True(header.Holds(boxes[i]), $"{names[i]} leaves the header");
+            Assert.True(Host.RectOf(Host.Find("Actions")).Holds(boxes[i]), $"{names[i]} sticks out of the action row");
             for (var j = i + 1; j < boxes.Count; j++) Assert.False(boxes[i].Overlaps(boxes[j]), $"{names[i]} runs into {names[j]}");
             var text = DrawnBoxes.Of(Assert.Single(Host.Renderer.LastFrame, c => c.Kind == DrawKind.Text && c.Text == captions[i]));
             Assert.True(boxes[i].Holds(text), $"the caption of {names[i]} runs out of it");
