@@ -24,7 +24,7 @@ public static class HomePageScene
     const float BannerRowPortrait = 360f;
     const float Margin = 24f;
     const float WalletPillWidth = 500f;
-    /// <summary>Narrower in portrait, where it shares the header's second row with the three action buttons.</summary>
+    /// <summary>Narrower in portrait, where it shares the header's second row with the four action buttons.</summary>
     const float WalletPillWidthPortrait = 460f;
     const float HeaderButtonWidth = 128f;
 

@@ -27,7 +27,7 @@ public static class LobbyMenuPanels
         var notifications = NotificationsPanel(popups, profile);
         var settings = SettingsPanel(popups, profile);
         var support = SupportPanel(popups, profile);
-        var bonus = BonusPanel(popups, profile, lobby);
+        BonusPanel(popups, profile, lobby);
         var menu = MenuPanel(popups, profile, notifications, settings, support, lobby.GetComponent<DailyRewards>()!);
 
         // Every button of the header, the rail and the menu clicks, once the settings panel has bound them.
@@ -42,7 +42,6 @@ public static class LobbyMenuPanels
             ping.Object.AddComponent<PingManager>();
         }
         lobby.AddComponent<PanelOnStart>();
-        _ = bonus;
         return menu;
     }
 
@@ -302,7 +301,7 @@ public static class LobbyMenuPanels
 
     const int BonusDays = 7;
 
-    static SceneObject BonusPanel(SceneObject popups, Profile profile, SceneObject lobby)
+    static void BonusPanel(SceneObject popups, Profile profile, SceneObject lobby)
     {
         var panel = HomePageScene.PopUp(popups, profile, BonusName, "Welcome Bonus", new Vector2(980, 660));
         var note = Ui.Label(panel, "Note", "Collect your coins every day for seven days", 30f, Palette.TextMuted, boxSize: new Vector2(880, 50));
@@ -340,6 +339,5 @@ public static class LobbyMenuPanels
         var collect = Ui.Button(panel, "CollectButton", "COLLECT", new Vector2(340, 92));
         Ui.Rect(collect.Object).At(new Vector2(0.5f, 0f), new Vector2(340, 92), new Vector2(0, 50));
         collect.OnClick.AddListener(rewards.Collect);
-        return panel;
     }
 }
