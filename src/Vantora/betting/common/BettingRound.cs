@@ -141,13 +141,6 @@ public sealed class BettingRound
         if (!online)
         {
             online = true;
-            // The last round that opened never reached its end (its "1" tick was missed): its coins and totals go
-            // and the wallet is asked for again, with no late reveal.
-            if (_openId is not null && _openId != id && !_openEnded)
-            {
-                steps.Add(new RoundStep(RoundStepKind.CoinsCleared));
-                steps.Add(new RoundStep(RoundStepKind.WalletRefresh));
-            }
             steps.Add(new RoundStep(RoundStepKind.OpenPhase));
             if (Rules.PlaceBanner.Trigger == BannerTrigger.FirstOpenStatus) steps.Add(PlaceBannerStep());
             if (Rules.ChipUnlock == ChipUnlock.FirstOpenStatus && !gamestart)
@@ -158,14 +151,20 @@ public sealed class BettingRound
             if (Rules.Crowd.Throws) steps.Add(new RoundStep(RoundStepKind.CrowdStart, Delay: Rules.Crowd.Delay));
         }
         var same = StoredId == id;
+        var clear = false;
         if (reconnected)
         {
             reconnected = false;
             GameEnded = false;
             if (Rules.ResumeRule == ResumeRule.NoEmitNoWait) same = false;
-            if (Rules.ResumeRule != ResumeRule.StandardKeepingCoins) steps.Add(new RoundStep(RoundStepKind.CoinsCleared));
+            clear = Rules.ResumeRule != ResumeRule.StandardKeepingCoins;
         }
+        // The last round that opened never reached its end (its "1" tick was missed): its coins and totals go and
+        // the wallet is asked for again, with no late reveal.
+        var missed = _openId is not null && _openId != id && !_openEnded;
         steps.Add(new RoundStep(RoundStepKind.TotalsReset, Flag: !same));
+        if (clear || missed) steps.Add(new RoundStep(RoundStepKind.CoinsCleared));
+        if (missed) steps.Add(new RoundStep(RoundStepKind.WalletRefresh));
         StoredId = id;
         steps.Add(new RoundStep(RoundStepKind.StoreId, id));
         if (_openId != id)

@@ -85,4 +85,36 @@ public sealed record RoundRules
 
     /// <summary>The round as the red-black table runs it; the other tables change a few of these.</summary>
     public static RoundRules RedBlack { get; } = new();
+
+    /// <summary>The two-dice table: no timer request, chips and banner at the first open status, the crowd 2 s later, the round ending at the first closed status.</summary>
+    public static RoundRules SevenUpDown { get; } = new()
+    {
+        TimerEmit = TimerEmit.Never,
+        ChipUnlock = ChipUnlock.FirstOpenStatus,
+        PlaceBanner = new PlaceBanner(BannerTrigger.FirstOpenStatus, 0, 1.5f),
+        Crowd = Crowd.After(2f),
+        RoundEndTrigger = RoundEndTrigger.FirstClosedAfterOpen,
+        ResumeRule = ResumeRule.NoEmitNoWait,
+    };
+
+    /// <summary>The car table: the banner from the first tick to the next, no winning toast, no resume, the timer asked for again after each round end.</summary>
+    public static RoundRules CarRoulette { get; } = new()
+    {
+        TimerEmit = TimerEmit.ConnectResumeAndRoundEnd,
+        PlaceBanner = new PlaceBanner(BannerTrigger.FirstTick, 0, null),
+        RoundEndTrigger = RoundEndTrigger.FirstClosedAfterOpen,
+        WinningToast = WinningToast.None,
+        ResumeRule = ResumeRule.None,
+        UsesInvoke = false,
+    };
+
+    /// <summary>The jackpot table: statuses before the first tick only stored, no crowd, the round ending at status "1".</summary>
+    public static RoundRules Jackpot { get; } = new()
+    {
+        PlaceBanner = new PlaceBanner(BannerTrigger.FirstTick, 0.5f, 2f),
+        Crowd = Crowd.None,
+        StatusGate = true,
+        RoundEndTrigger = RoundEndTrigger.StatusOneWhileStarted,
+        ResumeRule = ResumeRule.None,
+    };
 }
