@@ -16,7 +16,7 @@ sealed class RenderTargetFrames : IDisposable
     readonly MonoGameRenderer _renderer;
     readonly Runtime _runtime;
 
-    public RenderTargetFrames(string scene)
+    public RenderTargetFrames(string scene, Action<Runtime>? register = null)
     {
         _device = new OffscreenDevice();
         _target = _device.CreateTarget(1280, 720);
@@ -27,7 +27,7 @@ sealed class RenderTargetFrames : IDisposable
         _runtime.BindToCurrentThread();
         _runtime.Renderer = _renderer;
         _runtime.TextMeasurer = new MonoGameTextMeasurer(_fonts);
-        BenchScenes.Register(_runtime);
+        (register ?? BenchScenes.Register)(_runtime);
         _runtime.Scenes.LoadNow(scene);
     }
 

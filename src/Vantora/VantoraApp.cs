@@ -69,5 +69,7 @@ public static class VantoraApp
         PointerTargetLog.InstallIf(settings.Raw);
         AppUpdateChecker.Boot();
         BrandLogoSwapper.Init();
+        Betting.ResultStripRightToLeft.Init();
+        Betting.SeatCoinDisplay.Init();
     }
 }

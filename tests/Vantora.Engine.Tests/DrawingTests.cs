@@ -11,6 +11,35 @@ public sealed class DrawingTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
+    public void A_playing_effect_draws_a_ring_that_grows_and_fades_each_pulse_and_nothing_once_stopped()
+    {
+        _host.Renderer.KeepCommands = true;
+        var chip = new SceneObject("Chip");
+        var effect = chip.AddComponent<ParticleEffect>();
+        effect.Diameter = 100f;
+        effect.PulseSeconds = 1f;
+        _host.Step();
+        Assert.DoesNotContain(_host.Renderer.LastFrame, c => c.ObjectName == "Highlight");
+        effect.Play();
+        _host.Step();
+        var ring = _host.Renderer.LastFrame.Single(c => c.ObjectName == "Highlight");
+        Assert.Equal(ShapeKind.Ring, ring.Shape);
+        _host.RunFor(0.5f);
+        var later = _host.Renderer.LastFrame.Single(c => c.ObjectName == "Highlight");
+        Assert.True(later.Size.X > ring.Size.X && later.Color.A < ring.Color.A);
+        _host.RunFor(0.5f);
+        Assert.InRange(_host.Renderer.LastFrame.Single(c => c.ObjectName == "Highlight").Size.X, 100f, 105f);
+        effect.Stop();
+        _host.Step();
+        Assert.False(effect.IsPlaying);
+        Assert.DoesNotContain(_host.Renderer.LastFrame, c => c.ObjectName == "Highlight");
+        var copy = SceneObject.Instantiate(chip).GetComponent<ParticleEffect>()!;
+        Assert.False(copy.IsPlaying);
+        copy.Play();
+        Assert.NotSame(effect.Ring, copy.Ring);
+    }
+
+    [Fact]
     public void Frame_is_drawn_world_by_layer_and_order_then_screen_canvases_by_their_order()
     {
         _host.Runtime.SortingLayers.Define("Background", "Default", "Cards");

@@ -257,6 +257,38 @@ public sealed class UITests : IDisposable
     }
 
     [Fact]
+    public void A_reversed_row_lays_its_first_child_out_at_the_right()
+    {
+        var row = Box(_canvas, "Row", new Vector2(0.5f), new Vector2(300, 50), image: false);
+        var h = row.AddComponent<HorizontalLayoutGroup>();
+        h.Spacing = 10;
+        h.ReverseArrangement = true;
+        for (var i = 0; i < 3; i++) Box(row, $"Cell{i}", new Vector2(0.5f), new Vector2(40, 40));
+        _host.Step();
+        // 40 + 10 + 40 + 10 + 40 from the row's left edge at 490, last child first.
+        Assert.Equal(510f, _host.ScreenPointOf("Cell2").X);
+        Assert.Equal(610f, _host.ScreenPointOf("Cell0").X);
+        h.ReverseArrangement = false;
+        _host.Step();
+        Assert.Equal(510f, _host.ScreenPointOf("Cell0").X);
+    }
+
+    [Fact]
+    public void An_outline_gives_its_label_an_edge_as_far_as_its_larger_distance_while_enabled()
+    {
+        var label = new SceneObject("Amount", _canvas).AddComponent<TextLabel>();
+        var outline = label.Object.AddComponent<Outline>();
+        outline.EffectColor = new Color(0, 0, 0, 0.85f);
+        outline.EffectDistance = new Vector2(1.5f, -2f);
+        Assert.Equal(2f, label.OutlineWidth);
+        Assert.Equal(0.85f, label.OutlineColor.A);
+        outline.Enabled = false;
+        Assert.Equal(0f, label.OutlineWidth);
+        outline.Enabled = true;
+        Assert.Equal(2f, label.OutlineWidth);
+    }
+
+    [Fact]
     public void Toast_lives_exactly_its_seconds_on_the_manual_clock_and_survives_a_scene_change()
     {
         _host.Runtime.Scenes.Register("Next", _ => { });

@@ -5,7 +5,6 @@ using Vantora.Engine.UI;
 namespace Vantora.Betting;
 
 /// <summary>One bot seat of a betting table: scene references only, nothing of it goes over the wire.</summary>
-[Serializable]
 public sealed class BotsUser
 {
     /// <summary>Shown while the seat is taken.</summary>

@@ -78,7 +78,7 @@ public static class GameBetUtil
     /// <summary>Where the crowd picks chips, areas and seats; tests seed it.</summary>
     public static Random Random { get; set; } = Random.Shared;
 
-    static bool SetHere(Scene? scene) => scene is not null && scene == Runtime.Current.Scenes.ActiveScene && scene.IsLoaded;
+    static bool SetHere(Scene? scene) => scene is not null && scene == Runtime.Current.Scenes.ActiveScene;
 
     /// <summary>Sets both coin scales for the table that is starting.</summary>
     public static void SetCoinScales(Vector3 initial, Vector3 target)

@@ -20,6 +20,9 @@ public sealed class BestFit : Component, IRectSizeListener
     /// <summary>The size the label is drawn at when its text fits; it follows sizes set on the label.</summary>
     public float PreferredSize => _preferred;
 
+    /// <summary>The size it never draws below, even when the text then outgrows its box.</summary>
+    public float MinSize { get; set; } = 1f;
+
     protected override void Awake()
     {
         _label = GetComponent<TextLabel>();
@@ -40,7 +43,7 @@ public sealed class BestFit : Component, IRectSizeListener
         var key = (_label.Text, box, _preferred);
         if (key == _fitted && _label.FontSize == _applied) return;
         _fitted = key;
-        _applied = _label.FontSize = SizeFor(_label.Text, box, _preferred, Runtime.Current.TextMeasurer);
+        _applied = _label.FontSize = MathF.Max(SizeFor(_label.Text, box, _preferred, Runtime.Current.TextMeasurer), MathF.Min(MinSize, _preferred));
     }
 
     /// <summary>
