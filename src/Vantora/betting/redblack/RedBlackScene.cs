@@ -71,27 +71,37 @@ public static class RedBlackScene
         Ui.Rect(bar).At(new Vector2(0.5f, 1f), new Vector2(1920, 110), new Vector2(0, -55));
 
         var back = Ui.Button(bar, "Back", "BACK", new Vector2(170, 72), Palette.PanelEdge, Palette.Text);
-        Ui.Rect(back.Object).At(new Vector2(0, 0.5f), new Vector2(170, 72), new Vector2(110, 0));
+        Ui.Rect(back.Object).At(new Vector2(0, 0.5f), new Vector2(170, 72), new Vector2(30, 0));
         back.OnClick.AddListener(rb.CALL_Leave_table);
 
         var picture = Ui.Panel(bar, "UserProfilePic", new Vector2(80, 80), Palette.PanelEdge, 40);
-        Ui.Rect(picture).At(new Vector2(0, 0.5f), new Vector2(80, 80), new Vector2(260, 0));
+        Ui.Rect(picture).At(new Vector2(0, 0.5f), new Vector2(80, 80), new Vector2(228, 0));
         var pic = picture.GetComponent<Image>()!;
         pic.ClipToCircle = true;
         rb.UserProfilePic = pic;
         rb.UserNameText = Ui.Label(bar, "UserNameText", "", 30f, Palette.Text, HorizontalAlignment.Left, new Vector2(340, 40));
-        Ui.Rect(rb.UserNameText.Object).At(new Vector2(0, 0.5f), new Vector2(340, 40), new Vector2(480, 18));
+        Ui.Rect(rb.UserNameText.Object).At(new Vector2(0, 0.5f), new Vector2(340, 40), new Vector2(326, 18));
         rb.UserWalletText = Ui.Label(bar, "UserWalletText", "0.00", 30f, Palette.Gold, HorizontalAlignment.Left, new Vector2(340, 40));
-        Ui.Rect(rb.UserWalletText.Object).At(new Vector2(0, 0.5f), new Vector2(340, 40), new Vector2(480, -20));
+        Ui.Rect(rb.UserWalletText.Object).At(new Vector2(0, 0.5f), new Vector2(340, 40), new Vector2(326, -20));
         rb.UserWalletText.Object.AddComponent<BestFit>();
 
         var title = Ui.Label(bar, "Title", "RED vs BLACK", 46f, Palette.Gold, boxSize: new Vector2(520, 70));
         Ui.Rect(title.Object).At(new Vector2(0.5f), new Vector2(520, 70));
 
-        rb.musicToggle = Ui.Toggle(bar, "Music", "Music", false);
-        Ui.Rect(rb.musicToggle.Object.Parent!).At(new Vector2(1, 0.5f), new Vector2(300, 72), new Vector2(-520, 0));
-        rb.soundToggle = Ui.Toggle(bar, "Sound", "Sound", false);
-        Ui.Rect(rb.soundToggle.Object.Parent!).At(new Vector2(1, 0.5f), new Vector2(300, 72), new Vector2(-190, 0));
+        rb.musicToggle = Switch(bar, "Music", -470);
+        rb.soundToggle = Switch(bar, "Sound", -170);
+    }
+
+    /// <summary>A compact switch for the header: its caption, then the track.</summary>
+    static Toggle Switch(SceneObject bar, string name, float x)
+    {
+        var toggle = Ui.Toggle(bar, name, name, false);
+        var root = toggle.Object.Parent!;
+        Ui.Rect(root).At(new Vector2(1, 0.5f), new Vector2(270, 72), new Vector2(x, 0));
+        var caption = root.Find("Label")!.GetComponent<TextLabel>()!;
+        caption.FontSize = 28f;
+        Ui.Rect(caption.Object).At(new Vector2(0, 0.5f), new Vector2(140, 72), new Vector2(70, 0));
+        return toggle;
     }
 
     static void Strip(SceneObject canvas, RBManager rb)
@@ -125,7 +135,7 @@ public static class RedBlackScene
         Hand(canvas, "BlackHand", "BLACK", Black, 330, rb);
 
         var clock = Ui.Panel(canvas, "Timer", new Vector2(140, 140), Palette.Night, 70);
-        Ui.Rect(clock).At(new Vector2(0.5f), new Vector2(140, 140), new Vector2(0, 250));
+        Ui.Rect(clock).At(new Vector2(0.5f), new Vector2(140, 140), new Vector2(0, 212));
         var ring = Ui.Panel(clock, "Ring", new Vector2(128, 128), Palette.Gold, 64);
         Ui.Rect(ring).At(new Vector2(0.5f), new Vector2(128, 128));
         var face = Ui.Panel(ring, "Face", new Vector2(112, 112), Palette.Night, 56);
@@ -138,7 +148,7 @@ public static class RedBlackScene
     static void Hand(SceneObject canvas, string name, string caption, Color colour, float x, RBManager rb)
     {
         var hand = Ui.Panel(canvas, name, new Vector2(420, 220), Palette.Shadow, 24);
-        Ui.Rect(hand).At(new Vector2(0.5f), new Vector2(420, 230), new Vector2(x, 250));
+        Ui.Rect(hand).At(new Vector2(0.5f), new Vector2(420, 230), new Vector2(x, 212));
         hand.GetComponent<Image>()!.RaycastTarget = false;
         var tag = Ui.Panel(hand, "Tag", new Vector2(160, 40), colour, 20);
         Ui.Rect(tag).At(new Vector2(0.5f, 1f), new Vector2(160, 40), new Vector2(0, 0));
@@ -147,7 +157,9 @@ public static class RedBlackScene
         for (var i = 0; i < 3; i++)
         {
             var slot = new SceneObject("Card" + i, hand);
-            Ui.Rect(slot).At(new Vector2(0.5f), new Vector2(112, 158), new Vector2(-128 + i * 128, -10));
+            // Drawn at twice its size: a turn sets the x scale to -2 (face up, after a half turn) or 2 (face down).
+            Ui.Rect(slot).At(new Vector2(0.5f), new Vector2(56, 79), new Vector2(-128 + i * 128, -10));
+            slot.Transform.LocalScale = new Vector3(2, 2, 1);
             var image = slot.AddComponent<Image>();
             image.Sprite = CardArt.Back;
             image.RaycastTarget = false;
@@ -158,15 +170,15 @@ public static class RedBlackScene
     static void Areas(SceneObject canvas, RBManager rb)
     {
         // Red and black across the middle; the five patterns below, in collider order.
-        Area(canvas, rb, 0, new Vector2(-300, 20), new Vector2(580, 190), Red, rb.ClickedRed, "x2");
-        Area(canvas, rb, 1, new Vector2(300, 20), new Vector2(580, 190), Black, rb.ClickedBlack, "x2");
+        Area(canvas, rb, 0, new Vector2(-300, -8), new Vector2(580, 190), Red, rb.ClickedRed, "x2");
+        Area(canvas, rb, 1, new Vector2(300, -8), new Vector2(580, 190), Black, rb.ClickedBlack, "x2");
         var patterns = new (int Index, Action Tap)[]
         {
             (2, rb.ClickedPair), (3, rb.Clickedcolor), (5, rb.ClickedSeq), (4, rb.ClickedPureSeq), (6, rb.ClickedSet),
         };
         var order = 0;
         foreach (var (index, tap) in patterns)
-            Area(canvas, rb, index, new Vector2(-468 + order++ * 234, -185), new Vector2(220, 180), AreaColour, tap, null);
+            Area(canvas, rb, index, new Vector2(-468 + order++ * 234, -208), new Vector2(220, 180), AreaColour, tap, null);
     }
 
     static void Area(SceneObject canvas, RBManager rb, int index, Vector2 at, Vector2 size, Color colour, Action tap, string? pays)
@@ -271,13 +283,13 @@ public static class RedBlackScene
         var come = Ui.Panel(face, "UserCome", new Vector2(180, 200), Palette.Panel, 22);
         Ui.Rect(come).Stretch();
         var picture = Ui.Panel(come, "ProfileImage", new Vector2(96, 96), Palette.PanelEdge, 48);
-        Ui.Rect(picture).At(new Vector2(0.5f, 1f), new Vector2(96, 96), new Vector2(0, -62));
+        Ui.Rect(picture).At(new Vector2(0.5f, 1f), new Vector2(96, 96), new Vector2(0, -16));
         var image = picture.GetComponent<Image>()!;
         image.ClipToCircle = true;
         var botName = Ui.Label(come, "BotName", "", 24f, Palette.Text, boxSize: new Vector2(168, 30));
-        Ui.Rect(botName.Object).At(new Vector2(0.5f, 0), new Vector2(168, 30), new Vector2(0, 56));
+        Ui.Rect(botName.Object).At(new Vector2(0.5f, 0), new Vector2(168, 30), new Vector2(0, 40));
         var botCoin = Ui.Label(come, "BotCoin", "", 24f, Palette.Gold, boxSize: new Vector2(168, 30));
-        Ui.Rect(botCoin.Object).At(new Vector2(0.5f, 0), new Vector2(168, 30), new Vector2(0, 24));
+        Ui.Rect(botCoin.Object).At(new Vector2(0.5f, 0), new Vector2(168, 30), new Vector2(0, 8));
         botCoin.Object.AddComponent<BestFit>();
         come.SetActive(false);
 
