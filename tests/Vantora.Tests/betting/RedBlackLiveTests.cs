@@ -152,6 +152,23 @@ public sealed class RedBlackLiveTests : LobbyTestBase
         Assert.Equal(2, _sockets[1].Sent("red_black_timer").Count);
     }
 
+    [Fact]
+    public void A_round_whose_last_second_never_came_is_cleared_when_the_next_opens()
+    {
+        OpenTable();
+        var round = OpenRound(5);
+        Sync(() => Server.Betting("drop_tick", new JsonObject { ["namespace"] = "/red_black", ["tick"] = "1" }));
+        var coin = Bet(0);
+        Host.RunUntil(() => Table.playerTotals[0].Text == "10", 10f, "the accepted bet");
+        var refreshes = Sync(() => Server.Hits("/api/User/wallet", "admin"));
+        OpenRound(after: round);
+        // No late reveal: the coins and totals go and the wallet is asked for.
+        Host.RunUntil(() => coin.IsDestroyed && Table.playerTotals[0].Text == "0", 5f, "the table cleared");
+        Host.RunUntil(() => Sync(() => Server.Hits("/api/User/wallet", "admin")) > refreshes, 10f, "the wallet request");
+        Assert.NotEqual("STOP BET", Table.stoptext!.Text);
+        Assert.All(Table.cardsRotateList, t => Assert.Same(CardArt.Back, t.Object.GetComponent<Image>()!.Sprite));
+    }
+
     [Theory]
     [InlineData("transport")]
     [InlineData("disconnect")]
