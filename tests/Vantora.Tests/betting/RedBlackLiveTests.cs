@@ -170,6 +170,49 @@ public sealed class RedBlackLiveTests : LobbyTestBase
     }
 
     [Theory]
+    [InlineData("push", "number")]
+    [InlineData("push", "object")]
+    [InlineData("malformed", "mistyped")]
+    [InlineData("malformed", "not-json")]
+    [InlineData("malformed", "empty-game-data")]
+    public void Pushes_in_other_shapes_and_broken_statuses_leave_a_table_that_plays_the_next_round(string route, string kind)
+    {
+        OpenTable();
+        var round = OpenRound(3);
+        var body = route == "push"
+            ? new JsonObject { ["namespace"] = "/red_black", ["as"] = kind }
+            : new JsonObject { ["namespace"] = "/red_black", ["kind"] = kind, ["when"] = "any", ["count"] = 3 };
+        Sync(() => Server.Betting(route, body));
+        Host.RunFor(2f);
+        if (kind == "object")
+        {
+            // Ticks as records are no ticks: the label never shows one, the statuses still come.
+            Host.RunUntil(() => Table.RBdata is IBettingStatus s && s.RoundId != round && s.RoundStatus == "0", 40f, "the next round's status");
+            Assert.True(int.TryParse(Table.timertext!.Text, out _), Table.timertext.Text);
+            return;
+        }
+        var next = OpenRound(3, after: round);
+        Assert.NotEqual(round, next);
+        Assert.True(int.TryParse(Table.timertext!.Text, out _), Table.timertext.Text);
+        Assert.Equal("PLACE BET", Table.stoptext!.Text);
+    }
+
+    [Fact]
+    public void A_result_with_no_bet_shows_no_toast_and_sends_every_coin_to_the_bots()
+    {
+        OpenTable();
+        OpenRound(4);
+        Sync(() => Server.Betting("result_code", new JsonObject { ["namespace"] = "/red_black", ["user"] = Me, ["code"] = 101 }));
+        var coin = Bet(1);
+        Host.RunUntil(() => Table.playerTotals[1].Text == "10", 10f, "the accepted bet");
+        Host.RunUntil(() => Table.rbresultdata is not null, 40f, "the result reply");
+        Assert.Equal(101, Table.rbresultdata!.code);
+        Host.RunUntil(() => coin.IsDestroyed, 10f, "the sweep");
+        Assert.DoesNotContain("congratulation", ToastText ?? "");
+        Assert.DoesNotContain("Better Luck", ToastText ?? "");
+    }
+
+    [Theory]
     [InlineData("transport")]
     [InlineData("disconnect")]
     public void A_dropped_socket_comes_back_and_the_round_goes_on(string mode)

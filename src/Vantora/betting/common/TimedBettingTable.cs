@@ -252,7 +252,18 @@ public abstract class TimedBettingTable<TStatus> : Component where TStatus : cla
 
     // ---- socket events ---------------------------------------------------------------------------------------------
 
-    void OnTimer(string? text) => Apply(Round.Tick(text));
+    void OnTimer(string? text)
+    {
+        // The seconds are shown as sent, but only when they are a whole number: anything else (a record, a word)
+        // is no tick, and the round's last-second rule never sees it.
+        var seconds = text?.Trim();
+        if (!int.TryParse(seconds, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+        {
+            Log.Warning($"{Config.TimerEvent}: a tick that is not a number of seconds");
+            return;
+        }
+        Apply(Round.Tick(seconds));
+    }
 
     void OnStatus(string? text)
     {
@@ -262,6 +273,7 @@ public abstract class TimedBettingTable<TStatus> : Component where TStatus : cla
             return;
         }
         RBdata = status;
+        if (Config.TotalsSource == TotalsSource.Status) ShowStatusTotals(status);
         ShowStrip(status);
         _ = RefreshSeats(status);
         cards.Clear();
@@ -271,6 +283,11 @@ public abstract class TimedBettingTable<TStatus> : Component where TStatus : cla
             return;
         }
         Apply(Round.Status(status));
+    }
+
+    /// <summary>Where the status carries every area's total, the table writes them here; red-black keeps its own.</summary>
+    protected virtual void ShowStatusTotals(TStatus status)
+    {
     }
 
     /// <summary>R5.2: the strip's cells from the past results, by the table's markers.</summary>
