@@ -31,6 +31,7 @@ public sealed class SpriteManager : Component
 
     /// <summary>Counts banner-row fills, so that a fill started later wins over one still running.</summary>
     static int _bannerFill;
+    static Task? _latestBannerFill;
 
     static SpriteManager()
     {
@@ -39,6 +40,7 @@ public sealed class SpriteManager : Component
             _instance = null;
             callones = false;
             _bannerFill = 0;
+            _latestBannerFill = null;
         });
         // The picked and downloaded documents belong to the player whose session is wiped; the next must not see them.
         Preferences.AllDeleted += () => _instance?.ForgetPlayerPictures();
@@ -142,18 +144,29 @@ public sealed class SpriteManager : Component
 
     /// <summary>
     /// Fetches the banners one after the other into a list of its own and puts it in place when all have come, so
-    /// two fills never interleave; a fill started later supersedes this one.
+    /// two fills never interleave; a fill started later supersedes this one. A superseded fill ends only when the
+    /// row is in place, so whoever awaited it (the lobby, which then builds its strip) finds the banners there.
     /// </summary>
-    public static async Task FillBannerRow(SpriteManager owner, IReadOnlyList<string?> fileNames)
+    public static Task FillBannerRow(SpriteManager owner, IReadOnlyList<string?> fileNames)
     {
-        var fill = ++_bannerFill;
+        var fill = Fill(owner, fileNames, ++_bannerFill);
+        _latestBannerFill = fill;
+        return fill;
+    }
+
+    static async Task Fill(SpriteManager owner, IReadOnlyList<string?> fileNames, int fill)
+    {
         var sprites = new List<Sprite?>();
         var names = new List<string>();
         foreach (var name in fileNames)
         {
             var url = string.IsNullOrEmpty(name) ? null : ImageAddress.Join(Configuration.BannerImage, name);
             var sprite = ImageUtil.Instance is { } images ? await images.GetSpriteFromURLAsync(url) : null;
-            if (fill != _bannerFill) return;
+            if (fill != _bannerFill)
+            {
+                if (_latestBannerFill is { } later) await later;
+                return;
+            }
             sprites.Add(sprite);
             names.Add(name ?? "");
         }

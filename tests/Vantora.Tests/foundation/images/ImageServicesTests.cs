@@ -142,6 +142,19 @@ public sealed class ImageServicesTests : AppTestBase
         Assert.Single(sprites.app_banner);
     }
 
+    [Fact]
+    public void A_superseded_banner_fill_ends_only_once_the_later_one_has_put_its_row_in_place()
+    {
+        // The lobby awaits its fill and then builds the strip: ending early would leave the strip empty.
+        var sprites = new SceneObject("SpriteManager").AddComponent<SpriteManager>();
+        Sync(() => Server.SetFault("/uploads/banner/banner_1.png", FaultMode.Delay, ms: 400));
+        var first = SpriteManager.FillBannerRow(sprites, ["banner_3.png"]);
+        var later = SpriteManager.FillBannerRow(sprites, ["banner_1.png", "banner_2.png"]);
+        Host.RunUntil(() => first.IsCompleted, 15f);
+        Assert.Equal(new[] { "banner_1.png", "banner_2.png" }, sprites.app_banner_name);
+        Host.RunUntil(() => later.IsCompleted, 15f);
+    }
+
     sealed class FixedPicker(string? path, bool granted = true) : IGalleryPicker
     {
         public Task<GalleryResult> PickImageAsync(string title, string type) => Task.FromResult(new GalleryResult(granted, path));
