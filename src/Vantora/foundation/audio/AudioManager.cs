@@ -72,7 +72,15 @@ public sealed class AudioManager : Component
     protected override void OnEnable()
     {
         if (_instance != this || !Preferences.IsOpen) return;
-        // Only a missing key means "never chosen"; an empty value is a switch turned off and stays off.
+        StoreUnchosenSwitchesOn();
+    }
+
+    /// <summary>
+    /// Stores "on" for the music and sound switches the player never chose. Only a missing key means "never
+    /// chosen"; an empty value is a switch turned off and stays off.
+    /// </summary>
+    public static void StoreUnchosenSwitchesOn()
+    {
         var changed = false;
         foreach (var key in new[] { "music", "sound" })
         {

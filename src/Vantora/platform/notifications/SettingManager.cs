@@ -20,14 +20,7 @@ public sealed class SettingManager : Component
 
     protected override void OnEnable()
     {
-        var changed = false;
-        foreach (var key in new[] { "music", "sound" })
-        {
-            if (Preferences.HasKey(key)) continue;
-            Preferences.SetString(key, "on");
-            changed = true;
-        }
-        if (changed) Preferences.Save();
+        AudioManager.StoreUnchosenSwitchesOn();
         musicToggle?.SetIsOnWithoutNotify(Configuration.GetMusic() == "on");
         soundToggle?.SetIsOnWithoutNotify(Configuration.GetSound() == "on");
         OnMusicToggleChanged(musicToggle?.IsOn ?? Configuration.GetMusic() == "on");
