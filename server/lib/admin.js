@@ -42,6 +42,7 @@ module.exports = function registerAdmin(app, ctx) {
   require('./lobby').registerLobby(app);
   require('./tablelists').registerTableLists(app);
   require('./rummy').registerRoutes(app);
+  require('./history').register(app, 'admin');
 
   app.post('/api/user/setting', accounts.requireSession(), (req, res) => {
     res.json(accounts.settingsReply(req.account, ctx));
