@@ -70,7 +70,11 @@ async function main() {
       app.use('/__control', control.controlRouter(key));
       app.use(control.observe(role, key));
     }
-    if (role !== 'web') app.use('/api', ...api);
+    if (role !== 'web') {
+      app.use('/api', ...api);
+      // The house tables' posts are sent with a doubled slash ("//api/RedBlack/place_bet").
+      app.use('//api', ...api);
+    }
     if (controlled) app.use(control.applyFaults(role));
     apps[role] = app;
   }

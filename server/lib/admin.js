@@ -43,6 +43,7 @@ module.exports = function registerAdmin(app, ctx) {
   require('./tablelists').registerTableLists(app);
   require('./rummy').registerRoutes(app);
   require('./history').register(app, 'admin');
+  require('./betting').registerRoutes(app, 'admin');
 
   app.post('/api/user/setting', accounts.requireSession(), (req, res) => {
     res.json(accounts.settingsReply(req.account, ctx));

@@ -463,6 +463,7 @@ function controlRouter(key) {
   });
 
   router.use('/rummy', require('./rummy').controlRouter());
+  router.use('/betting', require('./betting').controlRouter());
 
   return router;
 }

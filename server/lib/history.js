@@ -94,12 +94,15 @@ function record(kind, userId, entry = {}) {
   if (!spec) throw new Error(`no history kind "${kind}"`);
   const row = {};
   const id = String(state.history.nextId++);
+  const idField = gameIdField(spec.fields);
   for (const field of spec.fields) {
     if (entry[field] !== undefined) row[field] = entry[field];
+    // A house names its round by round_id; each game's list calls it by its own key.
+    else if (field === idField && entry.round_id !== undefined) row[field] = String(entry.round_id);
     else if (field === 'id') row.id = id;
     else if (field === 'user_id') row.user_id = String(userId);
     else if (field === 'added_date') row.added_date = spec.host === 'socket' ? new Date().toISOString() : adminDate(new Date());
-    else if (field === gameIdField(spec.fields)) row[field] = id;
+    else if (field === idField) row[field] = id;
     else if (/amount|commission|comission|invest|minus_/.test(field)) row[field] = '0.00';
     else row[field] = '';
   }

@@ -13,6 +13,8 @@ module.exports = function registerSocket(app, io, ctx) {
   require('./lobby').registerTournamentTypes(app);
   require('./history').register(app, 'socket');
   require('./rummy').registerNamespace(io, ctx);
+  require('./betting').registerNamespaces(io);
+  require('./betting').registerRoutes(app, 'socket');
 
   // Sends back what it got, for exercising the client's socket layer.
   io.of('/echo').on('connection', (socket) => {

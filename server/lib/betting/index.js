@@ -1,0 +1,327 @@
+'use strict';
+
+const { createRouter } = require('../http');
+const { addSeeder } = require('../state');
+const accounts = require('../accounts');
+const log = require('../log');
+const { Table, timingError, timingFromEnv } = require('./house');
+
+// The house tables on the wire: one Socket.IO namespace per table on the socket
+// host, the bet and result posts on the admin host, and the test switches.
+
+const GAMES = [require('./games/redblack')];
+
+const entries = new Map(); // namespace -> { game, table, nsp, wire }
+let io = null;
+
+function freshWire() {
+  return {
+    pushAs: 'text', // how ticks and statuses travel: text, number or object
+    pushEvents: null, // which kinds ("timer", "status") the shape applies to; null: both
+    drops: [], // ticks left out: { text, remaining }
+    repeats: [], // closing statuses sent more than once: { times, remaining }
+    malformed: [], // statuses sent broken: { kind, value, when, remaining }
+  };
+}
+
+// Gives the entry a new table and wire switches.
+function makeTable(entry) {
+  const { game, nsp } = entry;
+  entry.wire = freshWire();
+  entry.table = new Table(game, {
+    timing: timingFromEnv(process.env, game),
+    emit: (kind, value, round) => send(entry, kind, value, round),
+    online: () => (nsp ? nsp.sockets.size : 0),
+  });
+  return entry;
+}
+
+addSeeder(() => {
+  for (const entry of entries.values()) {
+    entry.table.stop();
+    makeTable(entry).table.start();
+  }
+});
+
+function shapeTick(wire, text) {
+  if (wire.pushEvents && !wire.pushEvents.includes('timer')) return text;
+  if (wire.pushAs === 'number') return Number(text);
+  if (wire.pushAs === 'object') return { value: text };
+  return text;
+}
+
+function shapeStatus(wire, record) {
+  if (wire.pushAs === 'object' && (!wire.pushEvents || wire.pushEvents.includes('status'))) return record;
+  return JSON.stringify(record);
+}
+
+function take(list, match) {
+  const i = list.findIndex(match);
+  if (i < 0) return null;
+  const s = list[i];
+  if (--s.remaining <= 0) list.splice(i, 1);
+  return s;
+}
+
+// Numbers become text and numeric text numbers, as a careless server writes them.
+function swapTypes(value) {
+  if (typeof value === 'number') return String(value);
+  if (typeof value === 'string' && /^-?\d+(\.\d+)?$/.test(value)) return Number(value);
+  if (Array.isArray(value)) return value.map(swapTypes);
+  if (value !== null && typeof value === 'object') return Object.fromEntries(Object.entries(value).map(([k, v]) => [k, swapTypes(v)]));
+  return value;
+}
+
+function brokenStatus(broken, record) {
+  switch (broken.kind) {
+    case 'not-json':
+      return JSON.stringify(record).slice(0, 40);
+    case 'empty-game-data':
+      return JSON.stringify({ ...record, game_data: [] });
+    case 'no-game-data': {
+      const { game_data: _, ...rest } = record;
+      return JSON.stringify(rest);
+    }
+    case 'mistyped':
+      return JSON.stringify(swapTypes(record));
+    case 'null':
+      return null;
+    default: // replace
+      return typeof broken.value === 'string' ? broken.value : JSON.stringify(broken.value);
+  }
+}
+
+function send(entry, kind, value, round) {
+  const { nsp, game, wire } = entry;
+  if (!nsp) return;
+  if (kind === 'tick') {
+    if (take(wire.drops, (d) => d.text === value)) return log.trace(`${game.name} tick ${value} left out`);
+    nsp.emit(`${game.name}_timer`, shapeTick(wire, value));
+    return;
+  }
+  const phase = round.closed ? 'closing' : 'open';
+  const broken = take(wire.malformed, (m) => m.when === 'any' || m.when === phase);
+  const repeat = round.closed ? take(wire.repeats, () => true) : null;
+  const payload = broken ? brokenStatus(broken, value) : shapeStatus(wire, value);
+  for (let i = 0; i < (repeat ? repeat.times : 1); i++) nsp.emit(`${game.name}_status`, payload);
+}
+
+function registerNamespaces(server) {
+  io = server;
+  for (const game of GAMES) {
+    const nsp = io.of(game.namespace);
+    const entry = makeTable({ game, nsp });
+    entries.set(game.namespace, entry);
+    nsp.on('connection', (socket) => {
+      // The timer request is answered to the asker only, and only while the
+      // round is open: a client that asks on every status cannot start a loop.
+      socket.on(`${game.name}_timer`, () => {
+        const current = entries.get(game.namespace);
+        const text = current.table.timerText();
+        if (text !== null) socket.emit(`${game.name}_timer`, shapeTick(current.wire, text));
+      });
+    });
+    entry.table.start();
+  }
+}
+
+// Each game names its bet and result paths and the host that serves them:
+// red-black's are "//api/RedBlack/place_bet" and "//api/RedBlack/get_result"
+// on the admin host, the doubled slash as the client sends them
+// ("/api/RedBlack/..." is unknown). The key check and the body parser run in
+// front of "//api" as of "/api" (index.js); every post checks the session.
+function registerRoutes(app, role) {
+  for (const game of GAMES) {
+    if (game.host !== role) continue;
+    const tableOf = () => entries.get(game.namespace)?.table;
+    const handle = (answer) => (req, res) => {
+      const table = tableOf();
+      if (!table) return res.json({ message: 'No such game', code: 406 });
+      res.json(answer(table, req));
+    };
+    app.post(game.routes.bet, accounts.requireSession(406), handle((t, req) => t.placeBet(req.account, req.body)));
+    app.post(game.routes.result, accounts.requireSession(406), handle((t, req) => t.result(req.account, req.body)));
+  }
+}
+
+// ---- test switches -----------------------------------------------------------
+
+function controlRouter() {
+  const router = createRouter();
+  const ok = (res, extra = {}) => res.json({ code: 200, message: 'OK', ...extra });
+  const refuse = (res, message) => res.json({ code: 400, message });
+  const count = (value, fallback = 1) => (value === undefined ? fallback : Number.isInteger(value) && value > 0 ? value : NaN);
+
+  // The tables a switch acts on: the one of `namespace`, or every table.
+  function targets(req, res) {
+    const ns = req.body.namespace ?? req.query.namespace;
+    if (ns === undefined || ns === null || ns === '') return [...entries.values()];
+    const entry = entries.get(String(ns));
+    if (!entry) {
+      res.json({ code: 404, message: `No table on ${ns}` });
+      return null;
+    }
+    return [entry];
+  }
+
+  // { set: { openSeconds, tickMs, pauseMs } }: from the next tick, pause or round on.
+  router.post('/timing', (req, res) => {
+    const error = timingError(req.body.set);
+    if (error) return refuse(res, error);
+    const list = targets(req, res);
+    if (!list) return;
+    for (const e of list) Object.assign(e.table.timing, req.body.set);
+    ok(res, { timing: list.map((e) => ({ namespace: e.game.namespace, ...e.table.timing })) });
+  });
+
+  // { seed }: the deal and the robots start again from this seed (null: unseeded).
+  router.post('/seed', (req, res) => {
+    const seed = req.body.seed;
+    if (seed !== null && seed !== undefined && typeof seed !== 'string' && typeof seed !== 'number') return refuse(res, '"seed" must be text or a number');
+    const list = targets(req, res);
+    if (!list) return;
+    for (const e of list) e.table.reseed(seed);
+    ok(res);
+  });
+
+  // { results: [...], now }: the next rounds' results, in order, in the game's own terms (games/); with
+  // `now` the first one also replaces the result of the round that is open.
+  router.post('/results', (req, res) => {
+    const list = targets(req, res);
+    if (!list) return;
+    if (!Array.isArray(req.body.results) || req.body.results.length === 0) return refuse(res, '"results" must be a list');
+    for (const e of list) {
+      const parsed = req.body.results.map((r) => e.game.parseFixed(r));
+      const bad = parsed.find((p) => p.error);
+      if (bad) return refuse(res, bad.error);
+      e.table.fixed = parsed.map((p) => p.fixed);
+      const round = e.table.round;
+      if (req.body.now === true && round && !round.closed) round.result = e.game.deal(e.table.dealRng, e.table.fixed.shift());
+    }
+    ok(res);
+  });
+
+  // { user, code, message, count }: the next bets are refused with this code and message.
+  router.post('/refuse', (req, res) => {
+    const { code = 406, message = 'Bet refused' } = req.body;
+    const remaining = count(req.body.count);
+    if (!Number.isInteger(code)) return refuse(res, '"code" must be a whole number');
+    if (typeof message !== 'string') return refuse(res, '"message" must be text');
+    if (Number.isNaN(remaining)) return refuse(res, '"count" must be a whole number above 0');
+    const list = targets(req, res);
+    if (!list) return;
+    const user = req.body.user === undefined || req.body.user === null ? undefined : String(req.body.user);
+    for (const e of list) e.table.refusals.push({ user, code, message, remaining });
+    ok(res);
+  });
+
+  // { user, code, count }: the next result replies carry this code (101 whatever happened; 103 also with a win).
+  router.post('/result_code', (req, res) => {
+    const { code } = req.body;
+    const remaining = count(req.body.count);
+    if (!Number.isInteger(code)) return refuse(res, '"code" must be a whole number');
+    if (Number.isNaN(remaining)) return refuse(res, '"count" must be a whole number above 0');
+    const list = targets(req, res);
+    if (!list) return;
+    const user = req.body.user === undefined || req.body.user === null ? undefined : String(req.body.user);
+    for (const e of list) e.table.resultCodes.push({ user, code, remaining });
+    ok(res);
+  });
+
+  // { tick: "1", rounds }: that tick is not sent in the next rounds.
+  router.post('/drop_tick', (req, res) => {
+    const tick = String(req.body.tick ?? '1');
+    const remaining = count(req.body.rounds);
+    if (Number.isNaN(remaining)) return refuse(res, '"rounds" must be a whole number above 0');
+    const list = targets(req, res);
+    if (!list) return;
+    for (const e of list) e.wire.drops.push({ text: tick, remaining });
+    ok(res);
+  });
+
+  // { times, rounds }: the closing status goes out `times` times in the next rounds.
+  router.post('/repeat_closing', (req, res) => {
+    const times = req.body.times ?? 2;
+    const remaining = count(req.body.rounds);
+    if (!Number.isInteger(times) || times < 1 || times > 100) return refuse(res, '"times" must be 1 to 100');
+    if (Number.isNaN(remaining)) return refuse(res, '"rounds" must be a whole number above 0');
+    const list = targets(req, res);
+    if (!list) return;
+    for (const e of list) e.wire.repeats.push({ times, remaining });
+    ok(res);
+  });
+
+  // { as: text | number | object, events: ["timer", "status"] }: how pushed values travel until a reset.
+  router.post('/push', (req, res) => {
+    const as = req.body.as ?? 'text';
+    if (!['text', 'number', 'object'].includes(as)) return refuse(res, '"as" must be text, number or object');
+    const events = req.body.events ?? null;
+    if (events !== null && !(Array.isArray(events) && events.every((e) => e === 'timer' || e === 'status'))) {
+      return refuse(res, '"events" must be a list of "timer" and "status"');
+    }
+    const list = targets(req, res);
+    if (!list) return;
+    for (const e of list) Object.assign(e.wire, { pushAs: as, pushEvents: events });
+    ok(res);
+  });
+
+  // { kind, value, when, count }: the next statuses go out broken. kind: not-json, empty-game-data,
+  // no-game-data, mistyped, null, replace (sends `value`); when: open, closing or any.
+  router.post('/malformed', (req, res) => {
+    const { kind, value, when = 'any' } = req.body;
+    const remaining = count(req.body.count);
+    if (!['not-json', 'empty-game-data', 'no-game-data', 'mistyped', 'null', 'replace'].includes(kind)) {
+      return refuse(res, '"kind" must be not-json, empty-game-data, no-game-data, mistyped, null or replace');
+    }
+    if (kind === 'replace' && value === undefined) return refuse(res, '"value" is needed to replace a status');
+    if (!['open', 'closing', 'any'].includes(when)) return refuse(res, '"when" must be open, closing or any');
+    if (Number.isNaN(remaining)) return refuse(res, '"count" must be a whole number above 0');
+    const list = targets(req, res);
+    if (!list) return;
+    for (const e of list) e.wire.malformed.push({ kind, value, when, remaining });
+    ok(res);
+  });
+
+  // { mode: transport | disconnect, which: all | newest }: "transport" drops the connection as a network
+  // fault would (the client reconnects by itself); "disconnect" is the server's own, never retried.
+  // The namespaces carry no identity, so a test picks its socket as the newest one.
+  router.post('/socket', (req, res) => {
+    const { mode, which = 'all' } = req.body;
+    if (!['transport', 'disconnect'].includes(mode)) return refuse(res, '"mode" must be transport or disconnect');
+    if (!['all', 'newest'].includes(which)) return refuse(res, '"which" must be all or newest');
+    const list = targets(req, res);
+    if (!list) return;
+    let closed = 0;
+    for (const e of list) {
+      let sockets = [...e.nsp.sockets.values()];
+      if (which === 'newest') sockets = sockets.slice(-1);
+      for (const s of sockets) {
+        if (mode === 'transport') s.conn.close();
+        else s.disconnect(true);
+        closed++;
+      }
+    }
+    if (closed === 0) return res.json({ code: 404, message: 'No socket to close' });
+    ok(res, { closed });
+  });
+
+  // { to: close | open }: ends the open round now (it settles as usual) or the pause.
+  router.post('/skip', (req, res) => {
+    const to = req.body.to;
+    if (!['close', 'open'].includes(to)) return refuse(res, '"to" must be close or open');
+    const list = targets(req, res);
+    if (!list) return;
+    const done = list.filter((e) => (to === 'close' ? e.table.closeNow() : e.table.openNow())).length;
+    ok(res, { skipped: done });
+  });
+
+  router.get('/table', (req, res) => {
+    const list = targets(req, res);
+    if (!list) return;
+    ok(res, { tables: list.map((e) => ({ ...e.table.snapshot(), sockets: e.nsp ? e.nsp.sockets.size : 0 })) });
+  });
+
+  return router;
+}
+
+module.exports = { registerNamespaces, registerRoutes, controlRouter, entries, GAMES };
