@@ -40,6 +40,7 @@ module.exports = function registerAdmin(app, ctx) {
   );
 
   require('./lobby').registerLobby(app);
+  require('./support').registerSupport(app); // inbox, tickets, welcome bonus
   require('./tablelists').registerTableLists(app);
   require('./rummy').registerRoutes(app);
   require('./history').register(app, 'admin');
