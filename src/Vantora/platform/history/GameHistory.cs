@@ -49,6 +49,8 @@ public sealed class GameHistory : Component
 
     protected override void OnEnable()
     {
+        // Asked for by the player, so above whatever other pop-up opened by itself.
+        Object.SetAsLastSibling();
         if (!_shown)
         {
             _shown = true;
@@ -290,8 +292,12 @@ public sealed class GameHistory : Component
     /// "yyyy-MM-dd HH:mm:ss" as "dd-MMM-yy", a line break and "hh:mm AM|PM". Text of any other form is shown as
     /// received (empty when missing), so one odd date cannot hide the rows after it.
     /// </summary>
-    public static string FormatDateTime(string? text) =>
-        HistoryDate.TryFormat(text, out var shown) ? shown : text ?? "";
+    public static string FormatDateTime(string? text)
+    {
+        // The shared list date: on text it cannot read it hands the text back as received.
+        ListDate.TryFormat(text, out var shown);
+        return shown;
+    }
 
     /// <summary>
     /// A socket-host date (an optional offset; none counts as UTC) at UTC+05:30 in the same two lines; text that

@@ -26,11 +26,22 @@ public sealed class GameHistoryTests : LobbyTestBase
 
     SceneObject TabOf(string name) => Panel.m_allChild.Single(t => t.Name == name);
 
+    /// <summary>Closes the welcome banner and whatever else opened by itself over the lobby (the daily bonus).</summary>
+    void CloseOpened()
+    {
+        CloseWelcome();
+        foreach (var open in Host.Find("Popups").Children.Where(c => c.ActiveSelf && c.Find("Close") is not null).ToList())
+        {
+            Host.Click(open.Find("Close")!);
+            Host.RunFor(0.4f);
+        }
+    }
+
     /// <summary>Opens the lobby and the panel, which first shows the andar bahar history (three seeded rows).</summary>
     void OpenHistory(int andarBaharRows = 3)
     {
         OpenLobbyAs(Player);
-        CloseWelcome();
+        CloseOpened();
         Host.Click(Host.Find("HistoryButton"));
         Host.Steps(2);
         Host.RunUntil(() => Panel.GameTitle!.Text == "Andar Bahar" && Rows().Count == andarBaharRows, 10f, "the andar bahar rows");
@@ -174,7 +185,7 @@ public sealed class GameHistoryTests : LobbyTestBase
         Sync(() => Server.SetRummyDeal(Player,
             ["RPA", "RP2", "RP3", "BL4", "BL5", "BL6", "RS7", "RS8", "RS9", "BP10", "BPJ", "BPQ", "BPK"], draw: "RS10", joker: "BP5"));
         OpenLobbyAs(Player);
-        CloseWelcome();
+        CloseOpened();
         Host.Click(Host.Find("Tab 1"));
         Host.RunFor(0.5f);
         Host.Click(Tile("practice_rummy"));
