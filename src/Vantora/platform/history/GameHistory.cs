@@ -274,7 +274,10 @@ public sealed class GameHistory : Component
             row.SetActive(true);
             Cell(row, 1, (i + 1).ToString(CultureInfo.InvariantCulture));
             Cell(row, 2, Field(entry, tab.Column2));
-            Cell(row, 3, Field(entry, tab.Column3) + " (" + Field(entry, tab.Column3Note) + ")");
+            var result = Field(entry, tab.Column3);
+            Cell(row, 3, result + " (" + Field(entry, tab.Column3Note) + ")");
+            // A loss reads at a glance; the text itself stays as received.
+            if (result.StartsWith('-') && row.GetChild(3).GetComponent<TextLabel>() is { } amount) amount.Color = Palette.ChipRed;
             var date = HistoryTab.FieldOf(entry, "added_date");
             Cell(row, 4, node ? FormatNodeDateTime(date) : FormatDateTime(date));
             myhistoryobjects.Add(row);
