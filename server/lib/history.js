@@ -227,4 +227,4 @@ function rowsOf(kind, userId) {
   return listOf(kind, userId);
 }
 
-module.exports = { record, register, control, rowsOf, KINDS, adminDate };
+module.exports = { record, register, control, reply, rowsOf, KINDS, adminDate };
