@@ -11,10 +11,21 @@ const png = require('./png');
 
 const SEEDED_AT = '2026-03-05 14:07:00';
 
-// Pictures of the seeded notifications, made at start like the other pictures.
+// Pictures of the seeded notifications, made at start like the other pictures:
+// a diagonal gradient with one large chip-like disc.
+function notice(width, height, from, to, disc) {
+  const mix = (a, b, t) => a.map((v, i) => Math.round(v + (b[i] - v) * Math.max(0, Math.min(1, t))));
+  return png.paint(width, height, (x, y) => {
+    const c = mix(from, to, (x / width) * 0.7 + (y / height) * 0.3);
+    const d = Math.hypot(x - width * 0.74, y - height * 0.5) / height;
+    if (d < 0.34) return mix(c, disc, Math.min(1, (0.34 - d) / 0.02));
+    return Math.abs(d - 0.42) < 0.015 ? mix(c, disc, 0.6) : c;
+  });
+}
+
 const NOTICE_PICTURES = {
-  'notice_tournament.png': png.twoTone(480, 270, [242, 182, 50], [26, 34, 54]),
-  'notice_cashback.png': png.twoTone(480, 270, [23, 96, 63], [240, 240, 240]),
+  'notice_tournament.png': notice(480, 270, [20, 26, 80], [60, 110, 220], [242, 182, 50]),
+  'notice_cashback.png': notice(480, 270, [12, 70, 52], [40, 150, 90], [250, 250, 245]),
 };
 
 function seededNotifications() {
@@ -99,9 +110,11 @@ function serverDay() {
   return Math.floor(Date.now() / 86400000) + state.bonusDayShift;
 }
 
+// Every account starts with the bonus finished, so that its panel never opens by
+// itself over a test of something else; /__control/bonus sets any other state.
 function welcomeOf(userId) {
   const id = String(userId);
-  if (!state.welcome.has(id)) state.welcome.set(id, { collected: 0, lastDay: null });
+  if (!state.welcome.has(id)) state.welcome.set(id, { collected: BONUS_COINS.length, lastDay: null });
   return state.welcome.get(id);
 }
 

@@ -14,6 +14,10 @@ test('the welcome bonus pays one day per server day, in order, into the bonus ba
   reset();
   const a = account();
   state.users.set(a.id, a);
+  // Accounts start with the bonus finished; the test switch starts this one afresh.
+  assert.equal(support.bonusReply(a).collected_days, 7);
+  assert.equal(support.collectBonus(a).code, 406);
+  assert.equal(support.controlBonus({ user: '9', collected_days: 0, today_collected: '0' }), null);
   const steps = [
     // [action, code, collected_days after, today_collected after, bonus after]
     ['collect', 200, 1, '1', '10.00'],

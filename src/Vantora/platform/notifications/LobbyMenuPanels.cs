@@ -51,7 +51,7 @@ public static class LobbyMenuPanels
     static SceneObject MenuPanel(SceneObject popups, Profile profile, SceneObject notifications, SceneObject settings,
         SceneObject support, DailyRewards rewards)
     {
-        var panel = HomePageScene.PopUp(popups, profile, MenuName, "Menu", new Vector2(700, 720));
+        var panel = HomePageScene.PopUp(popups, profile, MenuName, "Menu", new Vector2(700, 672));
         var entries = new SceneObject("Entries", panel);
         Ui.Rect(entries).At(new Vector2(0.5f, 1f), new Vector2(560, 560), new Vector2(0, -140));
         var column = entries.AddComponent<VerticalLayoutGroup>();
@@ -123,10 +123,14 @@ public static class LobbyMenuPanels
         shade.Color = Palette.Night.WithAlpha(0.94f);
         shade.CornerRadius = 32f;
         var frame = Ui.Panel(viewer, "Frame", new Vector2(880, 540), Palette.Panel, 24f);
-        Ui.Rect(frame).At(new Vector2(0.5f), new Vector2(880, 540), new Vector2(0, -20));
+        Ui.Rect(frame).At(new Vector2(0.5f), new Vector2(880, 540), new Vector2(0, 60));
         var picture = Ui.Panel(frame, "Picture", new Vector2(840, 472), Palette.PanelEdge, 16f).GetComponent<Image>()!;
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
+        var caption = Ui.Label(viewer, "Caption", "", 32f, Palette.Text, boxSize: new Vector2(840, 150));
+        Ui.Rect(caption.Object).At(new Vector2(0.5f, 0f), new Vector2(840, 150), new Vector2(0, 50));
+        caption.Wrap = true;
+        caption.MaxCharacters = 300;
         var close = Ui.Button(viewer, "ClosePicture", "\u2715", new Vector2(76, 76), Palette.ChipRed, Palette.Text);
         Ui.Rect(close.Object).At(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(-20, -17));
         close.OnClick.AddListener(() => viewer.SetActive(false));

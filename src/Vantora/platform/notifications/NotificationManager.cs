@@ -53,7 +53,13 @@ public sealed class NotificationManager : Component
             ListDate.TryFormat(notification.added_date, out var date);
             SetChildText(row, 3, date);
             var image = notification.image;
-            row.GetComponent<Button>()?.OnClick.AddListener(() => GetImage(image));
+            var text = notification.msg ?? "";
+            row.GetComponent<Button>()?.OnClick.AddListener(() =>
+            {
+                // The viewer repeats the message under its picture.
+                if (notificationbannerimg?.Find("Caption")?.GetComponent<TextLabel>() is { } caption) caption.Text = text;
+                GetImage(image);
+            });
             rows.Add(row);
         }
     }
