@@ -484,4 +484,4 @@ function controlRouter(key) {
   return router;
 }
 
-module.exports = { observe, applyFaults, controlRouter, recordBody, rawPath };
+module.exports = { observe, applyFaults, controlRouter, recordBody, rawPath, swapTypes };

@@ -290,3 +290,27 @@ test('the status record carries the red-black fields by name', () => {
   for (const v of Object.values(closed.last_winning[0])) assert.equal(typeof v, 'string');
   t.stop();
 });
+
+test('a round that fails midway does not stop the table: the next one opens after the pause', () => {
+  let broken = true;
+  const events = [];
+  const { t, clock } = table({
+    emit: (kind, value) => {
+      if (kind === 'status' && value.game_data[0].status === '1' && broken) {
+        broken = false;
+        throw new Error('the wire broke');
+      }
+      events.push(kind === 'tick' ? `tick ${value}` : `status ${value.game_data[0].status}`);
+    },
+  });
+  const log = require('../lib/log');
+  const quiet = log.error;
+  log.error = () => {};
+  try {
+    clock.advance(3000 + 12000);
+  } finally {
+    log.error = quiet;
+  }
+  assert.deepEqual(events, ['tick 3', 'status 0', 'tick 2', 'status 0', 'tick 1', 'status 0', 'tick 3', 'status 0']);
+  t.stop();
+});

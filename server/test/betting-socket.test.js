@@ -212,6 +212,14 @@ test('the red-black table over the wire', async (t) => {
     const wrongKey = await fetch(`${admin}//api/RedBlack/place_bet`, { method: 'POST', headers: { Token: 'wrong' }, body: formOf({ ...session, game_id: gameId, bet: '1', amount: '1' }) });
     assert.equal((await wrongKey.json()).code, 401);
 
+    // The posts are recorded and faulted by the path exactly as sent.
+    await call(admin, '/__control/fault', { path: '//api/RedBlack/place_bet', mode: 'hang-up', count: 1 });
+    await assert.rejects(bet({}));
+    const { body: seen } = await call(admin, '/__control/last?path=' + encodeURIComponent('//api/RedBlack/place_bet'), undefined, { method: 'GET' });
+    assert.deepEqual(seen.request.fields, ['user_id', 'token', 'game_id', 'bet', 'amount']);
+    assert.equal(seen.request.values.token, '***');
+    assert.equal((await call(admin, '/api/User/wallet', session, { form: true })).body.wallet, '113.00', 'a faulted bet moved no money');
+
     const result = (id) => call(admin, '//api/RedBlack/get_result', { ...session, game_id: id }, { form: true });
     assert.equal((await result(gameId)).body.code, 101, 'no result before the close');
     await skipToClose();
@@ -290,6 +298,30 @@ test('the red-black table over the wire', async (t) => {
     const objectStatus = client.events[await client.next('red_black_status', objectTick)];
     assert.equal(typeof objectStatus.value, 'object');
     await call(admin, '/__control/betting/push', { as: 'text' });
+
+    for (const [kind, check] of [
+      ['mistyped', (g) => assert.equal(g.game_data[0].status, 0)],
+      ['empty-game-data', (g) => assert.deepEqual(g.game_data, [])],
+      ['no-game-data', (g) => assert.equal('game_data' in g, false)],
+    ]) {
+      await call(admin, '/__control/betting/malformed', { kind, when: 'open' });
+      const from = client.events.length;
+      const e = client.events[await client.next('red_black_status', from, (x) => !JSON.parse(x.value).game_data?.[0]?.status?.length)];
+      check(JSON.parse(e.value));
+    }
+  });
+
+  await t.test('a control reset starts a new round with the switches cleared, the sockets kept', async () => {
+    const before = (await call(admin, '/__control/betting/table', undefined, { method: 'GET' })).body.tables[0];
+    await call(admin, '/__control/betting/push', { as: 'object' });
+    await call(admin, '/__control/betting/timing', { set: { openSeconds: 50 } });
+    await call(admin, '/__control/reset', {});
+    const after = (await call(admin, '/__control/betting/table', undefined, { method: 'GET' })).body.tables[0];
+    assert.notEqual(after.round.id, before.round.id);
+    assert.equal(after.timing.openSeconds, 3);
+    assert.deepEqual(after.last_winning, []);
+    const at = await client.next('red_black_timer', client.events.length);
+    assert.equal(typeof client.events[at].value, 'string');
   });
 
   await t.test('a server-side disconnect and a dropped transport end the newest socket only', async () => {

@@ -95,6 +95,8 @@ class Table {
     this.robots = new Robots(this.game, stream(this.seed, `${this.game.name} robots`));
   }
 
+  restart = () => this.openRound();
+
   start() {
     if (this.running) return;
     this.running = true;
@@ -115,7 +117,9 @@ class Table {
       try {
         fn();
       } catch (err) {
+        // One broken round must not stop the table: start the next one after a pause.
         log.error(`${this.game.name} round:`, err);
+        if (fn !== this.restart) this.later(this.timing.pauseMs, this.restart);
       }
     }, ms);
   }
@@ -196,7 +200,12 @@ class Table {
       paid += won;
       results.set(userId, { staked: total, won, stakes });
       const account = state.users.get(userId);
-      if (account && won > 0) ledger.credit(account, 'winning_wallet', won, `${this.game.name}_win`, round.id);
+      try {
+        if (account && won > 0) ledger.credit(account, 'winning_wallet', won, `${this.game.name}_win`, round.id);
+      } catch (err) {
+        // A balance a test made unreadable: that player is not paid, the others are.
+        log.error(`${this.game.name} win of ${userId} in ${round.id} not credited: ${err.message}`);
+      }
       // One row per player and round in the game's history; the local house takes no commission.
       history.record(this.game.historyKind ?? this.game.name, userId, {
         round_id: String(round.id),
@@ -237,7 +246,7 @@ class Table {
       result: round.result,
       totals,
       lastWinning: this.lastWinning.slice(),
-      bots: this.robots.seats(stamp),
+      bots: this.robots.seats(),
       online: this.online(),
       stamp,
     });
@@ -295,7 +304,9 @@ class Table {
     ledger.debitWallet(account, cents, `${this.game.name}_bet`, round.id);
     if (!round.bets.has(account.id)) round.bets.set(account.id, []);
     round.bets.get(account.id).push({ id, key, cents });
-    return { message: 'Bet placed successfully', bet_id: id, wallet: account.wallet, code: 200 };
+    const reply = { message: 'Bet placed successfully', bet_id: id, wallet: account.wallet, code: 200 };
+    // A table whose bet reply reads otherwise shapes it in its module.
+    return this.game.betReply ? this.game.betReply(reply, { account, round }) : reply;
   }
 
   // The same answer however often it is asked, once the round is settled.
@@ -317,7 +328,7 @@ class Table {
       code: won ? 102 : 103,
     };
     if (forced) reply.code = forced.code;
-    return reply;
+    return this.game.resultReply ? this.game.resultReply(reply, { account, settled: mine }) : reply;
   }
 
   snapshot() {

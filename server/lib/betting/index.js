@@ -9,6 +9,9 @@ const { Table, timingError, timingFromEnv } = require('./house');
 // The house tables on the wire: one Socket.IO namespace per table on the socket
 // host, the bet and result posts on the admin host, and the test switches.
 
+// A game module names its table (`name`, `namespace`, `host`, `routes`, optional `timing`) and gives `KEYS`,
+// `ROBOT_KEYS`, `deal`, `parseFixed`, `payouts`, `statusFields` and `lastWinningEntry`; `betReply` and
+// `resultReply` may reshape the replies. A table with several namespaces lists one module per namespace.
 const GAMES = [require('./games/redblack')];
 
 const entries = new Map(); // namespace -> { game, table, nsp, wire }
@@ -63,15 +66,6 @@ function take(list, match) {
   return s;
 }
 
-// Numbers become text and numeric text numbers, as a careless server writes them.
-function swapTypes(value) {
-  if (typeof value === 'number') return String(value);
-  if (typeof value === 'string' && /^-?\d+(\.\d+)?$/.test(value)) return Number(value);
-  if (Array.isArray(value)) return value.map(swapTypes);
-  if (value !== null && typeof value === 'object') return Object.fromEntries(Object.entries(value).map(([k, v]) => [k, swapTypes(v)]));
-  return value;
-}
-
 function brokenStatus(broken, record) {
   switch (broken.kind) {
     case 'not-json':
@@ -83,7 +77,7 @@ function brokenStatus(broken, record) {
       return JSON.stringify(rest);
     }
     case 'mistyped':
-      return JSON.stringify(swapTypes(record));
+      return JSON.stringify(require('../control').swapTypes(record));
     case 'null':
       return null;
     default: // replace
