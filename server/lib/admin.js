@@ -44,6 +44,7 @@ module.exports = function registerAdmin(app, ctx) {
   require('./support').registerSupport(app); // inbox, tickets, welcome bonus
   require('./tablelists').registerTableLists(app);
   require('./rummy').registerRoutes(app);
+  require('./history').register(app, 'admin');
   require('./betting').registerRoutes(app, 'admin');
 
   app.post('/api/user/setting', accounts.requireSession(), (req, res) => {

@@ -449,6 +449,12 @@ function controlRouter(key) {
     res.json(ok());
   });
 
+  router.post('/history', (req, res) => {
+    const error = require('./history').control(req.body);
+    if (error) return refuse(res, error);
+    res.json(ok());
+  });
+
   router.post('/setting', (req, res) => {
     const set = req.body.set;
     if (!set || typeof set !== 'object') return refuse(res, '"set" must be an object');

@@ -11,6 +11,7 @@ module.exports = function registerSocket(app, io, ctx) {
   });
 
   require('./lobby').registerTournamentTypes(app);
+  require('./history').register(app, 'socket');
   require('./rummy').registerNamespace(io, ctx);
   require('./betting').registerNamespaces(io);
   require('./betting').registerRoutes(app, 'socket');

@@ -185,12 +185,14 @@ test('settlement in exact hundredths: debits at the bet, one credit at the close
   const sum = moves.reduce((s, m) => s + money.parse(m.amount), 0);
   assert.equal(sum, won - 1544);
 
-  const rows = history.of('1001', 'red_black');
-  assert.equal(rows.length, 1);
+  // The round goes first in the player's red-black history, as the history panel's baccarat-shaped entry.
+  const rows = history.rowsOf('red_vs_black', '1001');
+  assert.equal(rows[0].baccarat_id, String(gameId));
   assert.deepEqual(
-    { round: rows[0].round_id, bets: rows[0].bets, bet: rows[0].bet_amount, win: rows[0].win_amount },
-    { round: gameId, bets: { 2: '11.00', 6: '0.33', 5: '1.11', 1: '3.00' }, bet: '15.44', win: '55.00' },
+    { bet: rows[0].bet.split(',').sort(), amount: rows[0].amount, won: rows[0].winning_amount, net: rows[0].user_amount, fee: rows[0].comission_amount },
+    { bet: ['1', '2', '5', '6'], amount: '15.44', won: '55.00', net: '39.56', fee: '0.00' },
   );
+  assert.match(rows[0].added_date, /^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d$/);
 
   const other = state.users.get('1003');
   assert.equal(t.result(other, { game_id: gameId }).code, 101, 'no bet, no result');

@@ -192,7 +192,6 @@ class Table {
     let staked = 0;
     let paid = 0;
     const results = new Map();
-    const at = new Date(round.updatedAt).toISOString();
     for (const [userId, list] of round.bets) {
       const stakes = byKey(list);
       const total = list.reduce((sum, b) => sum + b.cents, 0);
@@ -207,14 +206,15 @@ class Table {
         // A balance a test made unreadable: that player is not paid, the others are.
         log.error(`${this.game.name} win of ${userId} in ${round.id} not credited: ${err.message}`);
       }
-      history.record({
-        user_id: userId,
-        game: this.game.name,
-        round_id: round.id,
-        bets: Object.fromEntries(Object.entries(stakes).map(([k, c]) => [k, money.format(c)])),
-        bet_amount: money.format(total),
-        win_amount: money.format(won),
-        at,
+      // One row per player and round in the game's history; the local house takes no commission.
+      history.record(this.game.historyKind ?? this.game.name, userId, {
+        round_id: String(round.id),
+        bet: Object.keys(stakes).join(','),
+        amount: money.format(total),
+        winning_amount: money.format(won),
+        user_amount: money.format(won - total),
+        comission_amount: '0.00',
+        added_date: history.adminDate(new Date(round.updatedAt)),
       });
     }
     for (const [botId, list] of round.botBets) {

@@ -7,6 +7,7 @@ const config = require('./config');
 const { timing } = config;
 const { AVATARS } = require('../pictures');
 const log = require('../log');
+const history = require('../history');
 
 // One points table: its seats (one player and robots), the game on it and
 // the clocks that move the game on. It knows nothing of sockets: it calls
@@ -554,6 +555,16 @@ class Table {
       const holder = p.seat.account ?? p.seat;
       holder.wallet = (Number(holder.wallet || 0) + amount).toFixed(2);
       p.seat.wallet = holder.wallet;
+      // The local server takes no commission on a points game.
+      if (p.seat.account) {
+        history.record('point_rummy', p.user_id, {
+          game_id: String(g.id),
+          action: p.user_id === winnerId ? 'won' : p.packed ? 'packed' : 'lost',
+          amount: String(p.score),
+          user_amount: p.win,
+          comission_amount: '0.00',
+        });
+      }
     }
     this.lastWinner = winnerId;
     this.after('next', timing.nextGameMs, () => this.deal());

@@ -291,6 +291,22 @@ public sealed class LocalServer
     public Task<JsonElement> Betting(string route, JsonObject? body = null) =>
         Control(body is null ? HttpMethod.Get : HttpMethod.Post, "betting/" + route, body);
 
+    /// <summary>
+    /// The user's game history of one kind until the next reset: <paramref name="rows"/> replaces the list as given
+    /// (null entries, numbers and odd dates included), <paramref name="code"/> answers with that code,
+    /// <paramref name="omitList"/> leaves the list key out, <paramref name="asGameLog"/> (socket-host kinds) sends an
+    /// empty "ThreeDicelog" beside the rows as "GameLog".
+    /// </summary>
+    public Task SetHistory(string userId, string kind, JsonArray? rows = null, int? code = null, bool? omitList = null, bool? asGameLog = null)
+    {
+        var body = new JsonObject { ["user"] = userId, ["kind"] = kind };
+        if (rows is not null) body["rows"] = rows;
+        if (code is not null) body["code"] = code;
+        if (omitList is not null) body["omitList"] = omitList;
+        if (asGameLog is not null) body["asGameLog"] = asGameLog;
+        return Control(HttpMethod.Post, "history", body);
+    }
+
     private static JsonObject Strings(IReadOnlyDictionary<string, string> values) =>
         new(values.Select(kv => KeyValuePair.Create(kv.Key, (JsonNode?)kv.Value)));
 

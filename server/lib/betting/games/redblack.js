@@ -142,6 +142,8 @@ function lastWinningEntry(round, result, money) {
 
 module.exports = {
   name: 'red_black',
+  // The lobby's name of the game, under which its rounds go in the players' histories.
+  historyKind: 'red_vs_black',
   namespace: '/red_black',
   host: 'admin',
   routes: { bet: '//api/RedBlack/place_bet', result: '//api/RedBlack/get_result' },

@@ -93,6 +93,9 @@ public static partial class Configuration
     public static string AviatorMyHistory => OnAdminHost("/api/User/aviator_myHistory");
     public static string AviatorGameHistory => OnAdminHost("/api/User/aviator_GameHistory");
     public static string AviatorHistory => OnAdminHost("/api//User/aviatorHistory");
+    public static string ThreeDiceHistory => OnSocketHost("/api/threeDice/wallet_history");
+    public static string TrippleFunHistory => OnSocketHost("/api/trippleFun/wallet_history");
+    public static string FunTargetHistory => OnSocketHost("/api/funTarget/wallet_history");
 
     // --- table lists and table status ------------------------------------------------------------
 

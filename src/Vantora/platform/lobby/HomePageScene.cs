@@ -4,6 +4,7 @@ using Vantora.Engine.Animation;
 using Vantora.Engine.Drawing;
 using Vantora.Engine.UI;
 using Vantora.Foundation;
+using Vantora.Platform.History;
 
 namespace Vantora.Platform.Lobby;
 
@@ -108,7 +109,8 @@ public static partial class HomePageScene
         row.ChildAlignment = TextAnchor.MiddleRight;
         HeaderButton(actions, "MenuButton", "Menu", () => profile.PopUpPanelOpen(Panel(profile, Notifications.LobbyMenuPanels.MenuName)));
         HeaderButton(actions, "WithdrawButton", "Withdraw", () => profile.PopUpPanelOpen(Panel(profile, "Withdrawal Logs")));
-        HeaderButton(actions, "HistoryButton", "History", () => profile.PopUpPanelOpen(Panel(profile, "History")));
+        // The history panel dims the lobby itself and is shown by activating it, not as a pop-up.
+        HeaderButton(actions, "HistoryButton", "History", () => Panel(profile, GameHistoryScene.Name).SetActive(true));
         HeaderButton(actions, "LogoutButton", "Logout", profile.logout);
     }
 
@@ -452,18 +454,15 @@ public static partial class HomePageScene
         Line(panel, "Message", message, 230, 34f, Palette.TextMuted);
     }
 
+    /// <summary>The game history; its tabs of the admin host's games are the lobby's history entries.</summary>
     static void HistoryPanel(SceneObject popups, Profile profile)
     {
-        var panel = PopUp(popups, profile, "History", "Game History", new Vector2(860, 900));
-        var list = Ui.ScrollList(panel, "Entries", new Vector2(760, 700), 14f);
-        Ui.Rect(list.Object).At(new Vector2(0.5f, 0f), new Vector2(760, 700), new Vector2(0, 40));
-        foreach (var game in LobbyTiles.HistoryGames)
+        var history = GameHistoryScene.Build(popups);
+        profile.GetComponent<LobbyPanels>()!.Add(history.Object);
+        foreach (var tab in history.m_allChild)
         {
-            var entry = Ui.Button(list.Content!.Object, game, LobbyTiles.Title(game), new Vector2(700, 84), Palette.PanelEdge, Palette.Text);
-            entry.Object.AddComponent<LayoutElement>().PreferredHeight = 84;
-            entry.OnClick.AddListener(Rondel.SceneLoader.ShowComingSoon);
-            profile.allhistory.Add(entry.Object);
-            profile.activegamenames.Add(game);
+            profile.allhistory.Add(tab);
+            profile.activegamenames.Add(tab.Name);
         }
     }
 

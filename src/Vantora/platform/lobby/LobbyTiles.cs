@@ -63,10 +63,6 @@ public static class LobbyTiles
         (GameTab.Arcade, "Arcade"), (GameTab.Slots, "Slots"),
     ];
 
-    /// <summary>The history entries of the lobby, by game.</summary>
-    public static readonly string[] HistoryGames =
-        ["point_rummy", "pool_rummy", "deal_rummy", "teen_patti", "roulette", "Aviator", "three_dice", "triple_fun", "fun_target"];
-
     public static string Title(string key) => GameArt.Title(key);
 
     /// <summary>

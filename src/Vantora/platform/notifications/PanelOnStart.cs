@@ -6,8 +6,8 @@ namespace Vantora.Platform.Notifications;
 
 /// <summary>
 /// With the setting "OpenPanel" (for screenshots), opens one of the menu's panels once the lobby has settled, the
-/// way a player would reach it: "Menu", "Notifications", "NotificationPicture", "Settings", "Support", "NewTicket" or
-/// "Daily Bonus". Without the setting it does nothing.
+/// way a player would reach it: "Menu", "Notifications", "NotificationPicture", "Settings", "Support", "NewTicket",
+/// "Daily Bonus", "History" or "History:" + a tab's name. Without the setting it does nothing.
 /// </summary>
 public sealed class PanelOnStart : Component
 {
@@ -37,6 +37,22 @@ public sealed class PanelOnStart : Component
             case "NewTicket":
                 Press("SupportButton");
                 Invoke(() => Press("NewTicketButton"), 1f);
+                break;
+            case "History":
+                Press("HistoryButton");
+                break;
+            case var history when history.StartsWith("History:", StringComparison.Ordinal):
+                // "History:point_rummy": the history panel on that tab, chosen as a tap on it would.
+                Press("HistoryButton");
+                Invoke(() =>
+                {
+                    var panel = scene.FindAll<History.GameHistory>(includeInactive: true).FirstOrDefault();
+                    if (panel?.m_allChild.FirstOrDefault(t => t.Name == history["History:".Length..]) is not { } tab) return;
+                    panel.ClickButton(tab);
+                    // The chosen tab in view, as a player's scroll to it would leave the bar.
+                    if (panel.m_Gameselection is { } bar && tab.Parent is { ChildCount: > 1 } tabs)
+                        bar.NormalizedPosition = bar.NormalizedPosition with { Y = 1f - (float)tab.SiblingIndex / (tabs.ChildCount - 1) };
+                }, 1f);
                 break;
             case "NotificationPicture":
                 Press("NotificationsButton");
