@@ -40,6 +40,7 @@ module.exports = function registerAdmin(app, ctx) {
   );
 
   require('./lobby').registerLobby(app);
+  require('./deposit').registerDeposit(app, ctx);
   require('./tablelists').registerTableLists(app);
   require('./rummy').registerRoutes(app);
 

@@ -457,6 +457,7 @@ function controlRouter(key) {
   });
 
   router.use('/rummy', require('./rummy').controlRouter());
+  router.use('/deposit', require('./deposit').controlRouter());
 
   return router;
 }
