@@ -58,7 +58,7 @@ public static class HomePageScene
         UpdatePopup(popups, profile);
         ProfilePanel(popups, profile);
         GuestPanel(popups, profile);
-        InfoPanel(popups, profile, "ADD Chip", "Add Cash", "Deposits open in the next release of the app.");
+        Vantora.Platform.Payments.DepositScene.Build(popups, (name, title, size) => PopUp(popups, profile, name, title, size));
         InfoPanel(popups, profile, "Withdrawal Logs", "Withdrawals", "You have no withdrawals yet.");
         HistoryPanel(popups, profile);
         // The welcome banner is the first thing a player sees, over any other pop-up.
