@@ -41,8 +41,10 @@ public static class DepositScene
         var usdt = UsdtPanel(popUp);
         manager.uSDTManual = usdt;
         var crypto = CryptoPanel(popUp);
+        // The agent's QR opens from the list, so it is made after it and lies over it.
+        var agents = AgentsPanel(popUp);
         var agentQr = AgentQrPanel(popUp);
-        var agents = AgentsPanel(popUp, agentQr);
+        agents.GetComponent<ViaAgent>()!.showQRForAgent = agentQr.GetComponent<ShowQRForAgent>();
         manager.paymentChoice = ChoicePanel(popUp, manager, crypto, agents);
         PayRow(addCash, manager, usdt.Object, crypto, agents);
         History(history, manager);
@@ -417,7 +419,7 @@ public static class DepositScene
         return panel;
     }
 
-    static SceneObject AgentsPanel(PopUpFactory popUp, SceneObject agentQr)
+    static SceneObject AgentsPanel(PopUpFactory popUp)
     {
         var panel = popUp("Agents", "Deposit through an Agent", new Vector2(900, 900));
         var via = panel.AddComponent<ViaAgent>();
@@ -437,7 +439,6 @@ public static class DepositScene
         row.AddComponent<Button>();
         row.SetActive(false);
         via.rowTemplate = row;
-        via.showQRForAgent = agentQr.GetComponent<ShowQRForAgent>();
         return panel;
     }
 
