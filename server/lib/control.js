@@ -456,6 +456,22 @@ function controlRouter(key) {
     res.json(ok());
   });
 
+  // The inbox, a ticket's status and reply, the welcome bonus (lib/support.js).
+  for (const [route, name] of [['/notifications', 'controlNotifications'], ['/tickets', 'controlTickets'], ['/bonus', 'controlBonus']]) {
+    router.post(route, (req, res) => {
+      const support = require('./support');
+      const error = support[name](req.body);
+      if (error) return refuse(res, error);
+      const account = req.body.user === undefined ? null : accounts.find(req.body.user);
+      res.json(ok(account ? support.controlState(account.id) : {}));
+    });
+  }
+  router.get('/support', (req, res) => {
+    const account = accounts.find(req.query.user);
+    if (!account) return res.json({ code: 404, message: 'No such account' });
+    res.json(ok(require('./support').controlState(account.id)));
+  });
+
   router.use('/rummy', require('./rummy').controlRouter());
   router.use('/deposit', require('./deposit').controlRouter());
 

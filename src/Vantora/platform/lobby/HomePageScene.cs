@@ -26,6 +26,7 @@ public static class HomePageScene
     const float WalletPillWidth = 500f;
     /// <summary>Narrower in portrait, where it shares the header's second row with the three action buttons.</summary>
     const float WalletPillWidthPortrait = 460f;
+    const float HeaderButtonWidth = 128f;
 
     static readonly Vector2 LandscapeCell = new(250, 316);
     static readonly Vector2 PortraitCell = new(440, 556);
@@ -61,6 +62,7 @@ public static class HomePageScene
         Vantora.Platform.Payments.DepositScene.Build(popups, (name, title, size) => PopUp(popups, profile, name, title, size));
         InfoPanel(popups, profile, "Withdrawal Logs", "Withdrawals", "You have no withdrawals yet.");
         HistoryPanel(popups, profile);
+        Notifications.LobbyMenuPanels.Build(screen, popups, lobby, profile);
         // The welcome banner is the first thing a player sees, over any other pop-up.
         popups.Find("WelcomeBanner")!.SetAsLastSibling();
 
@@ -102,8 +104,9 @@ public static class HomePageScene
         Ui.Rect(actions);
         Mark(actions, "Actions", layout);
         var row = actions.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 16;
+        row.Spacing = 12;
         row.ChildAlignment = TextAnchor.MiddleRight;
+        HeaderButton(actions, "MenuButton", "Menu", () => profile.PopUpPanelOpen(Panel(profile, Notifications.LobbyMenuPanels.MenuName)));
         HeaderButton(actions, "WithdrawButton", "Withdraw", () => profile.PopUpPanelOpen(Panel(profile, "Withdrawal Logs")));
         HeaderButton(actions, "HistoryButton", "History", () => profile.PopUpPanelOpen(Panel(profile, "History")));
         HeaderButton(actions, "LogoutButton", "Logout", profile.logout);
@@ -144,10 +147,12 @@ public static class HomePageScene
         profile.wallet.Object.AddComponent<BestFit>();
     }
 
+    /// <summary>Four of these fit the header's action row in either orientation; a longer word is drawn smaller.</summary>
     static void HeaderButton(SceneObject parent, string name, string text, Action onClick)
     {
-        var button = Ui.Button(parent, name, text, new Vector2(170, 76), Palette.PanelEdge, Palette.Text);
-        button.Object.AddComponent<LayoutElement>().PreferredWidth = 170;
+        var button = Ui.Button(parent, name, text, new Vector2(HeaderButtonWidth, 76), Palette.PanelEdge, Palette.Text);
+        button.Object.AddComponent<LayoutElement>().PreferredWidth = HeaderButtonWidth;
+        button.Object.Find("Text")!.AddComponent<BestFit>();
         button.OnClick.AddListener(onClick);
     }
 
@@ -161,23 +166,23 @@ public static class HomePageScene
     {
         var rail = Ui.Panel(screen, "Rail", Vector2.Zero, Palette.Panel, 24f);
         Mark(rail, "Rail", layout);
-        var group = new List<Image>();
+        var highlight = rail.AddComponent<Notifications.SelectGamesMenu>();
         for (var i = 0; i < LobbyTiles.Tabs.Length; i++)
         {
             var tab = i;
-            var button = Ui.Button(rail, "Tab " + i, LobbyTiles.Tabs[i].Title, new Vector2(190, 96), i == 0 ? Palette.Gold : Palette.PanelEdge,
-                i == 0 ? Palette.Night : Palette.Text);
+            var button = Ui.Button(rail, "Tab " + i, LobbyTiles.Tabs[i].Title, new Vector2(190, 96), Palette.PanelEdge, Palette.Text);
             Mark(button.Object, "Tab " + i, layout);
-            var image = button.GetComponent<Image>()!;
-            group.Add(image);
+            // The chosen tab's look, named after its tab: gold with a dark caption, over the plain one.
+            var chosen = Ui.Panel(button.Object, button.Object.Name, Vector2.Zero, Palette.Gold, button.GetComponent<Image>()!.CornerRadius);
+            Ui.Rect(chosen).Stretch();
+            chosen.GetComponent<Image>()!.RaycastTarget = false;
+            Ui.Rect(Ui.Label(chosen, "Text", LobbyTiles.Tabs[i].Title, button.Object.Find("Text")!.GetComponent<TextLabel>()!.FontSize, Palette.Night).Object).Stretch();
+            chosen.SetActive(i == 0);
+            highlight.images.Add(chosen.GetComponent<Image>()!);
             button.OnClick.AddListener(() =>
             {
                 profile.ShowGames(tab);
-                for (var j = 0; j < group.Count; j++)
-                {
-                    group[j].Color = j == tab ? Palette.Gold : Palette.PanelEdge;
-                    if (group[j].Object.Find("Text")?.GetComponent<TextLabel>() is { } label) label.Color = j == tab ? Palette.Night : Palette.Text;
-                }
+                highlight.ClickAllButton(button.Object);
             });
         }
     }
@@ -376,7 +381,7 @@ public static class HomePageScene
             _panels.TryGetValue(name, out var panel) ? panel : throw new InvalidOperationException($"The lobby has no panel '{name}'.");
     }
 
-    static SceneObject PopUp(SceneObject popups, Profile profile, string name, string title, Vector2 size)
+    internal static SceneObject PopUp(SceneObject popups, Profile profile, string name, string title, Vector2 size)
     {
         var panel = Ui.Panel(popups, name, size, Palette.Panel, 32f);
         profile.GetComponent<LobbyPanels>()!.Add(panel);
@@ -543,7 +548,7 @@ public static class HomePageScene
             Data(top, top, top, new Vector2(Margin, -150), new Vector2(WalletPillWidthPortrait, 92)));
         Add("Actions",
             Data(right, right, right, new Vector2(-Margin, 0), new Vector2(560, 80)),
-            // Slightly smaller in portrait, so the three buttons keep clear of the wallet pill on the same row.
+            // Slightly smaller in portrait, so the four buttons keep clear of the wallet pill on the same row.
             Data(topRight, topRight, topRight, new Vector2(-Margin, -156), new Vector2(540, 80)) with { scale = new Vector3(0.92f, 0.92f, 1f) });
 
         // Tabs down the rail in landscape, along the bottom in portrait.
