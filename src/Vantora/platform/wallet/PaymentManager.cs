@@ -407,7 +407,12 @@ public sealed class TransactionUI : Component
     public TextLabel? id, pricce, date, status;
 
     /// <summary>A server date as two lines (day, month and year; the time with AM or PM); one that does not parse as received.</summary>
-    public static string FormatDateTime(string text) => text;
+    public static string FormatDateTime(string text)
+    {
+        // A date in another form is shown as it came, and the rows after it still show.
+        ListDate.TryFormat(text, out var shown);
+        return shown;
+    }
 }
 
 /// <summary>The manual panel: the chosen method's address, name and QR picture, and the copy button.</summary>

@@ -102,6 +102,16 @@ public sealed class DepositRulesTests
         Assert.Equal((screen, usdt), (DepositRules.PurchaseStatus(status), DepositRules.UsdtStatus(status)));
 
     [Theory]
+    [InlineData("2024-03-05 14:07:00", "05-Mar-24\n02:07 PM")]
+    [InlineData("2024-03-05 00:30:00", "05-Mar-24\n12:30 AM")]
+    [InlineData("2024-12-31 12:00:00", "31-Dec-24\n12:00 PM")]
+    [InlineData("2024-03-05T14:07:00", "2024-03-05T14:07:00")]
+    [InlineData("yesterday", "yesterday")]
+    [InlineData("", "")]
+    public void A_history_date_shows_on_two_lines_or_as_received(string text, string shown) =>
+        Assert.Equal(shown, TransactionUI.FormatDateTime(text));
+
+    [Theory]
     [InlineData("https://cdn.example.com/qr.png", true)]
     [InlineData("http://127.0.0.1:5000/uploads/images/usdt_qr.png", true)]
     [InlineData("http://localhost/qr.png", true)]

@@ -273,6 +273,14 @@ public sealed class DepositTests : LobbyTestBase
         Host.RunUntil(() => Opened.Count == 1, 10f, "the payment link");
         var order = Sync(() => Server.LastRequest("/api/Plan/Place_Order_Upi_Gateway"))!;
         Assert.Equal(("", "250"), (order.Values["plan_id"], order.Values["amount"]));
+
+        // A date in another form shows as it came, and the list goes on.
+        Sync(() => Server.SetFault("/api/User/purchase_history", FaultMode.Patch, set: new Dictionary<string, JsonNode?> { ["purchase_history.0.added_date"] = "soon" }));
+        Host.Click(Host.Find("HistoryTab"));
+        Host.RunUntil(() => Manager.instantiatedHistory.Count == 2, 10f, "the history");
+        var dates = Manager.instantiatedHistory.Select(r => Text(r.GetComponent<TransactionUI>()!.date)).ToList();
+        Assert.Equal("soon", dates[0]);
+        Assert.Matches(@"^\d\d-[A-Z][a-z]{2}-\d\d\n\d\d:\d\d [AP]M$", dates[1]);
     }
 
     [Fact]
