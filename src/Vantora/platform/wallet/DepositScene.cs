@@ -22,7 +22,8 @@ public static class DepositScene
 
     public static SceneObject Build(SceneObject popups, PopUpFactory popUp)
     {
-        var screen = popUp(ScreenName, "Add Cash", new Vector2(1000, 1000));
+        var screen = popUp(ScreenName, "Add Cash", new Vector2(1000, 940));
+        _inset = 0;
         var manager = screen.AddComponent<PaymentManager>();
 
         var addCash = Group(screen, "AddCash");
@@ -305,6 +306,7 @@ public static class DepositScene
 
     static SceneObject ChoicePanel(PopUpFactory popUp, PaymentManager manager, SceneObject crypto, SceneObject agents)
     {
+        _inset = 0;
         var panel = popUp("PaymentChoice", "Choose how to pay", new Vector2(800, 560));
         void Choice(string name, float x, float y, Action onClick, bool main = false)
         {
@@ -329,7 +331,7 @@ public static class DepositScene
 
     static SceneObject ManualPanel(PopUpFactory popUp, PaymentManager manager)
     {
-        var panel = popUp("ManualPayment", "Manual Payment", new Vector2(900, 1000));
+        var panel = RoadPanel(popUp, "ManualPayment", "Manual Payment", 1000);
         var data = panel.AddComponent<SetmanualData>();
         data.Manager = manager;
         data.title = panel.Find("Title")!.GetComponent<TextLabel>();
@@ -350,7 +352,7 @@ public static class DepositScene
 
     static USDTManual UsdtPanel(PopUpFactory popUp)
     {
-        var panel = popUp("USDT", "Pay with USDT", new Vector2(900, 1000));
+        var panel = RoadPanel(popUp, "USDT", "Pay with USDT", 1000);
         var usdt = panel.AddComponent<USDTManual>();
         usdt.addressText = Text(panel, "Address", "", 28f, Palette.Text, 40, 130, 620, 80);
         var copy = Ui.Button(panel, "CopyAddress", "COPY", new Vector2(180, 76), Palette.PanelEdge, Palette.Text);
@@ -367,6 +369,7 @@ public static class DepositScene
         TopLeft(history.Object, 470, 880, 320, 90);
         history.OnClick.AddListener(usdt.purchaehistorybutton);
 
+        _inset = 0;
         var list = popUp("USDTPurchases", "USDT History", new Vector2(1000, 900));
         string[] columns = ["#", "UTR", "Amount", "Date", "Status"];
         float[] xs = [20, 90, 370, 530, 790];
@@ -399,7 +402,7 @@ public static class DepositScene
 
     static SceneObject CryptoPanel(PopUpFactory popUp)
     {
-        var panel = popUp("Crypto", "Pay with Crypto", new Vector2(900, 1000));
+        var panel = RoadPanel(popUp, "Crypto", "Pay with Crypto", 1000);
         var crypto = panel.AddComponent<Crypto>();
         Text(panel, "AmountCaption", "Amount in \u20B9", 28f, Palette.TextMuted, 100, 125, 700, 44);
         crypto.amounttext = Field(panel, "Amount", "Enter an amount", 100, 170, 460, ContentType.DecimalNumber);
@@ -421,7 +424,7 @@ public static class DepositScene
 
     static SceneObject AgentsPanel(PopUpFactory popUp)
     {
-        var panel = popUp("Agents", "Deposit through an Agent", new Vector2(900, 900));
+        var panel = RoadPanel(popUp, "Agents", "Deposit through an Agent", 900);
         var via = panel.AddComponent<ViaAgent>();
         var list = Ui.ScrollList(panel, "AgentList", new Vector2(800, 700), 14f);
         TopLeft(list.Object, 50, 150, 800, 700);
@@ -444,7 +447,7 @@ public static class DepositScene
 
     static SceneObject AgentQrPanel(PopUpFactory popUp)
     {
-        var panel = popUp("AgentQR", "Pay the Agent", new Vector2(900, 1000));
+        var panel = RoadPanel(popUp, "AgentQR", "Pay the Agent", 1000);
         var show = panel.AddComponent<ShowQRForAgent>();
         show.QRimage = Picture(panel, "QRImage", 280, 130, 340, 340);
         Text(panel, "Steps", "Pay with the code, then send the proof", 28f, Palette.TextMuted, 100, 480, 700, 50);
@@ -458,10 +461,24 @@ public static class DepositScene
 
     // --- small builders ----------------------------------------------------------------------------------
 
-    /// <summary>Places an object by its top-left corner, in units from the parent's top-left corner.</summary>
+    /// <summary>Where a road panel's 900-unit column starts in its 1000-unit panel; 0 while the full width is laid out.</summary>
+    static float _inset;
+
+    /// <summary>
+    /// A road's pop-up, as wide as the screen under it so that none of the screen shows beside it; its content is a
+    /// centred column of 900 units.
+    /// </summary>
+    static SceneObject RoadPanel(PopUpFactory popUp, string name, string title, float height)
+    {
+        _inset = 50;
+        return popUp(name, title, new Vector2(1000, height));
+    }
+
+    /// <summary>Places an object by its top-left corner, in units from the parent's top-left corner (of its column).</summary>
     static SceneObject TopLeft(SceneObject o, float x, float y, float width, float height)
     {
-        Ui.Rect(o).At(new Vector2(0, 1), new Vector2(width, height), new Vector2(x, -y));
+        var inset = o.Parent?.Parent?.Name == "Popups" ? _inset : 0f;
+        Ui.Rect(o).At(new Vector2(0, 1), new Vector2(width, height), new Vector2(x + inset, -y));
         return o;
     }
 

@@ -389,6 +389,8 @@ public sealed class DepositTests : LobbyTestBase
         Open(Manager.automatic_button!.Object.Parent!.Find("CRYPTO")!, crypto);
         TypeInto(crypto.Find("Amount")!, "1000");
         Assert.Equal("11.83432", Text(crypto.Find("PayNow")!));
+        // The order takes a second: a tap meanwhile must not place another.
+        Sync(() => Server.SetFault("/api/Plan/Place_Order_NowPayment", FaultMode.Delay, count: 1, ms: 1000));
         Host.Click(crypto.Find("GetAddress")!);
         Host.Click(crypto.Find("GetAddress")!);
         var panel = crypto.GetComponent<Crypto>()!;
