@@ -309,12 +309,7 @@ public sealed class ViaAgent : Component
     public ShowQRForAgent? showQRForAgent;
     readonly List<SceneObject> _rows = new();
 
-    protected override void OnEnable()
-    {
-        rowTemplate?.SetActive(true);
-        rowTemplate?.SetActive(false);
-        _ = PaymentByAgent();
-    }
+    protected override void OnEnable() => _ = PaymentByAgent();
 
     public async Task PaymentByAgent()
     {

@@ -1,4 +1,5 @@
 using Vantora.Engine.Platform;
+using Vantora.Foundation;
 using Vantora.Platform.Payments;
 using Vantora.Tests.Foundation;
 
@@ -165,5 +166,22 @@ public sealed class PaymentLinkTests : AppTestBase
         Assert.False(SystemBrowser.OpenPaymentLink("upi://pay?pa=shop@upi&am=100&tn=secret"));
         var line = Assert.Single(LogLines, l => l.Contains("No application can handle this intent. URL: "));
         Assert.EndsWith("URL: upi://pay", line);
+    }
+}
+
+[Collection("Runtime")]
+public sealed class CryptoCodeTests : AppTestBase
+{
+    [Fact]
+    public void An_address_too_long_for_a_code_shows_without_one_and_leaves_a_log_line()
+    {
+        var panel = new Engine.SceneObject("Crypto");
+        var crypto = panel.AddComponent<Crypto>();
+        crypto.GenerateAndDisplayQRCode(new string('T', 4000));
+        Assert.Null(crypto.qrMatrix);
+        Assert.Contains(LogLines, l => l.Contains("No QR code for an address of 4000 characters"));
+
+        crypto.GenerateAndDisplayQRCode("TVantoraUsdtTrc20Demo7Q1x9F3kLm2Pq8");
+        Assert.Equal(QRCodeHelper.Encode("TVantoraUsdtTrc20Demo7Q1x9F3kLm2Pq8"), crypto.qrMatrix);
     }
 }
