@@ -314,7 +314,11 @@ public static class DepositScene
             TopLeft(b.Object, x, y, 320, 110);
             b.OnClick.AddListener(onClick);
         }
-        Choice("PAY", 60, 170, () => manager.automatic_button?.OnClick.Invoke(), main: true);
+        Choice("PAY", 60, 170, () =>
+        {
+            PopUpUtil.ButtonCancel(panel);
+            manager.automatic_button?.OnClick.Invoke();
+        }, main: true);
         Choice("MANUAL", 420, 170, manager.OpenManual);
         Choice("CRYPTO", 60, 330, () =>
         {

@@ -267,9 +267,10 @@ public sealed class DepositTests : LobbyTestBase
         var sent = Sync(() => Server.LastRequest("/api/Plan/addcash"))!;
         Assert.Equal(("250", ""), (sent.Values["price"], sent.Values["plan_id"]));
 
-        // The pay button now orders the custom amount, with its digits normalised.
+        // The dialogue's PAY orders the custom amount, with its digits normalised.
         Host.RunFor(0.4f);
-        Host.Click(Manager.automatic_button!.Object);
+        Open(screen.FindDeep("CustomConfirm")!, choice);
+        Host.Click(choice.Find("PAY")!);
         Host.RunUntil(() => Opened.Count == 1, 10f, "the payment link");
         var order = Sync(() => Server.LastRequest("/api/Plan/Place_Order_Upi_Gateway"))!;
         Assert.Equal(("", "250"), (order.Values["plan_id"], order.Values["amount"]));
