@@ -18,5 +18,7 @@ if (args.Length > 0 && args[0] == "switch-memory") return SwitchMemory.Run(args[
 // "first-frame" times the client's start to its first frame against a bare MonoGame window's, in one run.
 if (args.Length > 0 && args[0] == "first-frame") return FirstFrame.Run(args[1..]);
 if (args.Length > 0 && args[0] == "bare-window") return BareWindow.Run(args[1..]);
+// "deposit-shots [folder]" draws the deposit screen and its roads in landscape and portrait against the local server.
+if (args.Length > 0 && args[0] == "deposit-shots") return DepositShots.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(BenchScenes).Assembly).Run(args);
 return 0;

@@ -41,6 +41,7 @@ module.exports = function registerAdmin(app, ctx) {
 
   require('./lobby').registerLobby(app);
   require('./profile-forms').registerProfileForms(app);
+  require('./deposit').registerDeposit(app, ctx);
   require('./support').registerSupport(app); // inbox, tickets, welcome bonus
   require('./tablelists').registerTableLists(app);
   require('./rummy').registerRoutes(app);

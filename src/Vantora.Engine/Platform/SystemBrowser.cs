@@ -30,6 +30,54 @@ public static class SystemBrowser
         }
     }
 
+    /// <summary>
+    /// Hands a payment link to the system: an absolute https address, an http address on this machine (the local
+    /// server's payment page), or a "upi:" link for the desktop's payment handler. Anything else (intent:, file:,
+    /// javascript:, http elsewhere, relative or empty) is refused. Nothing is shown to the player either way.
+    /// </summary>
+    public static bool OpenPaymentLink(string? address)
+    {
+        var refusal = PaymentLinkRefusal(address, out var uri);
+        if (refusal is not null)
+        {
+            Log.Error("Failed to launch intent: " + refusal);
+            return false;
+        }
+        bool launched;
+        try
+        {
+            launched = (Opener ?? Launch)(uri!);
+        }
+        catch (Exception)
+        {
+            launched = false;
+        }
+        // The query of a payment link carries the order's details: the log keeps only where it leads.
+        if (!launched) Log.Error("No application can handle this intent. URL: " + WithoutQuery(uri!));
+        return launched;
+    }
+
+    /// <summary>Why a payment link may not be opened, or null when it may.</summary>
+    public static string? PaymentLinkRefusal(string? address, out Uri? uri)
+    {
+        uri = null;
+        if (string.IsNullOrWhiteSpace(address)) return "the link is empty";
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var parsed) || address.StartsWith('/')) return "the link is not an absolute address";
+        if (parsed.Scheme == Uri.UriSchemeHttps && parsed.Host.Length > 0) uri = parsed;
+        else if (parsed.Scheme == Uri.UriSchemeHttp && parsed.IsLoopback) uri = parsed;
+        else if (parsed.Scheme == "upi") uri = parsed;
+        else if (parsed.Scheme == Uri.UriSchemeHttp) return "plain http is opened only on this machine";
+        else return $"the scheme '{parsed.Scheme}' is not a payment link";
+        return null;
+    }
+
+    static string WithoutQuery(Uri uri)
+    {
+        var text = uri.OriginalString;
+        var cut = text.IndexOfAny(['?', '#']);
+        return cut < 0 ? text : text[..cut];
+    }
+
     static bool Launch(Uri uri)
     {
         ProcessStartInfo start;

@@ -25,6 +25,8 @@ public sealed class SpriteManager : Component
     public List<Sprite?> avatar = new();
     public List<string> avatar_name = new();
     public Sprite? passbook_image, crypto_image, aadhar_image, pan_image;
+    /// <summary>The QR picture of the agent the player chose to pay through.</summary>
+    public Sprite? AgentQR_image;
     public string base64forimgpassbook = "", base64forimgrofile = "", base64forimgeforticket = "", base64forimgaadhar = "",
         base64forimgpan = "", base64forimgcrypto = "", base64forimgmanualss = "", base64forimgeforusdt = "", base64forAgentSS = "";
     public newLogInOutputs LogInOutput = new();
@@ -49,7 +51,7 @@ public sealed class SpriteManager : Component
     /// <summary>Empties the profile and document pictures and their Base64 texts.</summary>
     public void ForgetPlayerPictures()
     {
-        profile_image = passbook_image = crypto_image = aadhar_image = pan_image = null;
+        profile_image = passbook_image = crypto_image = aadhar_image = pan_image = AgentQR_image = null;
         base64forimgpassbook = base64forimgrofile = base64forimgeforticket = base64forimgaadhar = base64forimgpan =
             base64forimgcrypto = base64forimgmanualss = base64forimgeforusdt = base64forAgentSS = "";
     }

@@ -60,7 +60,7 @@ public static partial class HomePageScene
         UpdatePopup(popups, profile);
         ProfilePanel(popups, profile);
         GuestPanel(popups, profile);
-        InfoPanel(popups, profile, "ADD Chip", "Add Cash", "Deposits open in the next release of the app.");
+        Vantora.Platform.Payments.DepositScene.Build(popups, (name, title, size) => PopUp(popups, profile, name, title, size));
         InfoPanel(popups, profile, "Withdrawal Logs", "Withdrawals", "You have no withdrawals yet.");
         HistoryPanel(popups, profile);
         Notifications.LobbyMenuPanels.Build(screen, popups, lobby, profile);
