@@ -12,7 +12,7 @@ const { Table, timingError, timingFromEnv } = require('./house');
 // A game module names its table (`name`, `namespace`, `host`, `routes`, optional `timing`) and gives `KEYS`,
 // `ROBOT_KEYS`, `deal`, `parseFixed`, `payouts`, `statusFields` and `lastWinningEntry`; `betReply` and
 // `resultReply` may reshape the replies. A table with several namespaces lists one module per namespace.
-const GAMES = [require('./games/redblack')];
+const GAMES = [require('./games/redblack'), require('./games/sevenupdown')];
 
 const entries = new Map(); // namespace -> { game, table, nsp, wire }
 let io = null;
@@ -24,6 +24,7 @@ function freshWire() {
     drops: [], // ticks left out: { text, remaining }
     repeats: [], // closing statuses sent more than once: { times, remaining }
     malformed: [], // statuses sent broken: { kind, value, when, remaining }
+    joinClosed: 0, // sockets still to be greeted with a closed status, as a player joining mid-round sees
   };
 }
 
@@ -107,6 +108,13 @@ function registerNamespaces(server) {
     const entry = makeTable({ game, nsp });
     entries.set(game.namespace, entry);
     nsp.on('connection', (socket) => {
+      const joined = entries.get(game.namespace);
+      if (joined.wire.joinClosed > 0 && joined.table.round) {
+        joined.wire.joinClosed--;
+        const record = joined.table.status();
+        record.game_data = record.game_data.map((g) => ({ ...g, status: '1' }));
+        socket.emit(`${game.name}_status`, shapeStatus(joined.wire, record));
+      }
       // The timer request is answered to the asker only, and only while the
       // round is open: a client that asks on every status cannot start a loop.
       socket.on(`${game.name}_timer`, () => {
@@ -297,6 +305,16 @@ function controlRouter() {
     }
     if (closed === 0) return res.json({ code: 404, message: 'No socket to close' });
     ok(res, { closed });
+  });
+
+  // { count }: the next sockets to join are first sent the round's status marked closed.
+  router.post('/join_closed', (req, res) => {
+    const remaining = count(req.body.count);
+    if (Number.isNaN(remaining)) return refuse(res, '"count" must be a whole number above 0');
+    const list = targets(req, res);
+    if (!list) return;
+    for (const e of list) e.wire.joinClosed = remaining;
+    ok(res);
   });
 
   // { to: close | open }: ends the open round now (it settles as usual) or the pause.
