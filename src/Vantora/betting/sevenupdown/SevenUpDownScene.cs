@@ -168,6 +168,8 @@ public static class SevenUpDownScene
         var image = dice.AddComponent<Image>();
         image.RaycastTarget = false;
         image.Sprite = table.lastwindiceimage[5];
+        // The dice show once a round has been thrown.
+        dice.SetActive(false);
         table.jarDice = image;
         table.jar = jar;
 
