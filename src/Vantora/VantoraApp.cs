@@ -24,6 +24,8 @@ public static class VantoraApp
         runtime.Scenes.Register(Rummy.RummyTableScene.DemoName, Rummy.RummyTableSceneDemo.Build);
         runtime.Scenes.Register(Rummy.RummyTableScene.ResultsDemoName, Rummy.RummyTableSceneDemo.BuildResults);
         runtime.Scenes.Register(Betting.RedBlack.RedBlackScene.Name, Betting.RedBlack.RedBlackScene.Build);
+        runtime.Scenes.Register(Betting.SevenUpDown.SevenUpDownScene.Name, Betting.SevenUpDown.SevenUpDownScene.Build);
+        runtime.Scenes.Register(Betting.HeadTail.HeadTailsScene.Name, Betting.HeadTail.HeadTailsScene.Build);
     }
 
     /// <summary>

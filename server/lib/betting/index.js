@@ -12,7 +12,7 @@ const { Table, timingError, timingFromEnv } = require('./house');
 // A game module names its table (`name`, `namespace`, `host`, `routes`, optional `timing`) and gives `KEYS`,
 // `ROBOT_KEYS`, `deal`, `parseFixed`, `payouts`, `statusFields` and `lastWinningEntry`; `betReply` and
 // `resultReply` may reshape the replies. A table with several namespaces lists one module per namespace.
-const GAMES = [require('./games/redblack')];
+const GAMES = [require('./games/redblack'), require('./games/sevenupdown'), require('./games/headtail')];
 
 const entries = new Map(); // namespace -> { game, table, nsp, wire }
 let io = null;
@@ -24,6 +24,7 @@ function freshWire() {
     drops: [], // ticks left out: { text, remaining }
     repeats: [], // closing statuses sent more than once: { times, remaining }
     malformed: [], // statuses sent broken: { kind, value, when, remaining }
+    joinClosed: 0, // sockets still to be greeted with a closed status, as a player joining mid-round sees
   };
 }
 
@@ -31,6 +32,7 @@ function freshWire() {
 function makeTable(entry) {
   const { game, nsp } = entry;
   entry.wire = freshWire();
+  entry.lastBettor = undefined;
   entry.table = new Table(game, {
     timing: timingFromEnv(process.env, game),
     emit: (kind, value, round) => send(entry, kind, value, round),
@@ -96,6 +98,14 @@ function send(entry, kind, value, round) {
   const phase = round.closed ? 'closing' : 'open';
   const broken = take(wire.malformed, (m) => m.when === 'any' || m.when === phase);
   const repeat = round.closed ? take(wire.repeats, () => true) : null;
+  if (game.personalise && !broken) {
+    // The status carries the player's own sums: each socket gets those of the account bound to it.
+    for (const socket of nsp.sockets.values()) {
+      const payload = shapeStatus(wire, game.personalise(value, round, socket.data.boundUser ?? entry.lastBettor));
+      for (let i = 0; i < (repeat ? repeat.times : 1); i++) socket.emit(`${game.name}_status`, payload);
+    }
+    return;
+  }
   const payload = broken ? brokenStatus(broken, value) : shapeStatus(wire, value);
   for (let i = 0; i < (repeat ? repeat.times : 1); i++) nsp.emit(`${game.name}_status`, payload);
 }
@@ -107,6 +117,13 @@ function registerNamespaces(server) {
     const entry = makeTable({ game, nsp });
     entries.set(game.namespace, entry);
     nsp.on('connection', (socket) => {
+      const joined = entries.get(game.namespace);
+      if (joined.wire.joinClosed > 0 && joined.table.round) {
+        joined.wire.joinClosed--;
+        const record = joined.table.status();
+        record.game_data = record.game_data.map((g) => ({ ...g, status: '1' }));
+        socket.emit(`${game.name}_status`, shapeStatus(joined.wire, record));
+      }
       // The timer request is answered to the asker only, and only while the
       // round is open: a client that asks on every status cannot start a loop.
       socket.on(`${game.name}_timer`, () => {
@@ -133,7 +150,12 @@ function registerRoutes(app, role) {
       if (!table) return res.json({ message: 'No such game', code: 406 });
       res.json(answer(table, req));
     };
-    app.post(game.routes.bet, accounts.requireSession(406), handle((t, req) => t.placeBet(req.account, req.body)));
+    app.post(game.routes.bet, accounts.requireSession(406), handle((t, req) => {
+      const reply = t.placeBet(req.account, req.body);
+      // Without a bound socket, a table whose status carries the player's sums shows the last bettor's.
+      if (reply.code === 200) entries.get(game.namespace).lastBettor = req.account.id;
+      return reply;
+    }));
     app.post(game.routes.result, accounts.requireSession(406), handle((t, req) => t.result(req.account, req.body)));
   }
 }
@@ -297,6 +319,36 @@ function controlRouter() {
     }
     if (closed === 0) return res.json({ code: 404, message: 'No socket to close' });
     ok(res, { closed });
+  });
+
+  // { user, which: newest | all }: the socket(s) carry this account's own sums in the status (null unbinds).
+  router.post('/bind', (req, res) => {
+    const { which = 'newest' } = req.body;
+    if (!['all', 'newest'].includes(which)) return refuse(res, '"which" must be all or newest');
+    const user = req.body.user === undefined || req.body.user === null ? undefined : String(req.body.user);
+    const list = targets(req, res);
+    if (!list) return;
+    let bound = 0;
+    for (const e of list) {
+      let sockets = [...e.nsp.sockets.values()];
+      if (which === 'newest') sockets = sockets.slice(-1);
+      for (const s of sockets) {
+        s.data.boundUser = user;
+        bound++;
+      }
+    }
+    if (bound === 0) return res.json({ code: 404, message: 'No socket to bind' });
+    ok(res, { bound });
+  });
+
+  // { count }: the next sockets to join are first sent the round's status marked closed.
+  router.post('/join_closed', (req, res) => {
+    const remaining = count(req.body.count);
+    if (Number.isNaN(remaining)) return refuse(res, '"count" must be a whole number above 0');
+    const list = targets(req, res);
+    if (!list) return;
+    for (const e of list) e.wire.joinClosed = remaining;
+    ok(res);
   });
 
   // { to: close | open }: ends the open round now (it settles as usual) or the pause.

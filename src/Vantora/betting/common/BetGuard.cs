@@ -12,6 +12,8 @@ public enum BetCheckKind
     RoundNotOpen,
     /// <summary>On the named areas only: the wallet must be above the chip value.</summary>
     WalletNotAboveChip,
+    /// <summary>On every area: the wallet must hold the chip value.</summary>
+    WalletBelowChip,
 }
 
 /// <summary>One check of a bet tap; an empty <see cref="Text"/> stops the tap silently.</summary>
@@ -45,6 +47,7 @@ public sealed record BetGuard(IReadOnlyList<BetCheck> Checks)
                 BetCheckKind.NotStarted => !tap.Started,
                 BetCheckKind.RoundNotOpen => !tap.RoundOpen,
                 BetCheckKind.WalletNotAboveChip => (check.AreaKeys is null || check.AreaKeys.Contains(tap.AreaKey)) && wallet <= chip,
+                BetCheckKind.WalletBelowChip => wallet < chip,
                 _ => false,
             };
             if (fails) return check.Text;

@@ -97,6 +97,14 @@ public sealed record RoundRules
         ResumeRule = ResumeRule.NoEmitNoWait,
     };
 
+    /// <summary>The coin-toss table: the round ending at the first closed status, its toast shown by the table after the stop banner, the timer asked for again after each settlement.</summary>
+    public static RoundRules HeadTail { get; } = new()
+    {
+        TimerEmit = TimerEmit.ConnectResumeAndRoundEnd,
+        RoundEndTrigger = RoundEndTrigger.FirstClosedAfterOpen,
+        WinningToast = WinningToast.None,
+    };
+
     /// <summary>The car table: the banner from the first tick to the next, no winning toast, no resume, the timer asked for again after each round end.</summary>
     public static RoundRules CarRoulette { get; } = new()
     {

@@ -562,9 +562,15 @@ public abstract class TimedBettingTable<TStatus> : Component where TStatus : cla
             Log.Info($"{Config.PlaceBet.Path}: code {reply.code}");
             RemoveCoin(coin);
             CommonUtil.ShowToast(string.IsNullOrWhiteSpace(reply.message) ? Config.BetFailedText : reply.message);
+            BetRefused(reply.code);
             return;
         }
         BetAccepted(area, amount, reply);
+    }
+
+    /// <summary>After a refusal was said; a table whose totals come from the status shows them again here.</summary>
+    protected virtual void BetRefused(int code)
+    {
     }
 
     protected virtual void BetAccepted(BetArea area, string amount, JsonResponse reply)

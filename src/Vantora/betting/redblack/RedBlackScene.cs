@@ -43,7 +43,7 @@ public static class RedBlackScene
         manager.AddComponent<RedAndBlackResponses>();
 
         Table(canvas);
-        Header(canvas, rb);
+        Header(canvas, rb, "RED vs BLACK");
         Strip(canvas, rb);
         Hands(canvas, rb);
         Areas(canvas, rb);
@@ -52,7 +52,7 @@ public static class RedBlackScene
         Banner(canvas, rb);
     }
 
-    static void Table(SceneObject canvas)
+    internal static void Table(SceneObject canvas)
     {
         var felt = Ui.Panel(canvas, "Background", new Vector2(1920, 1080), Palette.Felt, 0);
         Ui.Rect(felt).Stretch();
@@ -65,7 +65,8 @@ public static class RedBlackScene
         inner.GetComponent<Image>()!.RaycastTarget = false;
     }
 
-    static void Header(SceneObject canvas, RBManager rb)
+    // The header, seats, chips and banner are every house table's; the other tables' scenes build theirs here.
+    internal static void Header<T>(SceneObject canvas, TimedBettingTable<T> rb, string caption) where T : class, IBettingStatus
     {
         var bar = Ui.Panel(canvas, "Header", new Vector2(1920, 110), Palette.Panel, 0);
         Ui.Rect(bar).At(new Vector2(0.5f, 1f), new Vector2(1920, 110), new Vector2(0, -55));
@@ -85,7 +86,7 @@ public static class RedBlackScene
         Ui.Rect(rb.UserWalletText.Object).At(new Vector2(0, 0.5f), new Vector2(340, 40), new Vector2(326, -20));
         rb.UserWalletText.Object.AddComponent<BestFit>();
 
-        var title = Ui.Label(bar, "Title", "RED vs BLACK", 46f, Palette.Gold, boxSize: new Vector2(520, 70));
+        var title = Ui.Label(bar, "Title", caption, 46f, Palette.Gold, boxSize: new Vector2(520, 70));
         Ui.Rect(title.Object).At(new Vector2(0.5f), new Vector2(520, 70));
 
         rb.musicToggle = Switch(bar, "Music", -470);
@@ -229,7 +230,7 @@ public static class RedBlackScene
         rb.highlights[index] = glow;
     }
 
-    static void Seats(SceneObject canvas, RBManager rb)
+    internal static void Seats<T>(SceneObject canvas, TimedBettingTable<T> rb) where T : class, IBettingStatus
     {
         for (var i = 0; i < 6; i++)
         {
@@ -271,7 +272,7 @@ public static class RedBlackScene
     }
 
     /// <summary>A bot seat: child 0 the seat's face (taken or empty), child 1 its coin point.</summary>
-    static SceneObject BotSeat(SceneObject canvas, RBManager rb, string name, Vector2 at)
+    static SceneObject BotSeat<T>(SceneObject canvas, TimedBettingTable<T> rb, string name, Vector2 at) where T : class, IBettingStatus
     {
         var seat = new SceneObject(name, canvas);
         Ui.Rect(seat).At(new Vector2(0.5f), new Vector2(180, 200), at);
@@ -302,7 +303,7 @@ public static class RedBlackScene
         return seat;
     }
 
-    static void Chips(SceneObject canvas, RBManager rb)
+    internal static void Chips<T>(SceneObject canvas, TimedBettingTable<T> rb) where T : class, IBettingStatus
     {
         var tray = Ui.Panel(canvas, "ChipTray", new Vector2(900, 150), Palette.Panel, 75);
         Ui.Rect(tray).At(new Vector2(0.5f, 0), new Vector2(900, 150), new Vector2(0, 90));
@@ -346,7 +347,7 @@ public static class RedBlackScene
         return chip;
     }
 
-    static void Banner(SceneObject canvas, RBManager rb)
+    internal static void Banner<T>(SceneObject canvas, TimedBettingTable<T> rb) where T : class, IBettingStatus
     {
         var banner = Ui.Panel(canvas, "showstop", new Vector2(760, 130), Color.Hex("#0E1320E6"), 30);
         Ui.Rect(banner).At(new Vector2(0.5f), new Vector2(760, 130), new Vector2(0, 20));
@@ -360,7 +361,7 @@ public static class RedBlackScene
     }
 
     /// <summary>A round marker: a filled disc with a light edge.</summary>
-    static Sprite Disc(Color fill, Color edge, string name)
+    internal static Sprite Disc(Color fill, Color edge, string name)
     {
         const int size = 64;
         var px = new byte[size * size * 4];

@@ -16,6 +16,30 @@ public sealed class StateAnimator : Component
     public string CurrentState { get; private set; } = "";
 
     Tween? _playing;
+    readonly Dictionary<string, bool> _bools = new();
+    readonly Dictionary<string, int> _ints = new();
+
+    /// <summary>
+    /// A bool parameter: set, it plays the state of the same name where there is one (a shake, a toss); cleared, it
+    /// stops that state where it stands.
+    /// </summary>
+    public void SetBool(string name, bool value)
+    {
+        _bools[name] = value;
+        if (!States.ContainsKey(name)) return;
+        if (value) Play(name);
+        else if (CurrentState == name)
+        {
+            _playing?.Kill();
+            _playing = null;
+        }
+    }
+
+    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+
+    public void SetInteger(string name, int value) => _ints[name] = value;
+
+    public int GetInteger(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
 
     public void Play(string state)
     {

@@ -1,0 +1,103 @@
+'use strict';
+
+// The head and tail table: one coin toss a round; `winning` "0" head, "1" tail.
+
+const KEYS = ['0', '1'];
+const PAYS = { 0: '2', 1: '2' };
+
+function parseFixed(spec) {
+  if (!spec || typeof spec !== 'object' || Array.isArray(spec)) return { error: 'a result is an object' };
+  const winning = spec.winning === undefined ? undefined : String(spec.winning);
+  if (!KEYS.includes(winning)) return { error: '"winning" must be "0" (head) or "1" (tail)' };
+  return { fixed: { winning } };
+}
+
+function deal(rng, fixed) {
+  return { winning: fixed ? fixed.winning : String(rng.int(2)) };
+}
+
+function payouts(result) {
+  return { [result.winning]: PAYS[result.winning] };
+}
+
+const ROBOT_KEYS = ['0', '1'];
+
+// The game's own part of `HTRootObject`. `my_head_bet` and `my_tail_bet` are "0" here; the namespace fills them
+// in per socket (`personalise`).
+function statusFields(view) {
+  const { round, closed, result, totals, lastWinning, bots, online, stamp } = view;
+  return {
+    bot_user: bots,
+    message: 'Success',
+    game_data: [
+      {
+        id: round.id,
+        room_id: '1',
+        main_card: '',
+        winning: closed ? result.winning : '',
+        status: closed ? '1' : '0',
+        added_date: stamp(round.startedAt),
+        time_remaining: round.secondsLeft,
+        end_datetime: stamp(round.endsAt),
+        updated_date: stamp(round.updatedAt),
+      },
+    ],
+    game_cards: [],
+    online_users: [],
+    online: online,
+    my_head_bet: '0',
+    my_tail_bet: '0',
+    head_bet: String(totals['0'] ?? 0),
+    tail_bet: String(totals['1'] ?? 0),
+    last_winning: lastWinning,
+    code: 200,
+  };
+}
+
+function lastWinningEntry(round, result, money) {
+  return {
+    id: round.id,
+    room_id: '1',
+    main_card: '',
+    winning: result.winning,
+    status: '1',
+    winning_amount: money.won,
+    user_amount: money.staked,
+    comission_amount: '0.00',
+    total_amount: money.staked,
+    admin_profit: money.profit,
+    end_datetime: money.at,
+    random: '0',
+    added_date: money.at,
+    updated_date: money.at,
+  };
+}
+
+// `RBPutBetResponse`: message, wallet and code only.
+function betReply(reply) {
+  return reply.code === 200 ? { message: reply.message, wallet: reply.wallet, code: 200 } : reply;
+}
+
+// One socket's status: the sums of the account bound to it, in whole rupees, "0" for none.
+function personalise(record, round, userId) {
+  const list = (userId && round.bets.get(userId)) || [];
+  const sum = (key) => String(Math.floor(list.filter((b) => b.key === key).reduce((s, b) => s + b.cents, 0) / 100));
+  return { ...record, my_head_bet: sum('0'), my_tail_bet: sum('1') };
+}
+
+module.exports = {
+  name: 'head_tail',
+  namespace: '/head_tail',
+  host: 'admin',
+  routes: { bet: '//api/HeadTail/place_bet', result: '//api/HeadTail/get_result' },
+  KEYS,
+  PAYS,
+  ROBOT_KEYS,
+  parseFixed,
+  deal,
+  payouts,
+  statusFields,
+  lastWinningEntry,
+  betReply,
+  personalise,
+};
