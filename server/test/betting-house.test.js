@@ -314,3 +314,16 @@ test('a round that fails midway does not stop the table: the next one opens afte
   assert.deepEqual(events, ['tick 3', 'status 0', 'tick 2', 'status 0', 'tick 1', 'status 0', 'tick 3', 'status 0']);
   t.stop();
 });
+
+test('every house game settles into a kind the history store serves', () => {
+  // A kind the store does not know throws at the settlement and the table never closes its round.
+  const fs = require('node:fs');
+  const path = require('node:path');
+  const dir = path.join(__dirname, '..', 'lib', 'betting', 'games');
+  for (const file of fs.readdirSync(dir).filter((f) => f.endsWith('.js'))) {
+    const game = require(path.join(dir, file));
+    if (!game.namespace) continue; // a shared helper, not a table
+    const kind = game.historyKind ?? game.name;
+    assert.ok(history.KINDS[kind], `${file}: no history kind "${kind}"`);
+  }
+});

@@ -87,6 +87,7 @@ function personalise(record, round, userId) {
 
 module.exports = {
   name: 'head_tail',
+  historyKind: 'head_tails',
   namespace: '/head_tail',
   host: 'admin',
   routes: { bet: '//api/HeadTail/place_bet', result: '//api/HeadTail/get_result' },

@@ -104,7 +104,8 @@ public abstract class TimedBettingTable<TStatus> : Component where TStatus : cla
     {
         _left = false;
         Round = new BettingRound(Config.Rules, Preferences.IsOpen ? Preferences.GetString(Config.RoundIdKey) : "");
-        totals = new int[Config.Areas.Count];
+        // Indexed by collider, which need not start at 0 (a table may keep entry 0 for no bet).
+        totals = new int[Config.Areas.Count == 0 ? 0 : Config.Areas.Max(a => a.ColliderIndex) + 1];
         // Each table sets its own coin scales, so another table's never reach this one.
         GameBetUtil.SetCoinScales(Config.InitialScale, Config.TargetScale);
         ShowHeader();
@@ -506,8 +507,14 @@ public abstract class TimedBettingTable<TStatus> : Component where TStatus : cla
             return;
         }
         bet = area.Key;
+        TapAccepted(area);
         var coin = Config.CoinThrow == CoinThrow.AtTap ? ThrowCoin(area) : null;
         _ = PlaceBet(area, betamount, RBdata?.RoundId ?? "", coin);
+    }
+
+    /// <summary>A tap the guard let through, before its bet is sent: where a table animates the area, it does so here.</summary>
+    protected virtual void TapAccepted(BetArea area)
+    {
     }
 
     /// <summary>R6.6: a copy of the selected chip's coin flies from the player's seat onto the area.</summary>
