@@ -12,7 +12,7 @@ const { Table, timingError, timingFromEnv } = require('./house');
 // A game module names its table (`name`, `namespace`, `host`, `routes`, optional `timing`) and gives `KEYS`,
 // `ROBOT_KEYS`, `deal`, `parseFixed`, `payouts`, `statusFields` and `lastWinningEntry`; `betReply` and
 // `resultReply` may reshape the replies. A table with several namespaces lists one module per namespace.
-const GAMES = [require('./games/redblack')];
+const GAMES = [require('./games/redblack'), require('./games/dragontiger')];
 
 const entries = new Map(); // namespace -> { game, table, nsp, wire }
 let io = null;
@@ -93,9 +93,9 @@ function send(entry, kind, value, round) {
     nsp.emit(`${game.name}_timer`, shapeTick(wire, value));
     return;
   }
-  const phase = round.closed ? 'closing' : 'open';
+  const phase = round.paused ? 'paused' : round.closed ? 'closing' : 'open';
   const broken = take(wire.malformed, (m) => m.when === 'any' || m.when === phase);
-  const repeat = round.closed ? take(wire.repeats, () => true) : null;
+  const repeat = phase === 'closing' ? take(wire.repeats, () => true) : null;
   const payload = broken ? brokenStatus(broken, value) : shapeStatus(wire, value);
   for (let i = 0; i < (repeat ? repeat.times : 1); i++) nsp.emit(`${game.name}_status`, payload);
 }

@@ -49,6 +49,8 @@ public enum RoundEndTrigger
     StatusOneWhileStarted,
     /// <summary>Any closed status, once per round id.</summary>
     ClosedOncePerRound,
+    /// <summary>A status "1", once per round id; another closed status (a pause) only stops the crowd.</summary>
+    StatusOneOncePerRound,
 }
 
 public enum WinningToast { RoundEnd, EveryClosedStatus, None }
@@ -105,6 +107,19 @@ public sealed record RoundRules
         RoundEndTrigger = RoundEndTrigger.FirstClosedAfterOpen,
         WinningToast = WinningToast.None,
         ResumeRule = ResumeRule.None,
+        UsesInvoke = false,
+    };
+
+    /// <summary>
+    /// The dragon tiger table: the banner at the first tick, no winning toast, the reveal at the first "1" of each
+    /// round (a pause before it does not use it up), the timer asked for again after each reveal.
+    /// </summary>
+    public static RoundRules DragonTiger { get; } = new()
+    {
+        TimerEmit = TimerEmit.ConnectResumeAndRoundEnd,
+        PlaceBanner = new PlaceBanner(BannerTrigger.FirstTick, 0, 2f),
+        RoundEndTrigger = RoundEndTrigger.StatusOneOncePerRound,
+        WinningToast = WinningToast.None,
         UsesInvoke = false,
     };
 

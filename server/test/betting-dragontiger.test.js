@@ -1,0 +1,98 @@
+'use strict';
+
+const test = require('node:test');
+const assert = require('node:assert/strict');
+const { state, reset } = require('../lib/state');
+require('../lib/accounts'); // seeds the demo accounts
+const money = require('../lib/money');
+const { Table } = require('../lib/betting/house');
+const dragontiger = require('../lib/betting/games/dragontiger');
+const { stream } = require('../lib/betting/rng');
+
+// The dragon tiger game on the house's round loop, on a clock the test moves.
+
+function manualClock(start = Date.UTC(2026, 0, 1, 12)) {
+  let now = start;
+  let timers = [];
+  let seq = 0;
+  return {
+    now: () => now,
+    setTimeout(fn, ms) {
+      const t = { at: now + ms, fn, seq: ++seq };
+      timers.push(t);
+      return t;
+    },
+    clearTimeout(t) {
+      timers = timers.filter((x) => x !== t);
+    },
+    advance(ms) {
+      const end = now + ms;
+      for (;;) {
+        timers.sort((a, b) => a.at - b.at || a.seq - b.seq);
+        const t = timers[0];
+        if (!t || t.at > end) break;
+        timers.shift();
+        now = t.at;
+        t.fn();
+      }
+      now = end;
+    },
+  };
+}
+
+function table() {
+  reset();
+  const clock = manualClock();
+  const statuses = [];
+  const t = new Table(dragontiger, {
+    clock,
+    timing: { openSeconds: 2, tickMs: 1000, pauseMs: 8000 },
+    seed: 'dt',
+    emit: (kind, value) => { if (kind === 'status') statuses.push(value); },
+  });
+  t.start();
+  return { t, clock, statuses };
+}
+
+test('dragon tiger cards: ace low, equal ranks a tie, a fixed result as asked', () => {
+  const cases = [
+    [['RPK', 'BLQ'], '0', 'king over queen'],
+    [['RPA', 'BL2'], '1', 'the ace is the lowest'],
+    [['RS7', 'BP7'], '2', 'equal ranks tie, whatever the suits'],
+    [['rp10', 'blj'], '1', 'codes in any case'],
+  ];
+  for (const [cards, winning, what] of cases) assert.equal(dragontiger.deal(null, dragontiger.parseFixed({ cards }).fixed).winning, winning, what);
+  const rng = stream('fixed', 'dragon_tiger deal');
+  for (const winning of ['0', '1', '2']) assert.equal(dragontiger.deal(rng, dragontiger.parseFixed({ winning }).fixed).winning, winning);
+  for (const spec of [{ cards: ['RPK'] }, { cards: ['RPK', 'RPK'] }, { cards: ['RPK', 'ZZ1'] }, { winning: '3' }, {}]) {
+    assert.ok(dragontiger.parseFixed(spec).error, JSON.stringify(spec));
+  }
+  const a = Array.from({ length: 50 }, ((r) => () => dragontiger.deal(r))(stream('s', 'd')));
+  const b = Array.from({ length: 50 }, ((r) => () => dragontiger.deal(r))(stream('s', 'd')));
+  assert.deepEqual(a, b, 'seeded');
+  for (const r of a) assert.notEqual(r.cards[0], r.cards[1]);
+});
+
+test('a dragon tiger round closes with a paused "2" and then "1" with the two cards; a tie pays 9 and takes the side bets', () => {
+  const { t, clock, statuses } = table();
+  t.fixed.push(dragontiger.parseFixed({ cards: ['RS7', 'BP7'] }).fixed);
+  clock.advance(10000); // into the fixed round
+  const id = t.round.id;
+  const account = state.users.get('1001');
+  for (const [bet, amount] of [['0', '10'], ['2', '5']]) assert.equal(t.placeBet(account, { game_id: id, bet, amount }).code, 200);
+  assert.equal(t.placeBet(account, { game_id: id, bet: '3', amount: '10' }).code, 406);
+  const before = statuses.length;
+  clock.advance(2000);
+  const closing = statuses.slice(before).filter((s) => s.game_data[0].id === id && s.game_data[0].status !== '0');
+  assert.deepEqual(closing.map((s) => s.game_data[0].status), ['2', '1']);
+  assert.deepEqual(closing[0].game_cards, []);
+  assert.equal(closing[0].game_data[0].winning, '');
+  assert.deepEqual(closing[1].game_cards.map((c) => c.card), ['RS7', 'BP7']);
+  assert.equal(closing[1].game_data[0].winning, '2');
+  assert.equal(closing[1].last_winning[0].winning, '2');
+  const result = t.result(account, { game_id: id });
+  // Tie 5 x 9 = 45 on 15 staked.
+  assert.deepEqual([result.code, result.win_amount, result.bet_amount, result.diff_amount], [102, 45, 15, 30]);
+  assert.equal(account.wallet, money.format(12550 - 1500 + 4500));
+  t.stop();
+});
