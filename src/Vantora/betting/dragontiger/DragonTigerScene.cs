@@ -212,8 +212,8 @@ public static class DragonTigerScene
     static void HistoryPanel(SceneObject canvas, DragonTigerManager dt)
     {
         var shade = Ui.Overlay(canvas, "historyprediction", 0.75f);
-        var panel = Ui.Panel(shade, "Panel", new Vector2(1100, 560), Palette.Panel, 30);
-        Ui.Rect(panel).At(new Vector2(0.5f), new Vector2(1100, 560));
+        var panel = Ui.Panel(shade, "Panel", new Vector2(1100, 480), Palette.Panel, 30);
+        Ui.Rect(panel).At(new Vector2(0.5f), new Vector2(1100, 480));
         var title = Ui.Label(panel, "Title", "HISTORY", 40f, Palette.Gold, boxSize: new Vector2(400, 56));
         Ui.Rect(title.Object).At(new Vector2(0.5f, 1f), new Vector2(400, 56), new Vector2(0, -48));
         var close = Ui.Button(panel, "Close", "X", new Vector2(64, 64), Palette.PanelEdge, Palette.Text);
@@ -268,14 +268,14 @@ public static class DragonTigerScene
 
     static (TextLabel Count, TextLabel Share) Side(SceneObject parent, string name, string caption, Color colour, float x)
     {
-        var side = Ui.Panel(parent, name, new Vector2(150, 96), Palette.Shadow, 16);
-        Ui.Rect(side).At(new Vector2(0.5f), new Vector2(150, 96), new Vector2(x, -20));
+        var side = Ui.Panel(parent, name, new Vector2(150, 124), Palette.Shadow, 16);
+        Ui.Rect(side).At(new Vector2(0.5f), new Vector2(150, 124), new Vector2(x, -20));
         var tag = Ui.Label(side, "Caption", caption, 22f, colour, boxSize: new Vector2(140, 28));
-        Ui.Rect(tag.Object).At(new Vector2(0.5f, 1f), new Vector2(140, 28), new Vector2(0, -16));
-        var share = Ui.Label(side, name.ToLowerInvariant() + "predictiontext", "0%", 32f, Palette.Text, boxSize: new Vector2(140, 36));
-        Ui.Rect(share.Object).At(new Vector2(0.5f), new Vector2(140, 36), new Vector2(0, -4));
-        var count = Ui.Label(side, name.ToLowerInvariant() + "amounttext", "0", 20f, Palette.TextMuted, boxSize: new Vector2(140, 26));
-        Ui.Rect(count.Object).At(new Vector2(0.5f, 0f), new Vector2(140, 26), new Vector2(0, 16));
+        Ui.Rect(tag.Object).At(new Vector2(0.5f, 1f), new Vector2(140, 28), new Vector2(0, -18));
+        var share = Ui.Label(side, name.ToLowerInvariant() + "predictiontext", "0%", 34f, Palette.Text, boxSize: new Vector2(140, 40));
+        Ui.Rect(share.Object).At(new Vector2(0.5f), new Vector2(140, 40), new Vector2(0, 0));
+        var count = Ui.Label(side, name.ToLowerInvariant() + "amounttext", "0", 22f, Palette.TextMuted, boxSize: new Vector2(140, 28));
+        Ui.Rect(count.Object).At(new Vector2(0.5f, 0f), new Vector2(140, 28), new Vector2(0, 18));
         return (count, share);
     }
 
