@@ -25,6 +25,7 @@ public static class VantoraApp
         runtime.Scenes.Register(Rummy.RummyTableScene.ResultsDemoName, Rummy.RummyTableSceneDemo.BuildResults);
         runtime.Scenes.Register(Betting.RedBlack.RedBlackScene.Name, Betting.RedBlack.RedBlackScene.Build);
         runtime.Scenes.Register(Betting.DragonTiger.DragonTigerScene.Name, Betting.DragonTiger.DragonTigerScene.Build);
+        runtime.Scenes.Register(Betting.Baccarat.BaccaratScene.Name, Betting.Baccarat.BaccaratScene.Build);
     }
 
     /// <summary>

@@ -123,6 +123,14 @@ public sealed record RoundRules
         UsesInvoke = false,
     };
 
+    /// <summary>The baccarat table: the banner half a second after the first tick, no winning toast, a resume that keeps the coins.</summary>
+    public static RoundRules Baccarat { get; } = new()
+    {
+        PlaceBanner = new PlaceBanner(BannerTrigger.FirstTick, 0.5f, 2f),
+        WinningToast = WinningToast.None,
+        ResumeRule = ResumeRule.StandardKeepingCoins,
+    };
+
     /// <summary>The jackpot table: statuses before the first tick only stored, no crowd, the round ending at status "1".</summary>
     public static RoundRules Jackpot { get; } = new()
     {

@@ -91,6 +91,7 @@ public abstract class TimedBettingTable<TStatus> : Component where TStatus : cla
     ITableSocket? _socket;
     RoundBanner? _banner;
     bool _left;
+    bool _stripDrawn;
     int _crowdRuns;
 
     public ITableSocket? Socket => _socket;
@@ -274,7 +275,8 @@ public abstract class TimedBettingTable<TStatus> : Component where TStatus : cla
         }
         RBdata = status;
         if (Config.TotalsSource == TotalsSource.Status) ShowStatusTotals(status);
-        ShowStrip(status);
+        if (!Config.StripFromFirstStatusOnly || !_stripDrawn) ShowStrip(status);
+        _stripDrawn = true;
         _ = RefreshSeats(status);
         cards.Clear();
         if (status.RoundId is null)

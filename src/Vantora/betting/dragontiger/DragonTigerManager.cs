@@ -36,6 +36,7 @@ public sealed class DragonTigerManager : TimedBettingTable<DTSocketResponse>
         // Every 103 reads as lost, whatever its win amount.
         ResultRule = ResultRule.Lost103,
         StripMarkers = new Dictionary<string, int> { ["0"] = 0, ["1"] = 1, ["2"] = 2 },
+        StripFromFirstStatusOnly = true,
     };
 
     /// <summary>The history panel: dragon, tiger, tie; the tiger's share is what the other two leave.</summary>
@@ -71,7 +72,6 @@ public sealed class DragonTigerManager : TimedBettingTable<DTSocketResponse>
     public readonly List<Sprite?> finalCards = new();
     /// <summary>Set at the end of the reveal, cleared by the timer request.</summary>
     public bool GameEnded;
-    public bool firstHistory;
     public bool IsImWinOrNOt;
     public DragonVsTigerResult? result;
 
@@ -112,14 +112,7 @@ public sealed class DragonTigerManager : TimedBettingTable<DTSocketResponse>
     }
 
     /// <summary>A status draws the strip only the first time after the scene opens; the ticks and reveals redraw it.</summary>
-    protected override void ShowStrip(DTSocketResponse status)
-    {
-        if (firstHistory) return;
-        firstHistory = true;
-        DrawStrip(status);
-    }
-
-    void DrawStrip(DTSocketResponse status) => base.ShowStrip(status);
+    void DrawStrip(DTSocketResponse status) => ShowStrip(status);
 
     /// <summary>The face of a code, from the known deck only; an unknown code is logged and gives none.</summary>
     Sprite? FaceOf(string? code)

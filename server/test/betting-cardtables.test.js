@@ -9,7 +9,7 @@ const { Table } = require('../lib/betting/house');
 const dragontiger = require('../lib/betting/games/dragontiger');
 const { stream } = require('../lib/betting/rng');
 
-// The dragon tiger game on the house's round loop, on a clock the test moves.
+// The dragon tiger and baccarat games on the house's round loop, on a clock the test moves.
 
 function manualClock(start = Date.UTC(2026, 0, 1, 12)) {
   let now = start;
@@ -95,4 +95,22 @@ test('a dragon tiger round closes with a paused "2" and then "1" with the two ca
   assert.deepEqual([result.code, result.win_amount, result.bet_amount, result.diff_amount], [102, 45, 15, 30]);
   assert.equal(account.wallet, money.format(12550 - 1500 + 4500));
   t.stop();
+});
+
+const baccarat = require('../lib/betting/games/baccarat');
+
+test('baccarat stand-in: points mod 10 with courts 0 and ace 1, pairs from the first two cards, a fixed tie with a player pair', () => {
+  const cases = [
+    [['RPA', 'BL9', 'RSK'], 0, 'ace 1 and 9 make 10, read 0'],
+    [['RP7', 'BLQ', 'RS10'], 7, 'tens and courts count 0'],
+    [['RP4', 'BL5', 'RS9'], 8, 'mod 10'],
+  ];
+  for (const [three, points, what] of cases) assert.equal(baccarat.pointsOf(three), points, what);
+  const r = baccarat.deal(null, baccarat.parseFixed({ cards: ['RP7', 'BL7', 'RSK', 'BP4', 'RSQ', 'BL10'] }).fixed);
+  assert.deepEqual([r.winning, r.player_pair, r.banker_pair], ['2', '1', '0']);
+  const rng = stream('bac', 'baccarat deal');
+  const tie = baccarat.deal(rng, baccarat.parseFixed({ winning: '2', player_pair: '1' }).fixed);
+  assert.deepEqual([tie.winning, tie.player_pair], ['2', '1']);
+  assert.deepEqual(baccarat.payouts(tie), { 2: '9', 3: '12' });
+  for (const spec of [{ cards: ['RP7'] }, { winning: '3' }, { player_pair: 'x' }, {}]) assert.ok(baccarat.parseFixed(spec).error, JSON.stringify(spec));
 });
