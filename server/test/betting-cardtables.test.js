@@ -114,3 +114,24 @@ test('baccarat stand-in: points mod 10 with courts 0 and ace 1, pairs from the f
   assert.deepEqual(baccarat.payouts(tie), { 2: '9', 3: '12' });
   for (const spec of [{ cards: ['RP7'] }, { winning: '3' }, { player_pair: 'x' }, {}]) assert.ok(baccarat.parseFixed(spec).error, JSON.stringify(spec));
 });
+
+const andarbahar = require('../lib/betting/games/andarbahar');
+
+test('andar bahar: cards dealt andar, bahar ... up to the first match of the main card; a fixed deal holding BL2; the pause grows with the deal', () => {
+  const r = andarbahar.deal(null, andarbahar.parseFixed({ main_card: 'RP7', cards: ['BL2', 'RSK', 'BP7'] }).fixed);
+  assert.deepEqual([r.main_card, r.cards, r.winning], ['RP7', ['BL2', 'RSK', 'BP7'], '0']);
+  assert.equal(andarbahar.deal(null, andarbahar.parseFixed({ main_card: 'RP7', cards: ['BL2', 'BL7'] }).fixed).winning, '1');
+  assert.equal(andarbahar.pauseAfter(r, 4000), 4600);
+  const rng = stream('ab', 'ander_bahar deal');
+  for (let i = 0; i < 100; i++) {
+    const d = andarbahar.deal(rng);
+    const rank = d.main_card.slice(2);
+    assert.equal(d.cards[d.cards.length - 1].slice(2), rank);
+    assert.ok(d.cards.slice(0, -1).every((c) => c.slice(2) !== rank));
+    assert.equal(d.winning, d.cards.length % 2 === 1 ? '0' : '1');
+  }
+  assert.ok(andarbahar.deal(rng, andarbahar.parseFixed({ holds: 'BL2' }).fixed).cards.includes('BL2'));
+  for (const spec of [{ main_card: 'RP7', cards: ['BP7', 'RS7'] }, { main_card: 'RP7', cards: ['BL2'] }, { winning: '2' }, { holds: 'X' }, {}]) {
+    assert.ok(andarbahar.parseFixed(spec).error, JSON.stringify(spec));
+  }
+});

@@ -175,7 +175,8 @@ class Table {
     }));
     this.lastWinning.length = Math.min(this.lastWinning.length, LAST_WINNING);
     this.emit('status', this.status(), round);
-    this.later(this.timing.pauseMs, () => this.openRound());
+    const pause = this.game.pauseAfter ? this.game.pauseAfter(round.result, this.timing.pauseMs) : this.timing.pauseMs;
+    this.later(pause, () => this.openRound());
   }
 
   // Pays every winning stake at once, in hundredths rounded down per area.

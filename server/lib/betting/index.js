@@ -12,7 +12,7 @@ const { Table, timingError, timingFromEnv } = require('./house');
 // A game module names its table (`name`, `namespace`, `host`, `routes`, optional `timing`) and gives `KEYS`,
 // `ROBOT_KEYS`, `deal`, `parseFixed`, `payouts`, `statusFields` and `lastWinningEntry`; `betReply` and
 // `resultReply` may reshape the replies. A table with several namespaces lists one module per namespace.
-const GAMES = [require('./games/redblack'), require('./games/dragontiger'), require('./games/baccarat')];
+const GAMES = [require('./games/redblack'), require('./games/dragontiger'), require('./games/baccarat'), require('./games/andarbahar')];
 
 const entries = new Map(); // namespace -> { game, table, nsp, wire }
 let io = null;
@@ -126,15 +126,17 @@ function registerNamespaces(server) {
 // front of "//api" as of "/api" (index.js); every post checks the session.
 function registerRoutes(app, role) {
   for (const game of GAMES) {
-    if (game.host !== role) continue;
+    // A game may serve its bet and its result on different hosts (`hosts`).
+    const hostOf = (kind) => (game.hosts && game.hosts[kind]) || game.host;
+    if (hostOf('bet') !== role && hostOf('result') !== role) continue;
     const tableOf = () => entries.get(game.namespace)?.table;
     const handle = (answer) => (req, res) => {
       const table = tableOf();
       if (!table) return res.json({ message: 'No such game', code: 406 });
       res.json(answer(table, req));
     };
-    app.post(game.routes.bet, accounts.requireSession(406), handle((t, req) => t.placeBet(req.account, req.body)));
-    app.post(game.routes.result, accounts.requireSession(406), handle((t, req) => t.result(req.account, req.body)));
+    if (hostOf('bet') === role) app.post(game.routes.bet, accounts.requireSession(406), handle((t, req) => t.placeBet(req.account, req.body)));
+    if (hostOf('result') === role) app.post(game.routes.result, accounts.requireSession(406), handle((t, req) => t.result(req.account, req.body)));
   }
 }
 

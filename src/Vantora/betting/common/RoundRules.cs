@@ -123,6 +123,12 @@ public sealed record RoundRules
         UsesInvoke = false,
     };
 
+    /// <summary>The andar bahar table: the crowd 0.2 s after the round opens; otherwise the red-black round.</summary>
+    public static RoundRules AndarBahar { get; } = new()
+    {
+        Crowd = Crowd.After(0.2f),
+    };
+
     /// <summary>The baccarat table: the banner half a second after the first tick, no winning toast, a resume that keeps the coins.</summary>
     public static RoundRules Baccarat { get; } = new()
     {

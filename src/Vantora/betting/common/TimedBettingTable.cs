@@ -274,6 +274,7 @@ public abstract class TimedBettingTable<TStatus> : Component where TStatus : cla
             return;
         }
         RBdata = status;
+        StatusArrived(status);
         if (Config.TotalsSource == TotalsSource.Status) ShowStatusTotals(status);
         if (!Config.StripFromFirstStatusOnly || !_stripDrawn) ShowStrip(status);
         _stripDrawn = true;
@@ -285,6 +286,11 @@ public abstract class TimedBettingTable<TStatus> : Component where TStatus : cla
             return;
         }
         Apply(Round.Status(status));
+    }
+
+    /// <summary>Every status that was read, before the round looks at it: a table's own fields (a main card).</summary>
+    protected virtual void StatusArrived(TStatus status)
+    {
     }
 
     /// <summary>Where the status carries every area's total, the table writes them here; red-black keeps its own.</summary>
