@@ -89,7 +89,7 @@ public static class AndarBaharScene
     {
         ab.back_card = CardArt.Back;
         var plate = Ui.Panel(canvas, "MainCardPlace", new Vector2(380, 200), Palette.Shadow, 24);
-        Ui.Rect(plate).At(new Vector2(0.5f), new Vector2(380, 200), new Vector2(0, 255));
+        Ui.Rect(plate).At(new Vector2(0.5f), new Vector2(380, 190), new Vector2(0, 245));
         plate.GetComponent<Image>()!.RaycastTarget = false;
 
         var deck = new SceneObject("startPosition", plate);
@@ -168,12 +168,12 @@ public static class AndarBaharScene
 
     static void Areas(SceneObject canvas, AndarBaharManager ab)
     {
-        ab.andar = Area(canvas, ab, 0, new Vector2(-310, -230), AndarColour, ab.ClickedAndar);
-        ab.bahar = Area(canvas, ab, 1, new Vector2(310, -230), BaharColour, ab.ClickedBahar);
+        ab.andar = Area(canvas, ab, 0, new Vector2(-310, -185), AndarColour, ab.ClickedAndar, "0.9 : 1");
+        ab.bahar = Area(canvas, ab, 1, new Vector2(310, -185), BaharColour, ab.ClickedBahar, "1 : 1");
     }
 
     /// <summary>A bet area: its fill (the highlight whose colour blinks), caption, odds, totals and collider.</summary>
-    static Image Area(SceneObject canvas, AndarBaharManager ab, int index, Vector2 at, Color colour, Action tap)
+    static Image Area(SceneObject canvas, AndarBaharManager ab, int index, Vector2 at, Color colour, Action tap, string pays)
     {
         var bet = AndarBaharManager.Areas[index];
         var size = new Vector2(600, 170);
@@ -190,7 +190,7 @@ public static class AndarBaharScene
         var label = Ui.Label(area, "Label", bet.Label, 44f, Color.White, boxSize: new Vector2(size.X - 20, 50));
         Ui.Rect(label.Object).At(new Vector2(0.5f), new Vector2(size.X - 20, 50), new Vector2(0, 18));
         label.RaycastTarget = false;
-        var odds = Ui.Label(area, "Pays", "0.9 : 1", 24f, Palette.TextMuted, boxSize: new Vector2(160, 30));
+        var odds = Ui.Label(area, "Pays", pays, 24f, Palette.TextMuted, boxSize: new Vector2(160, 30));
         Ui.Rect(odds.Object).At(new Vector2(0.5f), new Vector2(160, 30), new Vector2(0, -22));
         var total = Ui.Label(area, "Total", "0", 24f, Palette.Gold, HorizontalAlignment.Right, new Vector2(140, 30));
         Ui.Rect(total.Object).At(new Vector2(1, 1), new Vector2(140, 30), new Vector2(-84, -22));

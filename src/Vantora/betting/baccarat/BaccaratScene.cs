@@ -203,8 +203,8 @@ public static class BaccaratScene
     static void HistoryPanel(SceneObject canvas, BaccaratManager bac)
     {
         var shade = Ui.Overlay(canvas, "historyprediction", 0.75f);
-        var panel = Ui.Panel(shade, "Panel", new Vector2(900, 440), Palette.Panel, 30);
-        Ui.Rect(panel).At(new Vector2(0.5f), new Vector2(900, 440));
+        var panel = Ui.Panel(shade, "Panel", new Vector2(900, 500), Palette.Panel, 30);
+        Ui.Rect(panel).At(new Vector2(0.5f), new Vector2(900, 500));
         var title = Ui.Label(panel, "Title", "Last 20 Rounds", 36f, Palette.Gold, boxSize: new Vector2(500, 52));
         Ui.Rect(title.Object).At(new Vector2(0.5f, 1f), new Vector2(500, 52), new Vector2(0, -46));
         var close = Ui.Button(panel, "Close", "X", new Vector2(64, 64), Palette.PanelEdge, Palette.Text);
