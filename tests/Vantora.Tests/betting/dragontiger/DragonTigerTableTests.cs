@@ -121,7 +121,9 @@ public sealed class DragonTigerTableTests : AppTestBase
         Host.RunUntil(() => Table.dragonwin!.ActiveSelf, 3f, "the dragon's badge");
         Assert.False(Table.tigerwin!.ActiveSelf);
         Host.RunUntil(() => FaceOf(Table.Dragoncard) == CardArt.Back, 6f, "the cards turned back");
-        Assert.True(Table.GameEnded || Socket.Emits.Count(e => e.Event == "dragon_tiger_timer") >= 2);
+        // The reveal's end asks for the timer again (the join asked first).
+        Host.RunUntil(() => Socket.Emits.Count(e => e.Event == "dragon_tiger_timer") == 2, 3f, "the timer asked for again");
+        Assert.False(Table.GameEnded, "the timer request clears the end of the game");
 
         // The same round's "1" again: nothing more.
         Push(Status("1", "1", ["RPK", "BL3"], winning: "0"));
