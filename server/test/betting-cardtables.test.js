@@ -135,3 +135,20 @@ test('andar bahar: cards dealt andar, bahar ... up to the first match of the mai
     assert.ok(andarbahar.parseFixed(spec).error, JSON.stringify(spec));
   }
 });
+
+const plus = require('../lib/betting/games/andarbaharplus');
+
+test('andar bahar plus: the higher card wins, Bahar on equal ranks; the deciding card names colour, suit, rank and range', () => {
+  const cases = [
+    [['RPK', 'BL3'], { winning: 'Andar', winning_red_black: 'clubs_spades', winning_shape: 'spades', winning_ak: '3', winning_up_down: 'ato6' }],
+    [['BP7', 'RS7'], { winning: 'Bahar', winning_red_black: 'diamond_heart', winning_shape: 'diamond', winning_ak: '7', winning_up_down: '7ranks' }],
+    [['RS2', 'RPA'], { winning: 'Bahar', winning_red_black: 'diamond_heart', winning_shape: 'hearts', winning_ak: 'a', winning_up_down: 'ato6' }],
+    [['RSA', 'BP10'], { winning: 'Andar', winning_red_black: 'clubs_spades', winning_shape: 'clubs', winning_ak: '10', winning_up_down: '8tok' }],
+  ];
+  for (const [[a, b], expected] of cases) assert.deepEqual(plus.winnersOf(a, b), expected, `${a} ${b}`);
+  const r = plus.deal(stream('p', 'x'), plus.parseFixed({ deciding: 'BLQ' }).fixed);
+  assert.equal(r.cards[1], 'BLQ');
+  assert.deepEqual(plus.payouts(plus.deal(null, plus.parseFixed({ main_card: 'RP5', cards: ['RPK', 'BL3'] }).fixed)),
+    { 0: '2', 16: '2', 3: '12', 18: '4', 21: '2' });
+  for (const spec of [{ cards: ['RPK'] }, { deciding: 'x' }, {}]) assert.ok(plus.parseFixed(spec).error, JSON.stringify(spec));
+});

@@ -27,6 +27,7 @@ public static class VantoraApp
         runtime.Scenes.Register(Betting.DragonTiger.DragonTigerScene.Name, Betting.DragonTiger.DragonTigerScene.Build);
         runtime.Scenes.Register(Betting.Baccarat.BaccaratScene.Name, Betting.Baccarat.BaccaratScene.Build);
         runtime.Scenes.Register(Betting.AndarBahar.AndarBaharScene.Name, Betting.AndarBahar.AndarBaharScene.Build);
+        runtime.Scenes.Register(Betting.AndarBahar.AndarBaharPlusScene.Name, Betting.AndarBahar.AndarBaharPlusScene.Build);
     }
 
     /// <summary>
