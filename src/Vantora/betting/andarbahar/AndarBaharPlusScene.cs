@@ -75,10 +75,10 @@ public static class AndarBaharPlusScene
         Ui.Rect(winCaption.Object).At(new Vector2(0, 0.5f), new Vector2(200, 26), new Vector2(500, 20));
         abp.UserWinAmount = Ui.Label(bar, "UserWinAmount", "0.00", 32f, Palette.Text, HorizontalAlignment.Left, new Vector2(220, 40));
         Ui.Rect(abp.UserWinAmount.Object).At(new Vector2(0, 0.5f), new Vector2(220, 40), new Vector2(500, -14));
-        var title = Ui.Label(bar, "Title", "ANDAR BAHAR PLUS", 42f, Palette.Gold, boxSize: new Vector2(520, 70));
-        Ui.Rect(title.Object).At(new Vector2(0.5f), new Vector2(520, 70), new Vector2(60, 0));
-        abp.musicToggle = MuteSwitch(bar, "Mute music", -470);
-        abp.soundToggle = MuteSwitch(bar, "Mute sound", -170);
+        var title = Ui.Label(bar, "Title", "ANDAR BAHAR PLUS", 36f, Palette.Gold, boxSize: new Vector2(440, 70));
+        Ui.Rect(title.Object).At(new Vector2(0.5f), new Vector2(440, 70), new Vector2(-20, 0));
+        abp.musicToggle = MuteSwitch(bar, "Mute music", -490);
+        abp.soundToggle = MuteSwitch(bar, "Mute sound", -180);
     }
 
     static Toggle MuteSwitch(SceneObject bar, string name, float x)
@@ -87,8 +87,8 @@ public static class AndarBaharPlusScene
         var root = toggle.Object.Parent!;
         Ui.Rect(root).At(new Vector2(1, 0.5f), new Vector2(290, 72), new Vector2(x, 0));
         var caption = root.Find("Label")!.GetComponent<TextLabel>()!;
-        caption.FontSize = 24f;
-        Ui.Rect(caption.Object).At(new Vector2(0, 0.5f), new Vector2(170, 72), new Vector2(80, 0));
+        caption.FontSize = 22f;
+        Ui.Rect(caption.Object).At(new Vector2(0, 0.5f), new Vector2(150, 72), new Vector2(60, 0));
         return toggle;
     }
 
@@ -133,16 +133,16 @@ public static class AndarBaharPlusScene
 
     static void Cards(SceneObject canvas, AndarBaharPlusManager abp)
     {
-        abp.andar_animate_card = Roll(canvas, "AndarCard", new Vector2(-260, 250), false);
-        abp.middle_card = Roll(canvas, "MainCard", new Vector2(0, 250), true);
-        abp.bahar_animate_card = Roll(canvas, "BaharCard", new Vector2(260, 250), false);
-        Caption(canvas, "ANDAR", new Vector2(-260, 130), AndarColour);
-        Caption(canvas, "JOKER", new Vector2(0, 130), Palette.PanelEdge);
-        Caption(canvas, "BAHAR", new Vector2(260, 130), BaharColour);
+        abp.andar_animate_card = Roll(canvas, "AndarCard", new Vector2(-260, 220), false);
+        abp.middle_card = Roll(canvas, "MainCard", new Vector2(0, 220), true);
+        abp.bahar_animate_card = Roll(canvas, "BaharCard", new Vector2(260, 220), false);
+        Caption(canvas, "ANDAR", new Vector2(-260, 100), AndarColour);
+        Caption(canvas, "JOKER", new Vector2(0, 100), Palette.PanelEdge);
+        Caption(canvas, "BAHAR", new Vector2(260, 100), BaharColour);
 
         // The dealer: a figure shown while the andar and bahar cards are placed.
         var dealer = new SceneObject("Dealer", canvas);
-        Ui.Rect(dealer).At(new Vector2(0.5f), new Vector2(180, 200), new Vector2(-600, 250));
+        Ui.Rect(dealer).At(new Vector2(0.5f), new Vector2(180, 200), new Vector2(-600, 220));
         var body = Ui.Panel(dealer, "Body", new Vector2(150, 110), Color.Hex("#7A1F2B"), 40);
         Ui.Rect(body).At(new Vector2(0.5f), new Vector2(150, 110), new Vector2(0, -40));
         var head = Ui.Panel(dealer, "Head", new Vector2(80, 80), Palette.Skin, 40);
@@ -156,7 +156,7 @@ public static class AndarBaharPlusScene
 
         // The countdown ring: a gold pie over a dark disc, a dark face with the seconds on top.
         var clock = Ui.Panel(canvas, "Countdown", new Vector2(170, 170), Palette.Night, 85);
-        Ui.Rect(clock).At(new Vector2(0.5f), new Vector2(170, 170), new Vector2(600, 250));
+        Ui.Rect(clock).At(new Vector2(0.5f), new Vector2(170, 170), new Vector2(600, 220));
         var ring = Ui.Panel(clock, "Ring", new Vector2(160, 160), Palette.Gold, 80);
         Ui.Rect(ring).At(new Vector2(0.5f), new Vector2(160, 160));
         var ringImage = ring.GetComponent<Image>()!;
@@ -183,16 +183,16 @@ public static class AndarBaharPlusScene
 
     static void BetButtons(SceneObject canvas, AndarBaharPlusManager abp)
     {
-        BetButton(canvas, abp, "Andar", "ANDAR", "1 : 1", new Vector2(-560, 30), new Vector2(420, 120), AndarColour);
-        BetButton(canvas, abp, "diamond_heart", "\u2666 \u2665 RED", "1 : 1", new Vector2(-170, 30), new Vector2(300, 120), RedColour);
-        BetButton(canvas, abp, "clubs_spades", "\u2663 \u2660 BLACK", "1 : 1", new Vector2(170, 30), new Vector2(300, 120), BlackColour);
-        BetButton(canvas, abp, "Bahar", "BAHAR", "1 : 1", new Vector2(560, 30), new Vector2(420, 120), BaharColour);
+        BetButton(canvas, abp, "Andar", "ANDAR", "1 : 1", new Vector2(-560, 10), new Vector2(420, 120), AndarColour);
+        BetButton(canvas, abp, "diamond_heart", "\u2666 \u2665 RED", "1 : 1", new Vector2(-170, 10), new Vector2(300, 120), RedColour);
+        BetButton(canvas, abp, "clubs_spades", "\u2663 \u2660 BLACK", "1 : 1", new Vector2(170, 10), new Vector2(300, 120), BlackColour);
+        BetButton(canvas, abp, "Bahar", "BAHAR", "1 : 1", new Vector2(560, 10), new Vector2(420, 120), BaharColour);
 
         // The ranks are the bet buttons and the rank markers at once: their glow is their first child.
         for (var i = 0; i < Ranks.Length; i++)
         {
             var rank = Ranks[i];
-            var button = BetButton(canvas, abp, rank, rank.ToUpperInvariant(), "11 : 1", new Vector2(-672 + i * 112, -115), new Vector2(100, 120),
+            var button = BetButton(canvas, abp, rank, rank.ToUpperInvariant(), "11 : 1", new Vector2(-672 + i * 112, -120), new Vector2(100, 120),
                 RankColour);
             abp.highlight_card.Add(button.Object.GetComponent<Image>()!);
         }
@@ -202,12 +202,12 @@ public static class AndarBaharPlusScene
         for (var i = 0; i < suits.Length; i++)
         {
             var red = i % 2 == 0;
-            BetButton(canvas, abp, suits[i], pips[i], "3 : 1", new Vector2(-700 + i * 170, -265), new Vector2(156, 110),
+            BetButton(canvas, abp, suits[i], pips[i], "3 : 1", new Vector2(-700 + i * 170, -258), new Vector2(156, 100),
                 red ? RedColour : BlackColour, 52f);
         }
-        BetButton(canvas, abp, "ato6", "A - 6", "1 : 1", new Vector2(130, -265), new Vector2(200, 110), RangeColour);
-        BetButton(canvas, abp, "7ranks", "7", "11 : 1", new Vector2(345, -265), new Vector2(200, 110), RangeColour);
-        BetButton(canvas, abp, "8tok", "8 - K", "1 : 1", new Vector2(560, -265), new Vector2(200, 110), RangeColour);
+        BetButton(canvas, abp, "ato6", "A - 6", "1 : 1", new Vector2(130, -258), new Vector2(200, 100), RangeColour);
+        BetButton(canvas, abp, "7ranks", "7", "11 : 1", new Vector2(345, -258), new Vector2(200, 100), RangeColour);
+        BetButton(canvas, abp, "8tok", "8 - K", "1 : 1", new Vector2(560, -258), new Vector2(200, 100), RangeColour);
     }
 
     /// <summary>
