@@ -161,6 +161,8 @@ class Table {
 
   close() {
     const round = this.round;
+    // A table whose round ends with a pause first says so before the result.
+    if (this.game.pausesBeforeClose) this.emit('status', this.status({ paused: true }), { ...round, closed: true, paused: true });
     round.closed = true;
     round.secondsLeft = 0;
     round.updatedAt = this.clock.now();
@@ -173,7 +175,8 @@ class Table {
     }));
     this.lastWinning.length = Math.min(this.lastWinning.length, LAST_WINNING);
     this.emit('status', this.status(), round);
-    this.later(this.timing.pauseMs, () => this.openRound());
+    const pause = this.game.pauseAfter ? this.game.pauseAfter(round.result, this.timing.pauseMs) : this.timing.pauseMs;
+    this.later(pause, () => this.openRound());
   }
 
   // Pays every winning stake at once, in hundredths rounded down per area.
@@ -232,7 +235,7 @@ class Table {
     return { staked, won: paid };
   }
 
-  status() {
+  status({ paused = false } = {}) {
     const round = this.round;
     const totals = {};
     for (const list of [...round.bets.values(), ...round.botBets.values()]) {
@@ -242,7 +245,8 @@ class Table {
     for (const key of Object.keys(totals)) totals[key] = Math.floor(totals[key] / 100);
     return this.game.statusFields({
       round,
-      closed: round.closed,
+      closed: round.closed || paused,
+      paused,
       result: round.result,
       totals,
       lastWinning: this.lastWinning.slice(),

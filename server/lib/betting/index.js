@@ -15,6 +15,7 @@ const { Table, timingError, timingFromEnv } = require('./house');
 const GAMES = [
   require('./games/redblack'), require('./games/sevenupdown'), require('./games/headtail'),
   require('./games/jackpot'), require('./games/animal'),
+  require('./games/dragontiger'), require('./games/baccarat'), require('./games/andarbahar'), require('./games/andarbaharplus'),
 ];
 
 const entries = new Map(); // namespace -> { game, table, nsp, wire }
@@ -99,9 +100,9 @@ function send(entry, kind, value, round) {
     nsp.emit(`${game.name}_timer`, shapeTick(wire, value));
     return;
   }
-  const phase = round.closed ? 'closing' : 'open';
+  const phase = round.paused ? 'paused' : round.closed ? 'closing' : 'open';
   const broken = take(wire.malformed, (m) => m.when === 'any' || m.when === phase);
-  const repeat = round.closed ? take(wire.repeats, () => true) : null;
+  const repeat = phase === 'closing' ? take(wire.repeats, () => true) : null;
   if (game.personalise && !broken) {
     // The status carries the player's own sums: each socket gets those of the account bound to it.
     for (const socket of nsp.sockets.values()) {
@@ -147,29 +148,35 @@ function registerNamespaces(server) {
 // front of "//api" as of "/api" (index.js); every post checks the session.
 function registerRoutes(app, role) {
   for (const game of GAMES) {
-    if (game.host !== role) continue;
+    // A game may serve its bet and its result on different hosts (`hosts`).
+    const hostOf = (kind) => (game.hosts && game.hosts[kind]) || game.host;
+    if (hostOf('bet') !== role && hostOf('result') !== role) continue;
     const tableOf = () => entries.get(game.namespace)?.table;
     const handle = (answer) => (req, res) => {
       const table = tableOf();
       if (!table) return res.json({ message: 'No such game', code: 406 });
       res.json(answer(table, req));
     };
-    app.post(game.routes.bet, accounts.requireSession(406), handle((t, req) => {
-      const reply = t.placeBet(req.account, req.body);
-      // Without a bound socket, a table whose status carries the player's sums shows the last bettor's.
-      if (reply.code === 200) entries.get(game.namespace).lastBettor = req.account.id;
-      return reply;
-    }));
-    app.post(game.routes.result, accounts.requireSession(406), (req, res) => {
-      const entry = entries.get(game.namespace);
-      if (!entry) return res.json({ message: 'No such game', code: 406 });
-      // The answer is the one due now; a held-back reply only arrives late.
-      const answer = entry.table.result(req.account, req.body);
-      const hold = take(entry.wire.holds, (h) => h.user === undefined || h.user === req.account.id);
-      if (!hold) return res.json(answer);
-      const timer = setTimeout(() => res.json(answer), hold.ms);
-      if (timer.unref) timer.unref();
-    });
+    if (hostOf('bet') === role) {
+      app.post(game.routes.bet, accounts.requireSession(406), handle((t, req) => {
+        const reply = t.placeBet(req.account, req.body);
+        // Without a bound socket, a table whose status carries the player's sums shows the last bettor's.
+        if (reply.code === 200) entries.get(game.namespace).lastBettor = req.account.id;
+        return reply;
+      }));
+    }
+    if (hostOf('result') === role) {
+      app.post(game.routes.result, accounts.requireSession(406), (req, res) => {
+        const entry = entries.get(game.namespace);
+        if (!entry) return res.json({ message: 'No such game', code: 406 });
+        // The answer is the one due now; a held-back reply only arrives late.
+        const answer = entry.table.result(req.account, req.body);
+        const hold = take(entry.wire.holds, (h) => h.user === undefined || h.user === req.account.id);
+        if (!hold) return res.json(answer);
+        const timer = setTimeout(() => res.json(answer), hold.ms);
+        if (timer.unref) timer.unref();
+      });
+    }
   }
 }
 

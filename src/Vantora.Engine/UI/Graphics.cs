@@ -5,7 +5,13 @@ namespace Vantora.Engine.UI;
 
 public enum ImageType { Simple, Filled }
 
-public enum FillMethod { Horizontal, Vertical }
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    /// <summary>A pie from twelve o'clock, clockwise; drawn for panels without a sprite (a countdown ring).</summary>
+    Radial360,
+}
 
 /// <summary>Where a filled image starts: left or bottom (the default), or right or top.</summary>
 public enum FillOrigin { Start, End }
@@ -58,7 +64,16 @@ public sealed class Image : Renderer
             size = fitted;
         }
 
-        if (Type == ImageType.Filled)
+        if (Type == ImageType.Filled && FillMethod == FillMethod.Radial360)
+        {
+            if (_fillAmount <= 0f) return;
+            if (_fillAmount < 1f || picture is not null)
+            {
+                output.Add(RadialWedge(place, offset, size));
+                return;
+            }
+        }
+        else if (Type == ImageType.Filled)
         {
             if (_fillAmount <= 0f) return;
             if (FillMethod == FillMethod.Horizontal)
@@ -102,6 +117,29 @@ public sealed class Image : Renderer
         sprite.Source = source;
         if (Material is null) output.Add(sprite);
         else Material.AddFeathered(output, sprite);
+    }
+
+    /// <summary>
+    /// The filled part of a radial fill as one polygon in the rectangle's ellipse: the centre, then the arc from
+    /// twelve o'clock clockwise. The amount is stepped to 1/120 so that a running countdown reuses its shapes.
+    /// </summary>
+    DrawCommand RadialWedge(in Placement place, Vector2 offset, Vector2 size)
+    {
+        const int Steps = 120;
+        var filled = Math.Max(1, (int)MathF.Round(_fillAmount * Steps));
+        var centre = offset + size / 2f;
+        var points = new Vector2[filled + 2];
+        points[0] = centre;
+        for (var i = 0; i <= filled; i++)
+        {
+            var angle = MathF.Tau * i / Steps;
+            // Local y-down: twelve o'clock is up, so y decreases.
+            points[i + 1] = centre + new Vector2(MathF.Sin(angle) * size.X / 2f, -MathF.Cos(angle) * size.Y / 2f);
+        }
+        var cmd = place.Command(DrawKind.Shape, offset, size, Color);
+        cmd.Shape = ShapeKind.Polygon;
+        cmd.Points = points;
+        return cmd;
     }
 }
 

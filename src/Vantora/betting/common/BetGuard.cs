@@ -12,7 +12,7 @@ public enum BetCheckKind
     RoundNotOpen,
     /// <summary>On the named areas only: the wallet must be above the chip value.</summary>
     WalletNotAboveChip,
-    /// <summary>On every area: the wallet must hold the chip value.</summary>
+    /// <summary>The wallet must cover the chip value.</summary>
     WalletBelowChip,
 }
 
@@ -32,6 +32,14 @@ public sealed record BetGuard(IReadOnlyList<BetCheck> Checks)
         new BetCheck(BetCheckKind.WalletNotAboveChip, "Insufficient Balance", new[] { "4" }),
     });
 
+    /// <summary>The card tables: no chip, a closed round, then a wallet below the chip, each in their words.</summary>
+    public static BetGuard CardTable { get; } = new(new[]
+    {
+        new BetCheck(BetCheckKind.NoChip, "Insufficient balance"),
+        new BetCheck(BetCheckKind.RoundNotOpen),
+        new BetCheck(BetCheckKind.WalletBelowChip, "Insufficient Balance"),
+    });
+
     /// <summary>Null when the bet may go; otherwise the toast to show (empty: nothing shown).</summary>
     public string? Refusal(BetTap tap)
     {
@@ -47,7 +55,7 @@ public sealed record BetGuard(IReadOnlyList<BetCheck> Checks)
                 BetCheckKind.NotStarted => !tap.Started,
                 BetCheckKind.RoundNotOpen => !tap.RoundOpen,
                 BetCheckKind.WalletNotAboveChip => (check.AreaKeys is null || check.AreaKeys.Contains(tap.AreaKey)) && wallet <= chip,
-                BetCheckKind.WalletBelowChip => wallet < chip,
+                BetCheckKind.WalletBelowChip => (check.AreaKeys is null || check.AreaKeys.Contains(tap.AreaKey)) && wallet < chip,
                 _ => false,
             };
             if (fails) return check.Text;

@@ -130,6 +130,13 @@ public sealed class BettingRound
                     EndRound(view, steps);
                 }
                 break;
+            case RoundEndTrigger.StatusOneOncePerRound:
+                if (view.RoundStatus == "1" && _endedId != id)
+                {
+                    AddWinningToast(view, steps);
+                    EndRound(view, steps);
+                }
+                break;
         }
         if (Rules.WinningToast == WinningToast.EveryClosedStatus && !open) steps.Add(WinningToastStep(view));
         if (Rules.TimerEmit == TimerEmit.EveryStatus) steps.Add(new RoundStep(RoundStepKind.Emit));

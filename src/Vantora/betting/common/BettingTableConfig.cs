@@ -51,6 +51,8 @@ public sealed record BettingTableConfig
     public ResultRule ResultRule { get; init; } = ResultRule.Shared;
     /// <summary>The strip's marker index for each past <c>winning</c> value; other values leave a cell as it is.</summary>
     public IReadOnlyDictionary<string, int> StripMarkers { get; init; } = new Dictionary<string, int>();
+    /// <summary>The strip is drawn from the first status only; the table redraws it itself after that.</summary>
+    public bool StripFromFirstStatusOnly { get; init; }
     public Vector3 InitialScale { get; init; } = GameBetUtil.DefaultInitialScale;
     public Vector3 TargetScale { get; init; } = GameBetUtil.DefaultTargetScale;
     public string BetFailedText { get; init; } = "Bet not placed, please try again";

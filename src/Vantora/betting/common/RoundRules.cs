@@ -49,6 +49,8 @@ public enum RoundEndTrigger
     StatusOneWhileStarted,
     /// <summary>Any closed status, once per round id.</summary>
     ClosedOncePerRound,
+    /// <summary>A status "1", once per round id; another closed status (a pause) only stops the crowd.</summary>
+    StatusOneOncePerRound,
 }
 
 public enum WinningToast { RoundEnd, EveryClosedStatus, None }
@@ -128,6 +130,33 @@ public sealed record RoundRules
         RoundEndTrigger = RoundEndTrigger.FirstClosedAfterOpen,
         ResumeRule = ResumeRule.NewSocket,
         UsesInvoke = false,
+    };
+
+    /// <summary>
+    /// The dragon tiger table: the banner at the first tick, no winning toast, the reveal at the first "1" of each
+    /// round (a pause before it does not use it up), the timer asked for again after each reveal.
+    /// </summary>
+    public static RoundRules DragonTiger { get; } = new()
+    {
+        TimerEmit = TimerEmit.ConnectResumeAndRoundEnd,
+        PlaceBanner = new PlaceBanner(BannerTrigger.FirstTick, 0, 2f),
+        RoundEndTrigger = RoundEndTrigger.StatusOneOncePerRound,
+        WinningToast = WinningToast.None,
+        UsesInvoke = false,
+    };
+
+    /// <summary>The andar bahar table: the crowd 0.2 s after the round opens; otherwise the red-black round.</summary>
+    public static RoundRules AndarBahar { get; } = new()
+    {
+        Crowd = Crowd.After(0.2f),
+    };
+
+    /// <summary>The baccarat table: the banner half a second after the first tick, no winning toast, a resume that keeps the coins.</summary>
+    public static RoundRules Baccarat { get; } = new()
+    {
+        PlaceBanner = new PlaceBanner(BannerTrigger.FirstTick, 0.5f, 2f),
+        WinningToast = WinningToast.None,
+        ResumeRule = ResumeRule.StandardKeepingCoins,
     };
 
     /// <summary>The jackpot table: statuses before the first tick only stored, no crowd, the round ending at status "1".</summary>

@@ -91,6 +91,7 @@ public abstract class TimedBettingTable<TStatus> : Component where TStatus : cla
     ITableSocket? _socket;
     RoundBanner? _banner;
     bool _left;
+    bool _stripDrawn;
     int _crowdRuns;
 
     public ITableSocket? Socket => _socket;
@@ -274,8 +275,10 @@ public abstract class TimedBettingTable<TStatus> : Component where TStatus : cla
             return;
         }
         RBdata = status;
+        StatusArrived(status);
         if (Config.TotalsSource == TotalsSource.Status) ShowStatusTotals(status);
-        ShowStrip(status);
+        if (!Config.StripFromFirstStatusOnly || !_stripDrawn) ShowStrip(status);
+        _stripDrawn = true;
         _ = RefreshSeats(status);
         cards.Clear();
         if (status.RoundId is null)
@@ -284,6 +287,11 @@ public abstract class TimedBettingTable<TStatus> : Component where TStatus : cla
             return;
         }
         Apply(Round.Status(status));
+    }
+
+    /// <summary>Every status that was read, before the round looks at it: a table's own fields (a main card).</summary>
+    protected virtual void StatusArrived(TStatus status)
+    {
     }
 
     /// <summary>Where the status carries every area's total, the table writes them here; red-black keeps its own.</summary>

@@ -37,15 +37,15 @@ public static class HeadTailsScene
         manager.AddComponent<HeadTailConfig>();
         manager.AddComponent<HeadTailResponse>();
 
-        RedBlackScene.Table(canvas);
-        RedBlackScene.Header(canvas, table, "HEAD & TAIL");
+        BettingScene.Table(canvas);
+        BettingScene.Header(canvas, table, "HEAD & TAIL");
         Strip(canvas, table);
         Timer(canvas, table);
         Areas(canvas, table);
         Coin(canvas, table);
-        RedBlackScene.Seats(canvas, table);
-        RedBlackScene.Chips(canvas, table);
-        RedBlackScene.Banner(canvas, table);
+        BettingScene.Seats(canvas, table);
+        BettingScene.Chips(canvas, table, RedBlackScene.ChipValues);
+        BettingScene.Banner(canvas, table);
     }
 
     static void Strip(SceneObject canvas, HTManager table)
@@ -53,9 +53,9 @@ public static class HeadTailsScene
         var strip = Ui.Panel(canvas, "ResultStrip", new Vector2(640, 64), Palette.Shadow, 32);
         Ui.Rect(strip).At(new Vector2(0.5f, 1f), new Vector2(640, 64), new Vector2(0, -150));
         strip.GetComponent<Image>()!.RaycastTarget = false;
-        table.lastwinningsprite.Add(RedBlackScene.Disc(Palette.Gold, HeadColour, "strip-head"));
-        table.lastwinningsprite.Add(RedBlackScene.Disc(Silver, TailColour, "strip-tail"));
-        var empty = RedBlackScene.Disc(Palette.PanelEdge, Palette.PanelEdge, "strip-empty");
+        table.lastwinningsprite.Add(BettingScene.Disc(Palette.Gold, HeadColour, "strip-head"));
+        table.lastwinningsprite.Add(BettingScene.Disc(Silver, TailColour, "strip-tail"));
+        var empty = BettingScene.Disc(Palette.PanelEdge, Palette.PanelEdge, "strip-empty");
         for (var i = 0; i < 10; i++)
         {
             var cell = new SceneObject("Cell" + i, strip);

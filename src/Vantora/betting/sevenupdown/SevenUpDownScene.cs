@@ -37,15 +37,15 @@ public static class SevenUpDownScene
         manager.AddComponent<SevenupdownConfig>();
         manager.AddComponent<SevenupdownResponse>();
 
-        RedBlackScene.Table(canvas);
-        RedBlackScene.Header(canvas, table, "7 UP DOWN");
+        BettingScene.Table(canvas);
+        BettingScene.Header(canvas, table, "7 UP DOWN");
         Strip(canvas, table);
         Timer(canvas, table);
         Areas(canvas, table);
         Jar(canvas, table);
-        RedBlackScene.Seats(canvas, table);
-        RedBlackScene.Chips(canvas, table);
-        RedBlackScene.Banner(canvas, table);
+        BettingScene.Seats(canvas, table);
+        BettingScene.Chips(canvas, table, RedBlackScene.ChipValues);
+        BettingScene.Banner(canvas, table);
         table.m_UserCoinPos = table.userprofile?.Find("Frame/Inner/CoinPoint")?.Transform;
     }
 
