@@ -63,9 +63,14 @@ public static partial class HomePageScene
         Vantora.Platform.Payments.DepositScene.PopUpFactory popUp = (name, title, size) => PopUp(popups, profile, name, title, size);
         Vantora.Platform.Payments.DepositScene.Build(popups, popUp);
         Vantora.Platform.Payments.WithdrawScene.Build(popUp, profile);
-        Vantora.Platform.Payments.WithdrawScene.BuildStatement(popUp);
+        var statement = Vantora.Platform.Payments.WithdrawScene.BuildStatement(popUp);
+        var refer = Referral.ReferralScene.BuildShare(popUp);
+        var earnings = Referral.ReferralScene.BuildEarnings(popUp);
         HistoryPanel(popups, profile);
-        Notifications.LobbyMenuPanels.Build(screen, popups, lobby, profile);
+        Notifications.LobbyMenuPanels.Build(screen, popups, lobby, profile,
+            ("StatementButton", "Statement", Palette.TextMuted, () => profile.PopUpPanelOpen(statement)),
+            ("ReferButton", "Refer & Earn", Palette.Gold, () => profile.PopUpPanelOpen(refer)),
+            ("ReferralEarningsButton", "Referral Earnings", Palette.ChipGreen, () => profile.PopUpPanelOpen(earnings)));
         // The welcome banner is the first thing a player sees, over any other pop-up.
         popups.Find("Banner")!.SetAsLastSibling();
 
