@@ -167,11 +167,33 @@ function registerWithdraw(app) {
 // ---- test control ------------------------------------------------------------
 
 // { id, status: "1" | "2" } decides a pending log row; a rejected row refunds
-// its amount to winning_wallet. Every call answers with all rows.
+// its amount to winning_wallet. { user, credit: { balance, amount, source } }
+// moves money through the ledger (a game won, say); { user, bank: {...} }
+// replaces the payout fields of the account's bank entry. Every call answers
+// with all rows.
 function controlRouter() {
   const router = createRouter();
   router.post('/', (req, res) => {
     const b = req.body;
+    if (b.credit !== undefined || b.bank !== undefined) {
+      const account = accounts.find(b.user);
+      if (!account) return res.json({ code: 404, message: 'No such account' });
+      if (b.credit !== undefined) {
+        const c = b.credit ?? {};
+        const cents = money.parse(String(c.amount ?? ''));
+        if (cents == null || !ledger.SUB_BALANCES.includes(c.balance)) return res.json({ code: 400, message: '"credit" needs a balance and an amount' });
+        try {
+          ledger.move(account, c.balance, cents, String(c.source ?? 'point_rummy'), String(c.source_id ?? ''));
+        } catch (e) {
+          return res.json({ code: 400, message: e.message });
+        }
+      }
+      if (b.bank !== undefined) {
+        if (b.bank === null) account.bank = [];
+        else if (typeof b.bank !== 'object') return res.json({ code: 400, message: '"bank" must be an object or null' });
+        else account.bank = [{ ...(account.bank?.[0] ?? { id: '1', user_id: account.id }), ...b.bank }];
+      }
+    }
     if (b.id !== undefined) {
       const row = state.withdraw.logs.find((r) => r.id === String(b.id));
       if (!row) return res.json({ code: 400, message: 'No such withdrawal' });

@@ -242,7 +242,8 @@ public sealed class WithdrawManager : Component
             row.SetAsFirstSibling();
             if (row.GetComponent<WithdrawtransactionsUI>() is { } ui)
                 ui.Fill((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), entry.coin, StatusText(entry.status), FormatDateTime(entry.created_date));
-            instantiatedLogs[entry.id ?? ""] = row;
+            // Made last first: the first row stored under an id is the later entry of the reply, which is kept.
+            instantiatedLogs.TryAdd(entry.id ?? "", row);
         }
     }
 
