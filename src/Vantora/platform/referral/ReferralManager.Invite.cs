@@ -149,9 +149,9 @@ public sealed partial class ReferralManager
     /// <summary>A copy of the lobby's banner pop-up, named "ReferralPopup", inactive; none without a banner to copy.</summary>
     public SceneObject? BuildPopup()
     {
-        var banner = Runtime.Current.Scenes.FindAll<Transform>(includeInactive: true)
-            .Select(t => t.Object)
-            .FirstOrDefault(o => o.Name == "Banner" && o.Scene is { IsLoaded: true } && Descendant(o, "FrameOverlay") is not null);
+        var banner = Runtime.Current.Scenes.LoadedScenes
+            .SelectMany(scene => scene.RootObjects.SelectMany(root => root.SelfAndDescendants()))
+            .FirstOrDefault(o => o.Name == "Banner" && !o.IsDestroyed && Descendant(o, "FrameOverlay") is not null);
         if (banner is null)
         {
             Log.Info("Referral popup: banner frame not found");
