@@ -199,6 +199,8 @@ public static class WithdrawScene
         ui.status = Cell(2, "status", 30f, Palette.Text);
         ui.added_date = Cell(3, "added_date", 26f, Palette.Text);
         ui.coin.Object.AddComponent<BestFit>();
+        // A date that does not parse is shown as received, on one line: it is drawn smaller rather than cut.
+        ui.added_date.Object.AddComponent<BestFit>().MinSize = 14f;
         row.SetActive(false);
         return row;
     }
