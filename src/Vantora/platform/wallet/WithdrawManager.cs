@@ -16,11 +16,11 @@ namespace Vantora.Platform.Payments;
 /// </summary>
 public sealed class WithdrawManager : Component
 {
-    public const string Bank = "0";
-    public const string Crypto = "1";
+    public const string BankRoute = "0";
+    public const string CryptoRoute = "1";
 
     /// <summary>The payout route sent as <c>type</c>.</summary>
-    public string setOption = Bank;
+    public string setOption = BankRoute;
 
     /// <summary>Rows by option id and by log id; an id sent twice keeps the later row (both stay on screen).</summary>
     public readonly Dictionary<string, SceneObject> instantiatedredeemLogs = new(), instantiatedLogs = new();
@@ -28,7 +28,7 @@ public sealed class WithdrawManager : Component
     public TextLabel? total, bonus, winning_wallet, unutilized_wallet;
     public TextField? custominput;
     public readonly List<SceneObject> withdrawobjs = new(), transactionsobj = new();
-    public SceneObject? withdraw, Withdrawlogs, withdrawSelect, WithdrawlogSelect, BankPanel, CryptoPanel, no_redeem_data, no_data;
+    public SceneObject? withdraw, Withdrawlogs, withdrawSelect, WithdrawlogSelect, Bank, Crypto, no_redeem_data, no_data;
     public SceneObject? redeemList, redeemTemplate, logList, logTemplate;
     public Profile? Profile;
 
@@ -121,9 +121,9 @@ public sealed class WithdrawManager : Component
 
     public void SetWithdrawlOption(int set)
     {
-        setOption = set != 0 ? Crypto : Bank;
-        BankPanel?.SetActive(set == 0);
-        CryptoPanel?.SetActive(set != 0);
+        setOption = set != 0 ? CryptoRoute : BankRoute;
+        Bank?.SetActive(set == 0);
+        Crypto?.SetActive(set != 0);
     }
 
     public void ShowWithdraw()

@@ -118,8 +118,8 @@ public static class WithdrawScene
         cryptoFace.SetActive(false);
         bank.OnClick.AddListener(() => manager.SetWithdrawlOption(0));
         crypto.OnClick.AddListener(() => manager.SetWithdrawlOption(1));
-        manager.BankPanel = bankFace;
-        manager.CryptoPanel = cryptoFace;
+        manager.Bank = bankFace;
+        manager.Crypto = cryptoFace;
         var hint = Ui.Label(group, "RouteHint", "Payout details are in your profile", 24f, Palette.TextMuted, HorizontalAlignment.Left, new Vector2(300, 64));
         TopLeft(hint.Object, 670, 345, 300, 64);
         hint.Wrap = true;

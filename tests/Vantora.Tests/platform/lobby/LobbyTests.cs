@@ -44,7 +44,7 @@ public sealed class LobbyTests : LobbyTestBase
         Assert.True(dice.ActiveSelf);
 
         Assert.True(Host.Find("Banner").ActiveSelf);
-        Assert.NotNull(Host.Find("Banner").Find("BannerIMG")!.GetComponent<Image>()!.Sprite);
+        Assert.NotNull(Host.Find("Banner").Find("FrameOverlay")!.Find("BannerIMG")!.GetComponent<Image>()!.Sprite);
         CloseWelcome();
 
         // A second opening in the same run builds anew, but the welcome banner stays closed.

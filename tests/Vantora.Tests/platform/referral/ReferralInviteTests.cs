@@ -189,6 +189,32 @@ public sealed class ReferralInviteTests : LobbyTestBase
     }
 
     [Fact]
+    public void Leaving_the_lobby_during_the_wait_cancels_the_pop_up_and_only_safe_pictures_are_fetched()
+    {
+        Referral(new JsonObject { ["popup"] = new JsonObject { ["hours"] = 0 } });
+        Sync(() => Server.SetFault("/api/user/setting", FaultMode.Status, status: 500));
+        var (id, token) = Sync(() => Server.SignIn("1001"));
+        Preferences.SetString("id", id);
+        Preferences.SetString("token", token);
+        Preferences.Save();
+        Host.LoadScene(StartScene.Name);
+        Host.RunUntil(() => Manager.Info is not null, 15f, "the referral info");
+        Host.RunFor(5f);
+        Host.LoadScene("Demo");
+        Host.RunFor(8f);
+        Assert.Null(Popup);
+        Assert.False(ReferralManager.PopupShownThisSession);
+
+        var pictures = new (string? Address, bool Fetched)[]
+        {
+            ("https://cdn.example.com/invite.png", true), ("http://127.0.0.1:9/invite.png", true), ("http://[::1]/p.png", true),
+            ("http://cdn.example.com/invite.png", false), ("file:///etc/passwd", false), ("/uploads/invite.png", false),
+            ("javascript:alert(1)", false), ("", false), (null, false), ("https:///nohost.png", false),
+        };
+        foreach (var (address, fetched) in pictures) Assert.True(fetched == ReferralManager.FetchablePicture(address), address);
+    }
+
+    [Fact]
     public void Share_and_copy_without_a_link_say_it_is_not_ready_and_with_one_hand_it_over()
     {
         Referral(new JsonObject { ["link"] = "", ["popup"] = new JsonObject { ["enabled"] = 0 } });
@@ -276,6 +302,7 @@ public sealed class ReferralInviteTests : LobbyTestBase
         // Neither the other players' names nor the session reach the log.
         Assert.DoesNotContain(LogLines, l => l.Contains("Ravi Kumar"));
 
+        Host.RunFor(0.4f);
         Host.Click(Panel(ReferralScene.EarningsName).Find("Close")!);
         Host.RunFor(0.5f);
         Host.Click(Host.Find("MenuButton"));

@@ -9,6 +9,7 @@ using Vantora.Foundation;
 using Vantora.Platform.Notifications;
 using Vantora.Platform.Payments;
 using Vantora.Tests.Platform.Lobby;
+using Vantora.Tests.Support;
 
 namespace Vantora.Tests.Platform.Wallet;
 
@@ -126,7 +127,7 @@ public sealed class WithdrawTests : LobbyTestBase
         OpenWithdraw();
         if (route == 1) Host.Click(Host.Find("CryptoButton"));
         Assert.Equal(route == 1 ? "1" : "0", Manager.setOption);
-        Assert.Equal(route == 1, Manager.CryptoPanel!.ActiveSelf);
+        Assert.Equal(route == 1, Manager.Crypto!.ActiveSelf);
         if (amount.Length > 0)
         {
             Host.Click(Manager.custominput!.Object);
@@ -178,10 +179,27 @@ public sealed class WithdrawTests : LobbyTestBase
         Assert.All(rows, r => Assert.Contains("\n", Cell(r, 4)));
 
         var shown = rows.ToList();
+        // The close button is pressed once the pop-up has grown to its size.
+        Host.RunFor(0.4f);
         Host.Click(Panel(WithdrawScene.StatementName).Find("Close")!);
         Host.RunFor(0.5f);
         Assert.Empty(statement.statementobj);
         Assert.All(shown, r => Assert.True(r.IsDestroyed));
+    }
+
+    [Theory]
+    [InlineData(FaultMode.MissingFields, "Warning: No statements available.")]
+    [InlineData(FaultMode.NotJson, "Error: Failed to fetch statements: ")]
+    public void A_statement_that_is_empty_or_unreadable_shows_no_rows_and_logs_why(string fault, string line)
+    {
+        Sync(() => Server.SetFault("/api/User/getStatement", fault, fields: fault == FaultMode.MissingFields ? ["statement"] : null));
+        OpenLobbyAs("1001");
+        CloseWelcome();
+        Host.Click(Host.Find("MenuButton"));
+        Host.RunFor(0.4f);
+        Host.Click(Host.Find("StatementButton"));
+        Host.RunUntil(() => LogLines.Any(l => l.StartsWith(line, StringComparison.Ordinal)), 10f, "the statement's log line");
+        Assert.Empty(Panel(WithdrawScene.StatementName).GetComponent<StatementManager>()!.statementobj);
     }
 
     [Fact]
