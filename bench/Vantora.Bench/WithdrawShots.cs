@@ -159,6 +159,10 @@ public static class WithdrawShots
         Shot("withdraw-log");
         Close(screen);
 
+        host.Click(host.Find("MenuButton"));
+        Shot("menu");
+        host.Click(Panel("Menu").Find("Close")!);
+        host.RunFor(0.5f);
         FromMenu("StatementButton");
         var statement = Panel(WithdrawScene.StatementName);
         host.RunUntil(() => statement.GetComponent<StatementManager>()!.statementobj.Count > 4, 10f, "the statement");

@@ -90,8 +90,13 @@ public sealed class WithdrawTests : LobbyTestBase
 
         var wallets = Hits("/api/User/wallet");
         var hundred = Manager.redeemList!.Children.Last();
+        // The reply comes late, so the second tap lands while the first waits for it.
+        Sync(() => Server.SetFault("/api/Redeem/Withdraw", FaultMode.Delay, count: 1, ms: 400));
+        // A slow wallet refresh: balances read at a fixed delay would show the old amounts for good.
+        Sync(() => Server.SetFault("/api/User/wallet", FaultMode.Delay, count: 1, ms: 600));
         Host.Click(hundred);
         Host.Click(hundred);
+        Assert.True(Manager.WithdrawPending);
         AwaitToast("Withdrawal request sent");
         Host.RunUntil(() => Hits("/api/User/wallet") > wallets && Text(Manager.winning_wallet) == "440.00", 10f, "the balances after the refresh");
         Assert.Equal(1, Hits("/api/Redeem/Withdraw"));
