@@ -83,7 +83,7 @@ public sealed class AppDriver : IDisposable
     /// <summary>Closes the welcome pop-up if it shows and opens the games tab with the points and practice tiles.</summary>
     void ShowGames()
     {
-        if (Host.TryFind("WelcomeBanner") is { ActiveInHierarchy: true } welcome && welcome.Find("Close") is { } close)
+        if (Host.TryFind("Banner") is { ActiveInHierarchy: true } welcome && welcome.Find("Cancel") is { } close)
         {
             Host.Click(close);
             Host.RunFor(0.4f);

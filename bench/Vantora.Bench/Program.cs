@@ -20,5 +20,7 @@ if (args.Length > 0 && args[0] == "first-frame") return FirstFrame.Run(args[1..]
 if (args.Length > 0 && args[0] == "bare-window") return BareWindow.Run(args[1..]);
 // "deposit-shots [folder]" draws the deposit screen and its roads in landscape and portrait against the local server.
 if (args.Length > 0 && args[0] == "deposit-shots") return DepositShots.Run(args[1..]);
+// "withdraw-shots [folder]" draws the withdrawal tabs, the statement, the invite pop-up, Refer & Earn and the earnings.
+if (args.Length > 0 && args[0] == "withdraw-shots") return WithdrawShots.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(BenchScenes).Assembly).Run(args);
 return 0;

@@ -42,6 +42,8 @@ module.exports = function registerAdmin(app, ctx) {
   require('./lobby').registerLobby(app);
   require('./profile-forms').registerProfileForms(app);
   require('./deposit').registerDeposit(app, ctx);
+  require('./withdraw').registerWithdraw(app); // withdrawals, their log, the statement
+  require('./referral').register(app, ctx); // own code, invite pop-up, earnings
   require('./support').registerSupport(app); // inbox, tickets, welcome bonus
   require('./tablelists').registerTableLists(app);
   require('./rummy').registerRoutes(app);

@@ -168,6 +168,7 @@ function settle(row, status, amount) {
     row.coin = row.price = String(given);
   }
   credit(row, coin, price);
+  require('./referral').onApprovedDeposit(accounts.find(row.user_id), price);
   row.status = '1';
   row.updated_date = now();
   return null;

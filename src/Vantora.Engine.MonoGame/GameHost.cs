@@ -27,6 +27,8 @@ public sealed class GameHost : Game
 
     readonly GraphicsDeviceManager _graphics;
     readonly FontSystem _fonts;
+    /// <summary>The bold face when the machine has one; bold labels draw regular without it.</summary>
+    readonly FontSystem? _boldFonts;
     readonly bool _screenshotMode;
     readonly HashSet<Keys> _keysDown = new();
     readonly Dictionary<Key, float> _repeatDue = new();
@@ -48,6 +50,7 @@ public sealed class GameHost : Game
         Options = options;
         FontFiles = fonts.Files;
         _fonts = fonts.System;
+        _boldFonts = LoadBold(fonts.Files);
         _screenshotMode = options.Offscreen;
         // SDL has chosen its video driver by now; one that shows nothing means a window nobody could see or close.
         if (!_screenshotMode && DisplayCheck.CurrentDriver() is { } driver && DisplayCheck.IsInvisible(driver))
@@ -106,11 +109,28 @@ public sealed class GameHost : Game
         return (files, system);
     }
 
+    static FontSystem? LoadBold(FontFiles files)
+    {
+        if (files.Bold is null) return null;
+        var system = new FontSystem();
+        try
+        {
+            system.AddFont(File.ReadAllBytes(files.Bold));
+            return system;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            system.Dispose();
+            Vantora.Engine.Diagnostics.Log.Warning($"The bold font {files.Bold} could not be read; bold text draws regular.", ex);
+            return null;
+        }
+    }
+
     protected override void LoadContent()
     {
         base.LoadContent();
         _present = new SpriteBatch(GraphicsDevice);
-        _renderer = new MonoGameRenderer(GraphicsDevice, _fonts);
+        _renderer = new MonoGameRenderer(GraphicsDevice, _fonts, _boldFonts);
         // A screenshot draws every frame it steps; a window skips drawing frames that repeat the last one.
         _frames = _screenshotMode ? null : new RepeatedFrameFilter(_renderer,
             () => GraphicsDevice.SetRenderTarget(_target), () => GraphicsDevice.SetRenderTarget(null));
@@ -442,6 +462,7 @@ public sealed class GameHost : Game
             _present?.Dispose();
             _present = null;
             _fonts.Dispose();
+            _boldFonts?.Dispose();
         }
         base.Dispose(disposing);
     }

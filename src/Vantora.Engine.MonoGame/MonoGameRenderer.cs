@@ -23,6 +23,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     readonly GraphicsDevice _device;
     readonly SpriteBatch _batch;
     readonly FontSystem _fonts;
+    readonly FontSystem? _boldFonts;
     readonly ShapeCache _shapes;
     readonly TextureAtlas _atlas;
     // State objects bind to one device, so each renderer keeps its own.
@@ -39,10 +40,11 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     int _width;
     int _height;
 
-    public MonoGameRenderer(GraphicsDevice device, FontSystem fonts)
+    public MonoGameRenderer(GraphicsDevice device, FontSystem fonts, FontSystem? boldFonts = null)
     {
         _device = device;
         _fonts = fonts;
+        _boldFonts = boldFonts;
         _batch = new SpriteBatch(device);
         _atlas = new TextureAtlas(device, fonts: fonts);
         _shapes = new ShapeCache(device, _atlas);
@@ -572,13 +574,14 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         var exact = c.FontSize * MathF.Abs(c.Scale.Y);
         if (exact < 0.5f) return;
         var pixels = MonoGameTextMeasurer.PixelSize(exact);
-        var font = _fonts.GetFont(pixels);
+        var system = c.Bold && _boldFonts is not null ? _boldFonts : _fonts;
+        var font = system.GetFont(pixels);
 
         // Font pixels to screen: the glyphs are made at a whole size, so scale back to the exact one.
         var perPixel = c.FontSize / pixels;
         var scale = new XnaVector2(perPixel * c.Scale.X, perPixel * c.Scale.Y);
         // Stretch to the width the layout measured, so right and centre alignment land where the engine put them.
-        var drawnWidth = DrawnWidth(font, c.Text, pixels);
+        var drawnWidth = DrawnWidth(font, c.Text, pixels, ReferenceEquals(system, _boldFonts));
         if (c.Size.X > 0f && drawnWidth > 0f)
         {
             var fit = c.Size.X * c.Scale.X / drawnWidth;
@@ -603,19 +606,19 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         }
         font.DrawText(_batch, c.Text, new XnaVector2(start.X, start.Y), Premultiply(c.Color), c.Rotation, XnaVector2.Zero, scale);
         // Glyphs come from the font's current page (new glyphs land there); shapes after it can share that page.
-        Uses((object?)_fonts.CurrentAtlas?.Texture ?? _fonts);
+        Uses((object?)system.CurrentAtlas?.Texture ?? system);
     }
 
     // Labels hand over the same lines every frame; measuring one again walks all its glyphs.
     const int DrawnWidthCacheSize = 4096;
-    readonly Dictionary<(string Text, int Pixels), float> _drawnWidths = new();
+    readonly Dictionary<(string Text, int Pixels, bool Bold), float> _drawnWidths = new();
 
-    float DrawnWidth(SpriteFontBase font, string text, int pixels)
+    float DrawnWidth(SpriteFontBase font, string text, int pixels, bool bold)
     {
-        if (_drawnWidths.TryGetValue((text, pixels), out var width)) return width;
+        if (_drawnWidths.TryGetValue((text, pixels, bold), out var width)) return width;
         if (_drawnWidths.Count >= DrawnWidthCacheSize) _drawnWidths.Clear();
         width = font.MeasureString(text).X;
-        _drawnWidths[(text, pixels)] = width;
+        _drawnWidths[(text, pixels, bold)] = width;
         return width;
     }
 

@@ -53,6 +53,7 @@ public static class VantoraApp
     {
         Resources.Register("BrandLogo", () => AppAssets.Sprite("emblem.png"));
         Platform.Lobby.GameArt.RegisterLobbyIcons();
+        Platform.Referral.ReferralScene.RegisterResources();
     }
 
     /// <summary>

@@ -81,6 +81,8 @@ public struct DrawCommand
     public float FontSize;
     public Color OutlineColor;
     public float OutlineWidth;
+    /// <summary>Drawn with the bold face where the host has one; measured as the regular face.</summary>
+    public bool Bold;
 
     /// <summary>Name of the scene object that produced it, for tests and debugging.</summary>
     public string? ObjectName;

@@ -150,6 +150,8 @@ public sealed class TextLabel : Renderer, UI.ILayoutElement
     public bool Wrap { get; set; }
     public Color OutlineColor { get; set; } = Color.Clear;
     public float OutlineWidth { get; set; }
+    /// <summary>The bold face, at the regular face's widths, so wrapping and fitting do not change with it.</summary>
+    public bool Bold { get; set; }
     public float LineSpacing { get; set; } = 1f;
 
     /// <summary>The text as shown: cut to <see cref="MaxCharacters"/>, before wrapping.</summary>
@@ -219,6 +221,7 @@ public sealed class TextLabel : Renderer, UI.ILayoutElement
             cmd.FontSize = FontSize;
             cmd.OutlineColor = OutlineColor;
             cmd.OutlineWidth = OutlineWidth;
+            cmd.Bold = Bold;
             output.Add(cmd);
         }
     }

@@ -57,6 +57,26 @@ public static class SystemBrowser
         return launched;
     }
 
+    /// <summary>
+    /// Opens a new mail in the desktop's mail program. It takes texts only and builds the "mailto:" link itself, so
+    /// no address from elsewhere reaches the system through it; spaces are "%20", as mail programs read them.
+    /// </summary>
+    public static bool OpenMailDraft(string subject, string body)
+    {
+        var link = "mailto:?subject=" + Uri.EscapeDataString(subject ?? "") + "&body=" + Uri.EscapeDataString(body ?? "");
+        if (!Uri.TryCreate(link, UriKind.Absolute, out var uri)) return false;
+        try
+        {
+            return (Opener ?? Launch)(uri);
+        }
+        catch (Exception)
+        {
+            // The body may name the player's code: the log keeps only that a mail could not be started.
+            Log.Warning("Could not open a mail draft");
+            return false;
+        }
+    }
+
     /// <summary>Why a payment link may not be opened, or null when it may.</summary>
     public static string? PaymentLinkRefusal(string? address, out Uri? uri)
     {

@@ -32,6 +32,12 @@ public sealed class AppSettings
     public required string AppVersion { get; init; }
     /// <summary>Where downloadable scene content is catalogued; the admin host unless set.</summary>
     public required string ContentCatalogUrl { get; init; }
+    /// <summary>The WhatsApp web share service, an https base address ("/send?text=" is added).</summary>
+    public string WhatsAppShareUrl { get; init; } = DefaultWhatsAppShareUrl;
+    /// <summary>The Telegram web share service, an https base address ("/share/url?url=" is added).</summary>
+    public string TelegramShareUrl { get; init; } = DefaultTelegramShareUrl;
+    public const string DefaultWhatsAppShareUrl = "https://api.whatsapp.com";
+    public const string DefaultTelegramShareUrl = "https://t.me";
     public string? FontPath { get; init; }
     public string? PreferencesFolder { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Information;
@@ -94,6 +100,8 @@ public sealed class AppSettings
             ContentCatalogUrl = string.IsNullOrWhiteSpace(config[nameof(ContentCatalogUrl)])
                 ? baseUrl
                 : Address(config, nameof(ContentCatalogUrl), trailingSlash: true),
+            WhatsAppShareUrl = ShareService(config, nameof(WhatsAppShareUrl), DefaultWhatsAppShareUrl),
+            TelegramShareUrl = ShareService(config, nameof(TelegramShareUrl), DefaultTelegramShareUrl),
             FontPath = Optional(config, nameof(FontPath)),
             PreferencesFolder = Optional(config, nameof(PreferencesFolder)),
             LogLevel = level,
@@ -127,6 +135,18 @@ public sealed class AppSettings
             throw new SettingsException(Problem(name, "must not carry a query, a fragment or credentials"));
         var trimmed = text.TrimEnd('/');
         return trailingSlash ? trimmed + "/" : trimmed;
+    }
+
+    /// <summary>An outside service the player's text is handed to: https only, a base address without a query.</summary>
+    static string ShareService(IConfiguration config, string name, string fallback)
+    {
+        var text = Optional(config, name);
+        if (text is null) return fallback;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps || uri.Host.Length == 0)
+            throw new SettingsException(Problem(name, $"must be an absolute https address, not '{text}'"));
+        if (!string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment) || !string.IsNullOrEmpty(uri.UserInfo))
+            throw new SettingsException(Problem(name, "must not carry a query, a fragment or credentials"));
+        return text.TrimEnd('/');
     }
 
     static bool IsLoopback(string host) =>

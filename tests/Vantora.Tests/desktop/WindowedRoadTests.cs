@@ -44,9 +44,9 @@ public sealed partial class WindowedRoadTests(ITestOutputHelper output)
 
             display.Click(guest.X, guest.Y);
             screen.AwaitScene("HomePage", 30);
-            var close = screen.Await("WelcomeBanner/Close", 20);
+            var close = screen.Await("Popups/Banner/Cancel", 20);
             display.Click(close.X, close.Y);
-            screen.AwaitGone("WelcomeBanner/Close");
+            screen.AwaitGone("Popups/Banner/Cancel");
 
             OpenRummyTile(display, screen, "point_rummy", "PointTable");
             var back = screen.Await("TitleBar/BackButton");

@@ -43,7 +43,10 @@ public sealed class BestFit : Component, IRectSizeListener
         var key = (_label.Text, box, _preferred);
         if (key == _fitted && _label.FontSize == _applied) return;
         _fitted = key;
-        _applied = _label.FontSize = MathF.Max(SizeFor(_label.Text, box, _preferred, Runtime.Current.TextMeasurer), MathF.Min(MinSize, _preferred));
+        var fitted = _label.Wrap
+            ? SizeForWrapped(_label.Text, box, _preferred, MathF.Min(MinSize, _preferred), Runtime.Current.TextMeasurer)
+            : SizeFor(_label.Text, box, _preferred, Runtime.Current.TextMeasurer);
+        _applied = _label.FontSize = MathF.Max(fitted, MathF.Min(MinSize, _preferred));
     }
 
     /// <summary>
@@ -60,6 +63,18 @@ public sealed class BestFit : Component, IRectSizeListener
         if (over > 1f) size = MathF.Floor(size / over * 2f) / 2f;
         while (size > 1f && Overflow(lines, size, box, measurer) > 1f) size -= 1f;
         return MathF.Max(size, 1f);
+    }
+
+    /// <summary>
+    /// For a label that wraps: the largest size from <paramref name="preferred"/> down to <paramref name="min"/> at
+    /// which the wrapped lines fit the box's height, so a long sentence takes two lines before it shrinks.
+    /// </summary>
+    public static float SizeForWrapped(string text, Vector2 box, float preferred, float min, ITextMeasurer measurer)
+    {
+        if (!(preferred > 0f) || text.Length == 0 || !(box.X > 0f) || !(box.Y > 0f)) return preferred;
+        var size = preferred;
+        while (size > min && TextLayout.Wrap(text, size, box.X, measurer).Count * measurer.LineHeight(size) > box.Y) size -= 1f;
+        return MathF.Max(size, min);
     }
 
     /// <summary>How many times the text at this size is too wide or too tall for the box (at most 1 when it fits).</summary>

@@ -60,12 +60,19 @@ public static partial class HomePageScene
         UpdatePopup(popups, profile);
         ProfilePanel(popups, profile);
         GuestPanel(popups, profile);
-        Vantora.Platform.Payments.DepositScene.Build(popups, (name, title, size) => PopUp(popups, profile, name, title, size));
-        InfoPanel(popups, profile, "Withdrawal Logs", "Withdrawals", "You have no withdrawals yet.");
+        Vantora.Platform.Payments.DepositScene.PopUpFactory popUp = (name, title, size) => PopUp(popups, profile, name, title, size);
+        Vantora.Platform.Payments.DepositScene.Build(popups, popUp);
+        Vantora.Platform.Payments.WithdrawScene.Build(popUp, profile);
+        var statement = Vantora.Platform.Payments.WithdrawScene.BuildStatement(popUp);
+        var refer = Referral.ReferralScene.BuildShare(popUp);
+        var earnings = Referral.ReferralScene.BuildEarnings(popUp);
         HistoryPanel(popups, profile);
-        Notifications.LobbyMenuPanels.Build(screen, popups, lobby, profile);
+        Notifications.LobbyMenuPanels.Build(screen, popups, lobby, profile,
+            ("StatementButton", "Statement", Palette.TextMuted, () => profile.PopUpPanelOpen(statement)),
+            ("ReferButton", "Refer & Earn", Palette.Gold, () => profile.PopUpPanelOpen(refer)),
+            ("ReferralEarningsButton", "Referral Earnings", Palette.ChipGreen, () => profile.PopUpPanelOpen(earnings)));
         // The welcome banner is the first thing a player sees, over any other pop-up.
-        popups.Find("WelcomeBanner")!.SetAsLastSibling();
+        popups.Find("Banner")!.SetAsLastSibling();
 
         // Arranged for the window's shape as it wakes, after everything it places exists.
         screen.AddComponent<UILayoutManager>().profile = layout;
@@ -209,11 +216,15 @@ public static partial class HomePageScene
         template.AddComponent<BannerShape>();
         template.SetActive(false);
 
-        var welcome = Ui.Panel(popups, "WelcomeBanner", new Vector2(900, 700), Palette.Panel, 32f);
-        var image = Ui.Panel(welcome, "Picture", new Vector2(780, 470), Color.White, 20f).GetComponent<Image>()!;
-        Ui.Rect(image.Object).At(new Vector2(0.5f, 0.5f), new Vector2(780, 470), new Vector2(0, 50));
+        // The welcome banner: a picture in a frame. The referral invite copies it, so its parts keep these names.
+        var welcome = Ui.Panel(popups, "Banner", new Vector2(900, 700), Palette.Panel, 32f);
+        var frame = Ui.Panel(welcome, "FrameOverlay", new Vector2(796, 486), Palette.Gold, 26f);
+        Ui.Rect(frame).At(new Vector2(0.5f, 0.5f), new Vector2(796, 486), new Vector2(0, 50));
+        frame.GetComponent<Image>()!.RaycastTarget = false;
+        var image = Ui.Panel(frame, "BannerIMG", new Vector2(780, 470), Color.White, 20f).GetComponent<Image>()!;
+        Ui.Rect(image.Object).Stretch(8, 8, 8, 8);
         image.PreserveAspect = true;
-        CloseButton(welcome, profile);
+        CloseButton(welcome, profile, "Cancel");
         var play = Ui.Button(welcome, "PlayNow", "PLAY NOW", new Vector2(320, 84));
         Ui.Rect(play.Object).At(new Vector2(0.5f, 0f), new Vector2(320, 84), new Vector2(0, 70));
         play.OnClick.AddListener(() => PopUpUtil.ButtonCancel(welcome));
@@ -397,9 +408,9 @@ public static partial class HomePageScene
         return panel;
     }
 
-    static void CloseButton(SceneObject panel, Profile profile)
+    static void CloseButton(SceneObject panel, Profile profile, string name = "Close")
     {
-        var close = Ui.Button(panel, "Close", "\u2715", new Vector2(76, 76), Palette.ChipRed, Palette.Text);
+        var close = Ui.Button(panel, name, "\u2715", new Vector2(76, 76), Palette.ChipRed, Palette.Text);
         Ui.Rect(close.Object).At(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(-20, -17));
         close.OnClick.AddListener(() => profile.PopUpPanelClose(panel));
     }
@@ -446,12 +457,6 @@ public static partial class HomePageScene
         Ui.Rect(register.Object).At(new Vector2(0.5f, 0f), new Vector2(380, 92), new Vector2(0, 90));
         register.OnClick.AddListener(profile.GuestRegister);
         profile.GuestPopup = panel;
-    }
-
-    static void InfoPanel(SceneObject popups, Profile profile, string name, string title, string message)
-    {
-        var panel = PopUp(popups, profile, name, title, new Vector2(860, 480));
-        Line(panel, "Message", message, 230, 34f, Palette.TextMuted);
     }
 
     /// <summary>The game history; its tabs of the admin host's games are the lobby's history entries.</summary>

@@ -22,13 +22,14 @@ public static class LobbyMenuPanels
     static readonly Color RowColor = Palette.PanelEdge;
 
     /// <summary>Builds the panels under <paramref name="popups"/> and their components; returns the menu.</summary>
-    public static SceneObject Build(SceneObject screen, SceneObject popups, SceneObject lobby, Profile profile)
+    public static SceneObject Build(SceneObject screen, SceneObject popups, SceneObject lobby, Profile profile,
+        params (string Name, string Text, Color Accent, Action Open)[] more)
     {
         var notifications = NotificationsPanel(popups, profile);
         var settings = SettingsPanel(popups, profile);
         var support = SupportPanel(popups, profile);
         BonusPanel(popups, profile, lobby);
-        var menu = MenuPanel(popups, profile, notifications, settings, support, lobby.GetComponent<DailyRewards>()!);
+        var menu = MenuPanel(popups, profile, notifications, settings, support, lobby.GetComponent<DailyRewards>()!, more);
 
         // Every button of the header, the rail and the menu clicks, once the settings panel has bound them.
         var manager = settings.GetComponent<SettingManager>()!;
@@ -48,18 +49,23 @@ public static class LobbyMenuPanels
     // --- menu ---------------------------------------------------------------------------------------
 
     static SceneObject MenuPanel(SceneObject popups, Profile profile, SceneObject notifications, SceneObject settings,
-        SceneObject support, DailyRewards rewards)
+        SceneObject support, DailyRewards rewards, (string Name, string Text, Color Accent, Action Open)[] more)
     {
-        var panel = HomePageScene.PopUp(popups, profile, MenuName, "Menu", new Vector2(700, 672));
+        // Entries share the height of four roomy ones, so the menu stays within the pop-ups' 1000 units.
+        var count = 4 + more.Length;
+        var spacing = count > 4 ? 14f : 22f;
+        var height = MathF.Min(104f, (4 * 104f + 3 * 22f + 260f - (count - 1) * spacing) / count);
+        var listHeight = count * height + (count - 1) * spacing;
+        var panel = HomePageScene.PopUp(popups, profile, MenuName, "Menu", new Vector2(700, listHeight + 180));
         var entries = new SceneObject("Entries", panel);
-        Ui.Rect(entries).At(new Vector2(0.5f, 1f), new Vector2(560, 560), new Vector2(0, -140));
+        Ui.Rect(entries).At(new Vector2(0.5f, 1f), new Vector2(560, listHeight), new Vector2(0, -140));
         var column = entries.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 22;
+        column.Spacing = spacing;
         column.ControlChildWidth = column.ChildForceExpandWidth = true;
         void Entry(string name, string text, Color accent, Action open)
         {
-            var button = Ui.Button(entries, name, text, new Vector2(560, 104), RowColor, Palette.Text);
-            button.Object.AddComponent<LayoutElement>().PreferredHeight = 104;
+            var button = Ui.Button(entries, name, text, new Vector2(560, height), RowColor, Palette.Text);
+            button.Object.AddComponent<LayoutElement>().PreferredHeight = height;
             var mark = Ui.Panel(button.Object, "Accent", new Vector2(14, 60), accent, 7f);
             Ui.Rect(mark).At(new Vector2(0, 0.5f), new Vector2(14, 60), new Vector2(28, 0));
             mark.GetComponent<Image>()!.RaycastTarget = false;
@@ -73,6 +79,7 @@ public static class LobbyMenuPanels
         Entry("SettingsButton", "Settings", Palette.ChipBlue, () => profile.PopUpPanelOpen(settings));
         Entry("SupportButton", "Support", Palette.ChipGreen, () => profile.PopUpPanelOpen(support));
         Entry("DailyRewardButton", "Daily Bonus", Palette.ChipRed, rewards.DailyRewardButton);
+        foreach (var (name, text, accent, open) in more) Entry(name, text, accent, open);
         return panel;
     }
 

@@ -7,7 +7,8 @@ namespace Vantora.Platform.Notifications;
 /// <summary>
 /// With the setting "OpenPanel" (for screenshots), opens one of the menu's panels once the lobby has settled, the
 /// way a player would reach it: "Menu", "Notifications", "NotificationPicture", "Settings", "Support", "NewTicket",
-/// "Daily Bonus", "History" or "History:" + a tab's name. Without the setting it does nothing.
+/// "Daily Bonus", "Withdraw", "WithdrawLogs", "Statement", "Refer", "ReferralEarnings", "ReferralPopup", "History" or
+/// "History:" + a tab's name. Without the setting it does nothing.
 /// </summary>
 public sealed class PanelOnStart : Component
 {
@@ -54,6 +55,15 @@ public sealed class PanelOnStart : Component
                         bar.NormalizedPosition = bar.NormalizedPosition with { Y = 1f - (float)tab.SiblingIndex / (tabs.ChildCount - 1) };
                 }, 1f);
                 break;
+            case "Withdraw": Press("WithdrawButton"); break;
+            case "WithdrawLogs":
+                Press("WithdrawButton");
+                Invoke(() => Press("WithdrawLogTab"), 1f);
+                break;
+            case "Statement": Press("StatementButton"); break;
+            case "Refer": Press("ReferButton"); break;
+            case "ReferralEarnings": Press("ReferralEarningsButton"); break;
+            case "ReferralPopup": Referral.ReferralManager.Instance?.ShowPopup(); break;
             case "NotificationPicture":
                 Press("NotificationsButton");
                 Invoke(() => scene.FindAll<NotificationManager>(includeInactive: true).FirstOrDefault()?.rows.FirstOrDefault()

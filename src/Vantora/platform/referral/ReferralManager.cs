@@ -33,7 +33,11 @@ public sealed partial class ReferralManager : Component
     /// <summary>The one awake manager, or null before <see cref="Bootstrap"/>.</summary>
     public static ReferralManager? Instance => _instance;
 
-    static ReferralManager() => Runtime.RegisterStaticReset(() => _instance = null);
+    static ReferralManager() => Runtime.RegisterStaticReset(() =>
+    {
+        _instance = null;
+        ResetInvite();
+    });
 
     /// <summary>Objects of the invite pop-up; a scene change destroys them, so they are forgotten at every load.</summary>
     public SceneObject? blackin;
@@ -95,11 +99,6 @@ public sealed partial class ReferralManager : Component
         {
             LoadInfo();
         }
-    }
-
-    /// <summary>The lobby's referral information; filled in with the invite pop-up.</summary>
-    public void LoadInfo()
-    {
     }
 
     // --- deep links --------------------------------------------------------------------------------

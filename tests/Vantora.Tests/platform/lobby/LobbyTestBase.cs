@@ -67,9 +67,9 @@ public abstract class LobbyTestBase : AppTestBase
     /// <summary>Closes the welcome banner, which covers the lobby the first time it opens in a run.</summary>
     protected void CloseWelcome()
     {
-        var welcome = Host.Find("WelcomeBanner");
+        var welcome = Host.Find("Banner");
         Host.RunFor(0.4f);
-        Host.Click(welcome.Find("Close")!);
+        Host.Click(welcome.Find("Cancel")!);
         Host.RunFor(0.4f);
         Assert.False(welcome.ActiveSelf);
     }

@@ -43,14 +43,14 @@ public sealed class LobbyTests : LobbyTestBase
         Assert.Equal(GameArt.Title("three_dice"), Text(dice.Find(LobbyTiles.CaptionName)!));
         Assert.True(dice.ActiveSelf);
 
-        Assert.True(Host.Find("WelcomeBanner").ActiveSelf);
-        Assert.NotNull(Host.Find("WelcomeBanner").Find("Picture")!.GetComponent<Image>()!.Sprite);
+        Assert.True(Host.Find("Banner").ActiveSelf);
+        Assert.NotNull(Host.Find("Banner").Find("FrameOverlay")!.Find("BannerIMG")!.GetComponent<Image>()!.Sprite);
         CloseWelcome();
 
         // A second opening in the same run builds anew, but the welcome banner stays closed.
         Host.Runtime.Scenes.Load(HomePageScene.Name);
         AwaitLobby();
-        Assert.False(Host.Find("WelcomeBanner", includeInactive: true).ActiveSelf);
+        Assert.False(Host.Find("Banner", includeInactive: true).ActiveSelf);
         Assert.Single(Lobby.allgames[0].Parent!.Children, c => c.Name == "three_dice");
     }
 
