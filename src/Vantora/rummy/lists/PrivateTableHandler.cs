@@ -238,13 +238,6 @@ public sealed class InviteWithCode : Component
 
     public void OnInviteButtonClick() => ShareText(InviteText());
 
-    /// <summary>The desktop has no share sheet: the text goes to the clipboard for the player to paste.</summary>
-    public void ShareText(string text) => _ = Share(text);
-
-    async Task Share(string text)
-    {
-        var copied = await DeviceClipboard.WriteTextAsync(text);
-        if (IsDestroyed) return;
-        CommonUtil.ShowToast(copied ? "Invite copied, paste it to your friends" : "The invite could not be copied");
-    }
+    /// <summary>The desktop has no share sheet: the text goes to the clipboard, as every invite's does.</summary>
+    public void ShareText(string text) => _ = Vantora.Platform.Device.ShareText.Share(text);
 }
