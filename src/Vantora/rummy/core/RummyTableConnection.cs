@@ -11,19 +11,19 @@ namespace Vantora.Rummy;
 /// <summary>
 /// A rummy table's link to the server, shared by the tables: the socket namespace with its pushes and replies, the
 /// table state pulled by the status request, the player's moves, the header and the seat layout. Each table is a
-/// subclass with its own <see cref="RummyTableVariant"/>; the type parameter gives every table its own static
-/// turn-change event, so a timer of one table never hears another's.
+/// subclass with its own <see cref="RummyTableVariant"/>. Each table class declares its own static turn-change event
+/// (under the name its table uses), so a timer of one table never hears another's; the base raises it through
+/// <see cref="RaiseTurnChange"/>.
 /// </summary>
 public abstract partial class RummyTableConnection<TSelf> : Component where TSelf : RummyTableConnection<TSelf>
 {
-    /// <summary>Raised with the user id whose turn it is, after every applied state of a running game.</summary>
-    public static event Action<string>? chaalTurnChange;
+    static RummyTableConnection() => Runtime.RegisterStaticReset(() => SocketFactory = DefaultSocket);
 
-    static RummyTableConnection() => Runtime.RegisterStaticReset(() =>
-    {
-        chaalTurnChange = null;
-        SocketFactory = DefaultSocket;
-    });
+    /// <summary>Raises the table's own static turn-change event with the user id whose turn it is.</summary>
+    protected abstract void RaiseTurnChange(string userId);
+
+    /// <summary>Adds or removes a listener of the table's own static turn-change event.</summary>
+    protected abstract void ListenToTurnChange(Action<string> listener, bool add);
 
     protected RummyTableConnection(RummyTableVariant variant) => Variant = variant;
 
@@ -83,8 +83,8 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
     public int topSeat = 1;
 
     ITableSocket? _socket;
-    string? _waitMessageFirstText;
-    TextLabel? _waitMessage;
+    protected string? _waitMessageFirstText;
+    protected TextLabel? _waitMessage;
     string? _textBeforeDisconnect;
     bool _wentHome;
     bool _leaveSent;
@@ -202,7 +202,8 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
         API_CALL_status(gameID);
     }
 
-    void OnWaitTimerResponse(string? text)
+    /// <summary>The "wait_timer" push: seconds until the game starts.</summary>
+    protected virtual void OnWaitTimerResponse(string? text)
     {
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds) || isgamestarted) return;
         chaaltimer = seconds;
@@ -230,7 +231,7 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
         }
     }
 
-    void FindWaitMessage()
+    protected void FindWaitMessage()
     {
         if (_waitMessage is not null || join2 is null) return;
         foreach (var label in join2.GetComponentsInChildren<TextLabel>(includeInactive: true))
@@ -245,7 +246,7 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
     /// <summary>The count text's pulse; the scene's animation component, when it has one, follows this flag.</summary>
     public bool joinAnimationOn { get; private set; }
 
-    void SetJoinAnimation(bool on) => joinAnimationOn = on;
+    protected void SetJoinAnimation(bool on) => joinAnimationOn = on;
 
     void OnRummyTimerResponse(string? text)
     {
@@ -329,10 +330,22 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
         CloseSocket();
         if (_wentHome) return;
         _wentHome = true;
-        GoToHomePage();
+        GoHome();
     }
 
-    void CloseSocket()
+    /// <summary>Opens the home page the table's way.</summary>
+    protected void GoHome()
+    {
+        if (!Variant.GoesHomeThroughGameSelection)
+        {
+            GoToHomePage();
+            return;
+        }
+        if (GetComponent<Platform.Lobby.GameSelection>() is { } selection) selection.loadscene(2);
+        else Log.Error("No scene selection on the table's connection object; staying");
+    }
+
+    protected void CloseSocket()
     {
         if (_socket is null || _socket.IsClosed) return;
         try { _socket.Close(); }
@@ -401,11 +414,12 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
         token = Configuration.GetToken(),
         no_of_players = Variant.StoredPlayers(),
         boot_value = Variant.StoredBoot(),
+        id = Variant.StoredTableId?.Invoke(),
     });
 
     // ---- turn event, seats, amounts --------------------------------------------------------------------------------
 
-    public void triggerTimer() => chaalTurnChange?.Invoke(currentchaal);
+    public void triggerTimer() => RaiseTurnChange(currentchaal);
 
     /// <summary>Seats of this table: 2 for a two-player table, otherwise every seat object.</summary>
     public int TableSeats()
