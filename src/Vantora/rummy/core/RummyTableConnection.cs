@@ -325,7 +325,7 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
         CloseAndGoHome();
     }
 
-    void CloseAndGoHome()
+    protected void CloseAndGoHome()
     {
         CloseSocket();
         if (_wentHome) return;

@@ -103,9 +103,5 @@ public sealed class PoolRummyConnection : RummyTableConnection<PoolRummyConnecti
     }
 
     /// <summary>Closes the socket and goes home, when the leave-table reply has not done so first.</summary>
-    public void GoHomeNoPlayers()
-    {
-        CloseSocket();
-        GoHome();
-    }
+    public void GoHomeNoPlayers() => CloseAndGoHome();
 }
