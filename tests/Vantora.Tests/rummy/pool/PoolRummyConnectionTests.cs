@@ -217,6 +217,20 @@ public sealed class PoolRummyConnectionTests : AppTestBase
     }
 
     [Fact]
+    public void More_seat_rows_than_timers_give_ids_to_the_timers_there_are()
+    {
+        var seats = new RecordingSeats(2);
+        _table.Seats = seats;
+        Joined();
+        var state = JsonNode.Parse(State("4242", 1, Me, "1002", "1003"))!;
+        state["game_users"] = new JsonArray(new[] { Me, "1002", "1003" }
+            .Select(id => (JsonNode?)new JsonObject { ["user_id"] = id, ["packed"] = "0" }).ToArray());
+        state["chaal"] = "1002";
+        Status(state.ToJsonString());
+        Assert.Equal(new[] { Me, "1002" }, seats.Timers.Select(t => t.id));
+    }
+
+    [Fact]
     public void A_game_end_stops_the_running_timer_displays_after_clearing_start()
     {
         var seats = new StoppingSeats(2);
