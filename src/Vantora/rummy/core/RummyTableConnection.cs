@@ -41,12 +41,15 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
 
     IRummyHand? _hand;
 
-    /// <summary>The hand controller: handed in by the scene builder, else the one on the scene object "GameManager"; null while the table has none.</summary>
+    /// <summary>The hand controller: handed in by the scene builder, else the own table's one on the scene object "GameManager"; null while the table has none.</summary>
     public IRummyHand? GameMgr
     {
-        get => _hand ??= SceneObject.Find("GameManager", includeInactive: true)?.Components.OfType<IRummyHand>().FirstOrDefault();
+        get => _hand ??= SceneObject.Find("GameManager", includeInactive: true) is { } o ? HandOn(o) : null;
         set => _hand = value;
     }
+
+    /// <summary>The own table's hand controller on the given object, or null.</summary>
+    protected abstract IRummyHand? HandOn(SceneObject handObject);
     public IRummySeats? Seats { get; set; }
     public IFirstTurnDraw? FirstTurnDraw { get; set; }
     public IRummyResults? Results { get; set; }

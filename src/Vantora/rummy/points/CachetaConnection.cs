@@ -12,6 +12,8 @@ public sealed class CachetaConnection : RummyTableConnection<CachetaConnection>
 
     public CachetaConnection() : base(RummyTableVariant.Points) { }
 
+    protected override IRummyHand? HandOn(SceneObject handObject) => handObject.GetComponent<GameManager>();
+
     protected override void RaiseTurnChange(string userId) => chaalTurnChange?.Invoke(userId);
 
     protected override void ListenToTurnChange(Action<string> listener, bool add)

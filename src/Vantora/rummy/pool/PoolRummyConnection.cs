@@ -43,6 +43,8 @@ public sealed class PoolRummyConnection : RummyTableConnection<PoolRummyConnecti
     public Engine.Drawing.TextLabel? getReadyText => _waitMessage;
     public string? getReadyMessage => _waitMessageFirstText;
 
+    protected override IRummyHand? HandOn(SceneObject handObject) => handObject.GetComponent<GameManager_Pool>();
+
     protected override void RaiseTurnChange(string userId) => chaalTurnChange?.Invoke(userId);
 
     protected override void ListenToTurnChange(Action<string> listener, bool add)

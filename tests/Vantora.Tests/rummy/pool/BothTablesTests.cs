@@ -79,6 +79,13 @@ public sealed class BothTablesTests : AppTestBase
     }
 
     [Fact]
+    public void Each_connection_finds_only_its_own_tables_controller_on_GameManager()
+    {
+        Assert.Same(_pointsHand, _points.GameMgr);
+        Assert.Same(_poolHand, _pool.GameMgr);
+    }
+
+    [Fact]
     public void Each_tables_timers_hear_only_their_own_connections_turn_event()
     {
         var seats = new SceneObject("Seats");
