@@ -4,30 +4,17 @@ const crypto = require('node:crypto');
 const { state, addSeeder } = require('./state');
 const accounts = require('./accounts');
 
-// Table lists other than the points list (which the rummy dealer serves with
-// its tables) and private points tables. Private tables are kept by their
+// Table lists other than the points and pool lists (which the rummy dealers serve
+// with their tables) and private points tables. Private tables are kept by their
 // share code; whoever creates or joins one is remembered as seated there.
 
 const SEEDED_AT = '2026-01-01 00:00:00';
-
-const POOL_TABLES = [
-  ['11', '10.00', '101'], ['12', '50.00', '101'], ['13', '100.00', '201'], ['14', '500.00', '201'],
-];
 
 const LUDO_TABLES = [['21', '10.00'], ['22', '50.00'], ['23', '100.00']];
 
 addSeeder((s) => {
   s.privateTables = new Map();
 });
-
-function poolRow([id, boot, point], players) {
-  // Passwords and invitation codes stay on the server.
-  return {
-    id, boot_value: boot, pool_point: point, maximum_blind: '0', chaal_limit: '0', pot_limit: '0', winning_amount: '0',
-    name: `Pool ${point}`, founder_id: '0', max_player: players, invitation_code: '', password: '', viewer_status: '0',
-    added_date: SEEDED_AT, updated_date: SEEDED_AT, isDeleted: '0', online_members: '0', no_of_players: players,
-  };
-}
 
 function players(body) {
   return body.no_of_players === '6' ? '6' : '2';
@@ -50,11 +37,6 @@ function seatOf(account, table, code) {
 }
 
 function registerTableLists(app) {
-  app.post('/api/RummyPool/get_table_master', accounts.requireSession(), (req, res) => {
-    const count = players(req.body);
-    res.json({ message: 'Success', table_data: POOL_TABLES.map((t) => poolRow(t, count)), code: 200 });
-  });
-
   app.post('/api/ludo/get_table_master', accounts.requireSession(), (req, res) => {
     res.json({
       message: 'Success',

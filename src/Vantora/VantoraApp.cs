@@ -23,6 +23,10 @@ public static class VantoraApp
         runtime.Scenes.Register(Rummy.RummyTableScene.Name, Rummy.RummyTableScene.Build);
         runtime.Scenes.Register(Rummy.RummyTableScene.DemoName, Rummy.RummyTableSceneDemo.Build);
         runtime.Scenes.Register(Rummy.RummyTableScene.ResultsDemoName, Rummy.RummyTableSceneDemo.BuildResults);
+        runtime.Scenes.Register(Rummy.PoolRummyScene.Name, Rummy.PoolRummyScene.Build);
+        runtime.Scenes.Register(Rummy.PoolRummyScene.WaitingDemoName, Rummy.PoolRummyScene.BuildWaiting);
+        runtime.Scenes.Register(Rummy.PoolRummyScene.DemoName, Rummy.PoolRummyScene.BuildDemo);
+        runtime.Scenes.Register(Rummy.PoolRummyScene.ResultsDemoName, Rummy.PoolRummyScene.BuildResults);
         runtime.Scenes.Register(Betting.RedBlack.RedBlackScene.Name, Betting.RedBlack.RedBlackScene.Build);
         runtime.Scenes.Register(Betting.SevenUpDown.SevenUpDownScene.Name, Betting.SevenUpDown.SevenUpDownScene.Build);
         runtime.Scenes.Register(Betting.HeadTail.HeadTailsScene.Name, Betting.HeadTail.HeadTailsScene.Build);

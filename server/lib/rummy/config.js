@@ -11,6 +11,7 @@ const CLOCKS = {
   declareBackMs: ['VANTORA_RUMMY_DECLARE_BACK_MS', 15000], // the others' declare-back window
   nextGameMs: ['VANTORA_RUMMY_NEXT_GAME_MS', 10000], // from the results to the next game
   robotMs: ['VANTORA_RUMMY_ROBOT_MS', 1500], // a robot's think time per move
+  poolRobotMs: ['VANTORA_RUMMY_POOL_ROBOT_MS', 20000], // how long a pool table waits for people before robots sit
 };
 
 function fromEnv() {
@@ -37,6 +38,8 @@ const switches = {
   refusals: new Map(),
   hands: new Map(),
   answers: new Map(),
+  robots: true, // pool tables seat robots after their wait
+  waitTimer: true, // pool tables push "wait_timer" before a deal
 };
 
 function setTiming(values) {
@@ -57,6 +60,8 @@ function resetSwitches() {
   switches.refusals.clear();
   switches.hands.clear();
   switches.answers.clear();
+  switches.robots = true;
+  switches.waitTimer = true;
 }
 
 module.exports = { timing, switches, setTiming, resetSwitches, CLOCKS };

@@ -10,16 +10,47 @@ const records = require('./records');
 const { Table } = require('./table');
 const config = require('./config');
 
-// The points-rummy table: the "/rummy" namespace on the socket host, the table
-// list and the status request on the admin host, and their test switches.
-
-const tables = new Map(); // table id -> Table
-const seated = new Map(); // user id -> Table
-const sockets = new Map(); // user id -> the user's newest socket
+// The rummy tables: each kind (points, pool) has its namespace on the socket
+// host, its own maps of tables, seats and sockets, its list and status routes
+// on the admin host, and its test switches under the control routes. A kind
+// names what differs: the table class, how get-table finds a row, its routes.
 
 const PUSHED = ['trigger', 'wait_timer', 'rummy_timer'];
 let engine = null; // the socket host's engine.io server, for the ping switch
 const DEFAULT_PING = { pingInterval: 25000, pingTimeout: 20000 };
+
+function keyMatches(key, given) {
+  const a = crypto.createHash('sha256').update(String(given)).digest();
+  const b = crypto.createHash('sha256').update(String(key)).digest();
+  return crypto.timingSafeEqual(a, b);
+}
+
+// A load run: with VANTORA_LOAD_ROBOTS set, socket robots of tools/load.js play
+// on this server from its start (VANTORA_LOAD_SECONDS long, VANTORA_LOAD_REPORT
+// for their figures). They stop with the server, as their stdin closes.
+function startLoad(ctx) {
+  const robots = Number(process.env.VANTORA_LOAD_ROBOTS);
+  if (!Number.isInteger(robots) || robots <= 0) return;
+  const wait = setInterval(() => {
+    if (!ctx.ports) return;
+    clearInterval(wait);
+    const { spawn } = require('node:child_process');
+    const path = require('node:path');
+    const argv = [path.join(__dirname, '..', '..', 'tools', 'load.js'), '--admin', String(ctx.ports.admin),
+      '--socket', String(ctx.ports.socket), '--key', ctx.apiKey, '--robots', String(robots),
+      '--seconds', process.env.VANTORA_LOAD_SECONDS || '600'];
+    if (process.env.VANTORA_LOAD_REPORT) argv.push('--report', process.env.VANTORA_LOAD_REPORT);
+    const child = spawn(process.execPath, argv, { stdio: ['pipe', 'ignore', 'inherit'] });
+    log.info(`load: ${robots} socket robots started`);
+    process.on('exit', () => child.kill());
+  }, 50);
+  wait.unref();
+}
+
+function createKind(kind) {
+const tables = new Map(); // table id -> Table
+const seated = new Map(); // user id -> Table
+const sockets = new Map(); // user id -> the user's newest socket
 
 addSeeder(() => {
   for (const table of [...tables.values()]) table.close();
@@ -44,7 +75,7 @@ function pushTo(userId, event, value) {
 }
 
 function openTable(row) {
-  const table = new Table(row, {
+  const table = new kind.Table(row, {
     push: pushTo,
     onClose: (t) => {
       tables.delete(t.id);
@@ -141,42 +172,13 @@ const NOT_SEATED = {
   'start-game': { message: 'You are not at a table', game_id: 0, table_amount: '0', code: 403 },
 };
 
-function keyMatches(key, given) {
-  const a = crypto.createHash('sha256').update(String(given)).digest();
-  const b = crypto.createHash('sha256').update(String(key)).digest();
-  return crypto.timingSafeEqual(a, b);
-}
-
 function refusalOf(event, message) {
   return { ...(NOT_SEATED[event] ?? { code: 403 }), message };
 }
 
-// A load run: with VANTORA_LOAD_ROBOTS set, socket robots of tools/load.js play
-// on this server from its start (VANTORA_LOAD_SECONDS long, VANTORA_LOAD_REPORT
-// for their figures). They stop with the server, as their stdin closes.
-function startLoad(ctx) {
-  const robots = Number(process.env.VANTORA_LOAD_ROBOTS);
-  if (!Number.isInteger(robots) || robots <= 0) return;
-  const wait = setInterval(() => {
-    if (!ctx.ports) return;
-    clearInterval(wait);
-    const { spawn } = require('node:child_process');
-    const path = require('node:path');
-    const argv = [path.join(__dirname, '..', '..', 'tools', 'load.js'), '--admin', String(ctx.ports.admin),
-      '--socket', String(ctx.ports.socket), '--key', ctx.apiKey, '--robots', String(robots),
-      '--seconds', process.env.VANTORA_LOAD_SECONDS || '600'];
-    if (process.env.VANTORA_LOAD_REPORT) argv.push('--report', process.env.VANTORA_LOAD_REPORT);
-    const child = spawn(process.execPath, argv, { stdio: ['pipe', 'ignore', 'inherit'] });
-    log.info(`load: ${robots} socket robots started`);
-    process.on('exit', () => child.kill());
-  }, 50);
-  wait.unref();
-}
-
 function registerNamespace(io, ctx) {
-  const nsp = io.of('/rummy');
+  const nsp = io.of(kind.namespace);
   engine = io.engine;
-  startLoad(ctx);
   // Installed before the namespace's own handlers, so it sees each socket first.
   require('../socket').guardSessions(nsp, {
     joins: ['get-table'],
@@ -217,9 +219,11 @@ function registerNamespace(io, ctx) {
       if (!account) return reply(socket, 'get-table', records.socketResponse(null, 'Invalid user id or token', 406));
       let table = seated.get(account.id);
       if (!table) {
-        const row = tableList.findRow(p.boot_value, p.no_of_players) ?? privateRowOf(account, p.boot_value);
+        const row = kind.findRow ? kind.findRow(p) : tableList.findRow(p.boot_value, p.no_of_players) ?? privateRowOf(account, p.boot_value);
         if (!row) return reply(socket, 'get-table', records.socketResponse(null, 'No such table', 406));
-        table = openTable(row);
+        const short = kind.refuseSeat?.(account, row);
+        if (short) return reply(socket, 'get-table', records.socketResponse(null, short, 406));
+        table = (kind.joinable?.(tables, row)) ?? openTable(row);
         seated.set(account.id, table);
       }
       socket.data.userId = account.id;
@@ -264,6 +268,7 @@ function registerNamespace(io, ctx) {
 }
 
 function registerRoutes(app) {
+  if (kind.registerRoutes) return kind.registerRoutes(app, { seated, online });
   app.post('/api/rummy/get_table_master', accounts.requireSession(), (req, res) => {
     const table = seated.get(req.account.id);
     if (table) {
@@ -396,6 +401,14 @@ function controlRouter() {
     ok(res);
   });
 
+  // The next answer to an event is this raw text ({ event, text }), e.g. a leave-table "ok".
+  router.post('/reply', (req, res) => {
+    const { event, text } = req.body;
+    if (typeof event !== 'string' || event === '' || typeof text !== 'string') return refuse(res, '"event" and "text" are needed');
+    config.switches.answers.set(switchKey(req.body.user, event), { mode: 'replace', value: text, remaining: 1 });
+    ok(res);
+  });
+
   // One raw Socket.IO packet to the user's socket ({ user, packet }), as a broken server would send it:
   // "2/rummy,not-json" arrives as the frame "42/rummy,not-json".
   router.post('/frame', (req, res) => {
@@ -420,7 +433,43 @@ function controlRouter() {
     ok(res, { table: table ? snapshot(table) : null });
   });
 
+  if (kind.controlRoutes) kind.controlRoutes(router, { seated, ok, refuse });
   return router;
 }
 
-module.exports = { registerNamespace, registerRoutes, controlRouter, tables, seated, sockets };
+return { registerNamespace, registerRoutes, controlRouter, tables, seated, sockets };
+}
+
+const KINDS = {
+  points: createKind({ namespace: '/rummy', Table }),
+  pool: createKind(require('./pool').kind),
+};
+
+function registerNamespace(io, ctx) {
+  for (const k of Object.values(KINDS)) k.registerNamespace(io, ctx);
+  startLoad(ctx);
+}
+
+function registerRoutes(app) {
+  for (const k of Object.values(KINDS)) k.registerRoutes(app);
+}
+
+// Control routes take "variant" in the body or the query: "points" unless named.
+function controlRouter() {
+  const routers = Object.fromEntries(Object.entries(KINDS).map(([name, k]) => [name, k.controlRouter()]));
+  const router = createRouter();
+  router.use((req, res, next) => {
+    const variant = String(req.body?.variant ?? req.query?.variant ?? 'points');
+    if (variant === 'deals' || variant === 'tournament') return res.json({ code: 404, message: `No ${variant} tables on this server yet` });
+    const chosen = routers[variant];
+    if (!chosen) return res.json({ code: 400, message: '"variant" must be points, pool, deals or tournament' });
+    chosen(req, res, next);
+  });
+  return router;
+}
+
+const points = KINDS.points;
+module.exports = {
+  registerNamespace, registerRoutes, controlRouter, kinds: KINDS,
+  tables: points.tables, seated: points.seated, sockets: points.sockets,
+};

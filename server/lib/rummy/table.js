@@ -9,9 +9,12 @@ const { AVATARS } = require('../pictures');
 const log = require('../log');
 const history = require('../history');
 
-// One points table: its seats (one player and robots), the game on it and
-// the clocks that move the game on. It knows nothing of sockets: it calls
-// `push(userId, event, value)` for what a seated player is sent unasked.
+// One rummy table: its seats, the game on it and the clocks that move the game
+// on. It knows nothing of sockets: it calls `push(userId, event, value)` for
+// what a seated player is sent unasked. As it stands it is the points table;
+// another kind overrides the steps that differ: `fillSeats` (who sits beside
+// the player), `dealtSeats` (who is dealt), `settle` (what a finished game
+// pays and records) and `afterResults` (what follows the results).
 
 const ROBOT_NAMES = ['Aarav', 'Diya', 'Kabir', 'Meera', 'Rohan', 'Sara', 'Vikram', 'Isha', 'Arjun', 'Neha'];
 const HAND_SIZE = 13;
@@ -135,23 +138,30 @@ class Table {
       seat.account = account;
       this.seats.push(seat);
     }
-    while (this.seats.length < this.seatCount) {
-      const id = String(nextRobotId++);
-      const k = Number(id) % ROBOT_NAMES.length;
-      this.seats.push(
-        this.seatRecord({
-          user_id: id,
-          seat_position: this.freePosition(),
-          name: ROBOT_NAMES[k],
-          profile_pic: AVATARS[k % AVATARS.length],
-          wallet: (2000 + k * 350).toFixed(2),
-          user_type: '1',
-        }),
-      );
-    }
+    this.fillSeats();
     this.seats.sort((a, b) => Number(a.seat_position) - Number(b.seat_position));
     if (this.phase === 'idle') this.startWaiting();
     return seat;
+  }
+
+  // The points table fills every free seat with a robot at once.
+  fillSeats() {
+    while (this.seats.length < this.seatCount) this.seatRobot();
+  }
+
+  seatRobot() {
+    const id = String(nextRobotId++);
+    const k = Number(id) % ROBOT_NAMES.length;
+    this.seats.push(
+      this.seatRecord({
+        user_id: id,
+        seat_position: this.freePosition(),
+        name: ROBOT_NAMES[k],
+        profile_pic: AVATARS[k % AVATARS.length],
+        wallet: (2000 + k * 350).toFixed(2),
+        user_type: '1',
+      }),
+    );
   }
 
   leave(userId) {
@@ -209,7 +219,7 @@ class Table {
     const jokerAt = deck.findIndex((c) => !cards.isPrintedJoker(c));
     const joker = deck.splice(jokerAt, 1)[0];
     const wildRank = cards.rankOf(joker);
-    const players = this.seats.map((s) => ({
+    const players = this.dealtSeats().map((s) => ({
       user_id: s.user_id,
       seat: s,
       hand: [],
@@ -530,7 +540,6 @@ class Table {
     return { message: 'Success', code: 200 };
   }
 
-  // Points to money: each loser pays points x point value, the winner takes it all.
   finish(winnerId) {
     const g = this.game;
     if (!g || this.phase === 'results') return;
@@ -541,6 +550,24 @@ class Table {
     g.status = 2;
     this.phase = 'results';
     log.trace(`table ${this.id} phase results`);
+    this.settle(winnerId);
+    this.lastWinner = winnerId;
+    this.afterResults();
+    this.trigger();
+  }
+
+  // Every seat is dealt on a points table.
+  dealtSeats() {
+    return this.seats;
+  }
+
+  afterResults() {
+    this.after('next', timing.nextGameMs, () => this.deal());
+  }
+
+  // Points to money: each loser pays points x point value, the winner takes it all.
+  settle(winnerId) {
+    const g = this.game;
     const pointValue = this.row.point_value;
     let pot = 0;
     for (const p of g.players) {
@@ -566,9 +593,6 @@ class Table {
         });
       }
     }
-    this.lastWinner = winnerId;
-    this.after('next', timing.nextGameMs, () => this.deal());
-    this.trigger();
   }
 
   startGame(userId) {

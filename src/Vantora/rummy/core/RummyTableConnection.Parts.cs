@@ -30,7 +30,7 @@ public abstract partial class RummyTableConnection<TSelf> : IHandConnection, ICh
     // The event is the table's own static one: a timer that subscribes hears this table only.
     event Action<string>? IChaalClock.chaalTurnChange
     {
-        add => chaalTurnChange += value;
-        remove => chaalTurnChange -= value;
+        add { if (value is not null) ListenToTurnChange(value, add: true); }
+        remove { if (value is not null) ListenToTurnChange(value, add: false); }
     }
 }

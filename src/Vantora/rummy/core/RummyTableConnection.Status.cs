@@ -139,7 +139,7 @@ public abstract partial class RummyTableConnection<TSelf>
         {
             Log.Warning("status: 403, the player is no longer at the table; leaving");
             statusRetries = 0;
-            GameMgr?.ShowToast("You have been TimedOut from the table");
+            GameMgr?.ShowToast(Variant.TimedOutText ?? head.message ?? "");
             Invoke(CALL_Leave_table, 2f, unscaled: true);
             return true;
         }
@@ -211,8 +211,9 @@ public abstract partial class RummyTableConnection<TSelf>
         gameDataList.Clear();
         gameDataList.Add(state);
 
+        OnStateStored(state);
         var tableId = state.table_detail?.id;
-        if (tableIdText is not null && !string.IsNullOrEmpty(tableId) && tableId != lastShownTableId)
+        if (Variant.ShowsTableId && tableIdText is not null && !string.IsNullOrEmpty(tableId) && tableId != lastShownTableId)
         {
             lastShownTableId = tableId;
             tableIdText.Text = "Table_ID: " + tableId;
@@ -243,7 +244,7 @@ public abstract partial class RummyTableConnection<TSelf>
             if (!_wentHome)
             {
                 _wentHome = true;
-                GoToHomePage();
+                GoHome();
             }
             return;
         }
@@ -403,6 +404,12 @@ public abstract partial class RummyTableConnection<TSelf>
         controller.MarkWildCard(card);
     }
 
+    /// <summary>A table state has just been stored as the latest; the waits of a table that has them follow it.</summary>
+    protected virtual void OnStateStored(CachetaGameData state) { }
+
+    /// <summary>Whether the waiting panel shows the last pushed seconds when a state opens it.</summary>
+    protected virtual bool WaitPanelShowsTurnSeconds => true;
+
     void HideJoinPanel()
     {
         if (join is not null)
@@ -420,7 +427,7 @@ public abstract partial class RummyTableConnection<TSelf>
         {
             join.Object.SetActive(true);
             join.FontSize = 150;
-            join.Text = chaaltimer.ToString(CultureInfo.InvariantCulture);
+            if (WaitPanelShowsTurnSeconds) join.Text = chaaltimer.ToString(CultureInfo.InvariantCulture);
         }
         join2?.SetActive(true);
         SetJoinAnimation(true);
@@ -442,6 +449,7 @@ public abstract partial class RummyTableConnection<TSelf>
             for (var i = 0; i < seats.Timers.Count; i++)
             {
                 seats.Timers[i].start = false;
+                if (StopsTimersAtGameEnd) seats.Timers[i].StopDisplay();
                 seats.SetWaitingMark(i, true);
                 seats.SetDroppedMark(i, false);
             }
@@ -520,6 +528,12 @@ public abstract partial class RummyTableConnection<TSelf>
         join2?.SetActive(false);
     }
 
+    /// <summary>
+    /// A game's end and the clearing between games also stop the running timer displays (after <c>start</c> is
+    /// cleared, so the stop neither flies a card nor discards).
+    /// </summary>
+    protected virtual bool StopsTimersAtGameEnd => false;
+
     public void ClearRound()
     {
         if (GameMgr is not { } hand) return;
@@ -527,6 +541,7 @@ public abstract partial class RummyTableConnection<TSelf>
             for (var i = 0; i < seats.Timers.Count; i++)
             {
                 seats.Timers[i].start = false;
+                if (StopsTimersAtGameEnd) seats.Timers[i].StopDisplay();
                 seats.SetWaitingMark(i, true);
                 seats.SetDroppedMark(i, false);
             }

@@ -11,19 +11,19 @@ namespace Vantora.Rummy;
 /// <summary>
 /// A rummy table's link to the server, shared by the tables: the socket namespace with its pushes and replies, the
 /// table state pulled by the status request, the player's moves, the header and the seat layout. Each table is a
-/// subclass with its own <see cref="RummyTableVariant"/>; the type parameter gives every table its own static
-/// turn-change event, so a timer of one table never hears another's.
+/// subclass with its own <see cref="RummyTableVariant"/>. Each table class declares its own static turn-change event
+/// (under the name its table uses), so a timer of one table never hears another's; the base raises it through
+/// <see cref="RaiseTurnChange"/>.
 /// </summary>
 public abstract partial class RummyTableConnection<TSelf> : Component where TSelf : RummyTableConnection<TSelf>
 {
-    /// <summary>Raised with the user id whose turn it is, after every applied state of a running game.</summary>
-    public static event Action<string>? chaalTurnChange;
+    static RummyTableConnection() => Runtime.RegisterStaticReset(() => SocketFactory = DefaultSocket);
 
-    static RummyTableConnection() => Runtime.RegisterStaticReset(() =>
-    {
-        chaalTurnChange = null;
-        SocketFactory = DefaultSocket;
-    });
+    /// <summary>Raises the table's own static turn-change event with the user id whose turn it is.</summary>
+    protected abstract void RaiseTurnChange(string userId);
+
+    /// <summary>Adds or removes a listener of the table's own static turn-change event.</summary>
+    protected abstract void ListenToTurnChange(Action<string> listener, bool add);
 
     protected RummyTableConnection(RummyTableVariant variant) => Variant = variant;
 
@@ -41,12 +41,15 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
 
     IRummyHand? _hand;
 
-    /// <summary>The hand controller: handed in by the scene builder, else the one on the scene object "GameManager"; null while the table has none.</summary>
+    /// <summary>The hand controller: handed in by the scene builder, else the own table's one on the scene object "GameManager"; null while the table has none.</summary>
     public IRummyHand? GameMgr
     {
-        get => _hand ??= SceneObject.Find("GameManager", includeInactive: true)?.Components.OfType<IRummyHand>().FirstOrDefault();
+        get => _hand ??= SceneObject.Find("GameManager", includeInactive: true) is { } o ? HandOn(o) : null;
         set => _hand = value;
     }
+
+    /// <summary>The own table's hand controller on the given object, or null.</summary>
+    protected abstract IRummyHand? HandOn(SceneObject handObject);
     public IRummySeats? Seats { get; set; }
     public IFirstTurnDraw? FirstTurnDraw { get; set; }
     public IRummyResults? Results { get; set; }
@@ -83,8 +86,8 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
     public int topSeat = 1;
 
     ITableSocket? _socket;
-    string? _waitMessageFirstText;
-    TextLabel? _waitMessage;
+    protected string? _waitMessageFirstText;
+    protected TextLabel? _waitMessage;
     string? _textBeforeDisconnect;
     bool _wentHome;
     bool _leaveSent;
@@ -202,7 +205,8 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
         API_CALL_status(gameID);
     }
 
-    void OnWaitTimerResponse(string? text)
+    /// <summary>The "wait_timer" push: seconds until the game starts.</summary>
+    protected virtual void OnWaitTimerResponse(string? text)
     {
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds) || isgamestarted) return;
         chaaltimer = seconds;
@@ -230,7 +234,7 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
         }
     }
 
-    void FindWaitMessage()
+    protected void FindWaitMessage()
     {
         if (_waitMessage is not null || join2 is null) return;
         foreach (var label in join2.GetComponentsInChildren<TextLabel>(includeInactive: true))
@@ -245,7 +249,7 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
     /// <summary>The count text's pulse; the scene's animation component, when it has one, follows this flag.</summary>
     public bool joinAnimationOn { get; private set; }
 
-    void SetJoinAnimation(bool on) => joinAnimationOn = on;
+    protected void SetJoinAnimation(bool on) => joinAnimationOn = on;
 
     void OnRummyTimerResponse(string? text)
     {
@@ -324,15 +328,27 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
         CloseAndGoHome();
     }
 
-    void CloseAndGoHome()
+    protected void CloseAndGoHome()
     {
         CloseSocket();
         if (_wentHome) return;
         _wentHome = true;
-        GoToHomePage();
+        GoHome();
     }
 
-    void CloseSocket()
+    /// <summary>Opens the home page the table's way.</summary>
+    protected void GoHome()
+    {
+        if (!Variant.GoesHomeThroughGameSelection)
+        {
+            GoToHomePage();
+            return;
+        }
+        if (GetComponent<Platform.Lobby.GameSelection>() is { } selection) selection.loadscene(2);
+        else Log.Error("No scene selection on the table's connection object; staying");
+    }
+
+    protected void CloseSocket()
     {
         if (_socket is null || _socket.IsClosed) return;
         try { _socket.Close(); }
@@ -401,11 +417,12 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
         token = Configuration.GetToken(),
         no_of_players = Variant.StoredPlayers(),
         boot_value = Variant.StoredBoot(),
+        id = Variant.StoredTableId?.Invoke(),
     });
 
     // ---- turn event, seats, amounts --------------------------------------------------------------------------------
 
-    public void triggerTimer() => chaalTurnChange?.Invoke(currentchaal);
+    public void triggerTimer() => RaiseTurnChange(currentchaal);
 
     /// <summary>Seats of this table: 2 for a two-player table, otherwise every seat object.</summary>
     public int TableSeats()

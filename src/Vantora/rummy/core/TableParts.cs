@@ -88,6 +88,8 @@ public interface ISeatTimer
     /// <summary>Set when a turn display starts; cleared by the connection at the end of a game.</summary>
     bool start { get; set; }
     bool Enabled { get; set; }
+    /// <summary>Stops the running turn display; with <see cref="start"/> cleared first it neither flies nor discards.</summary>
+    void StopDisplay() { }
 }
 
 /// <summary>The seats of the table (<c>profiles</c>): placement, marks and the opponents' card flights.</summary>

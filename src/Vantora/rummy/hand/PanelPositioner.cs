@@ -8,10 +8,18 @@ namespace Vantora.Rummy;
 
 /// <summary>
 /// The status panel under one group of the hand: green for a valid meld, red otherwise, hidden for the first 2.5 s
-/// of a game that has not started, and stretched to span its group's cards except while a card is held.
+/// of a game that has not started, and stretched to span its group's cards except while a card is held. Each table
+/// has its own panel class that reads only its own controller on "GameManager".
 /// </summary>
-public sealed class PanelPositioner : Component
+public abstract class GroupStatusPanel : Component
 {
+    /// <summary>How one table's panel differs: colouring before the drag check or only in frames without a drag.</summary>
+    public sealed record Options(bool ColourBeforeDragCheck, float WorldY = PanelY);
+
+    protected GroupStatusPanel(Options options) => PanelOptions = options;
+
+    public Options PanelOptions { get; }
+
     /// <summary>The rectangle that is sized and moved (this object when unset).</summary>
     public SceneObject? panel;
 
@@ -20,16 +28,12 @@ public sealed class PanelPositioner : Component
 
     public float panelWidth;
     public Vector3 panelPosition;
-    public GameManager? obj;
 
     /// <summary>The group is a valid meld.</summary>
     public bool active;
 
     public Color red = Color.Hex("#C0392B");
     public Color green = Color.Hex("#1E9E5A");
-
-    /// <summary>The panel's background.</summary>
-    public ShapeRenderer? image;
 
     public float startedAt;
     public bool visible = true;
@@ -39,33 +43,48 @@ public sealed class PanelPositioner : Component
 
     public const int CanvasOrder = 350;
 
+    /// <summary>The own table's controller, or null when the scene has none.</summary>
+    protected abstract RummyHandController? Controller { get; }
+
+    /// <summary>The background that is coloured, shown and hidden.</summary>
+    protected abstract ShapeRenderer? Background { get; }
+
+    /// <summary>Looks up the own table's controller on the scene object "GameManager".</summary>
+    protected abstract void FindController();
+
     protected override void Start()
     {
-        obj = SceneObject.Find("GameManager", includeInactive: true)?.GetComponent<GameManager>();
+        FindController();
         startedAt = Time.TimeSinceStart;
-        image ??= GetComponent<ShapeRenderer>();
         UpdateVisibility();
     }
 
     protected override void Update()
     {
-        if (image is not null) image.Color = active ? green : red;
+        if (PanelOptions.ColourBeforeDragCheck) Colour();
         UpdateVisibility();
         SetPanelPosition();
     }
 
+    void Colour()
+    {
+        if (Background is { } image) image.Color = active ? green : red;
+    }
+
     void UpdateVisibility()
     {
+        var obj = Controller;
         var show = !(obj is not null && !obj.gamestart && Time.TimeSinceStart - startedAt < 2.5f);
         if (show == visible) return;
         visible = show;
-        if (image is not null) image.Enabled = show;
+        if (Background is { } image) image.Enabled = show;
         if (Object.ChildCount > 0) Object.GetChild(0).SetActive(show);
     }
 
     void SetPanelPosition()
     {
-        if (obj is { isDragging: true }) return;
+        if (Controller is { isDragging: true }) return;
+        if (!PanelOptions.ColourBeforeDragCheck) Colour();
         float left = float.MaxValue, right = float.MinValue;
         var any = false;
         foreach (var card in cards)
@@ -86,10 +105,47 @@ public sealed class PanelPositioner : Component
         var shape = target.GetComponent<ShapeRenderer>();
         if (shape is not null) shape.Size = new Vector2(right - left, shape.Size.Y);
         var p = target.Transform.Position;
-        target.Transform.Position = new Vector3((left + right) / 2f, PanelY, p.Z);
+        target.Transform.Position = new Vector3((left + right) / 2f, PanelOptions.WorldY, p.Z);
         if (shape is not null) shape.SortingOrder = CanvasOrder;
         foreach (var label in target.GetComponentsInChildren<TextLabel>(includeInactive: true)) label.SortingOrder = CanvasOrder + 1;
     }
+}
+
+/// <summary>The points table's group status panel: recoloured every frame, also during a drag.</summary>
+public sealed class PanelPositioner : GroupStatusPanel
+{
+    public PanelPositioner() : base(new Options(ColourBeforeDragCheck: true)) { }
+
+    public GameManager? obj;
+
+    /// <summary>The panel's background.</summary>
+    public ShapeRenderer? image;
+
+    protected override RummyHandController? Controller => obj;
+    protected override ShapeRenderer? Background => image;
+
+    protected override void FindController()
+    {
+        obj = SceneObject.Find("GameManager", includeInactive: true)?.GetComponent<GameManager>();
+        image ??= GetComponent<ShapeRenderer>();
+    }
+}
+
+/// <summary>
+/// The pool table's group status panel: it colours its own object's image, and only in frames without a drag, so a
+/// held card keeps the colour the group had when the drag began.
+/// </summary>
+public sealed class PoolPositioner : GroupStatusPanel
+{
+    public PoolPositioner() : base(new Options(ColourBeforeDragCheck: false)) { }
+
+    public GameManager_Pool? obj;
+
+    protected override RummyHandController? Controller => obj;
+    protected override ShapeRenderer? Background => GetComponent<ShapeRenderer>();
+
+    protected override void FindController() =>
+        obj = SceneObject.Find("GameManager", includeInactive: true)?.GetComponent<GameManager_Pool>();
 }
 
 /// <summary>A pulsing scale between two sizes, half a pulse each way, for as long as the object is enabled.</summary>

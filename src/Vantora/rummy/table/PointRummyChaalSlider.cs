@@ -30,11 +30,13 @@ public sealed class TurnBar : Component
 }
 
 /// <summary>
-/// One seat's turn timer on the points table: a bar that fills over the 30 s of a turn with a seconds counter,
+/// One seat's turn timer: a bar that fills over the 30 s of a turn with a seconds counter,
 /// fed by the seconds the server pushes, or counted down locally on a robot's seat. At a change of turn it discards
 /// the player's drawn card when 14 are still held, and flies a card from an opponent's seat to the open pile.
+/// Each table has its own timer class that finds only its own table's connection and controller by type, and so
+/// hears only its own connection's turn-change event.
 /// </summary>
-public sealed class PointRummyChaalSlider : Component, ISeatTimer, ISeatTurnTimer
+public abstract class SeatTurnTimer : Component, ISeatTimer, ISeatTurnTimer
 {
     public const float TurnSeconds = 30f;
     /// <summary>Longest wait for the first seconds push of a turn before the display starts anyway.</summary>
@@ -72,6 +74,12 @@ public sealed class PointRummyChaalSlider : Component, ISeatTimer, ISeatTurnTime
     /// <summary>The fill colour for a progress: green up to 19/30 of the turn, red after it (10 s left and less).</summary>
     public static Color ColourFor(float progress) => progress <= 19f / 30f ? Green : Red;
 
+    /// <summary>The own table's connection on the given object, or null.</summary>
+    protected abstract IChaalClock? ConnectionOn(SceneObject connectionObject);
+
+    /// <summary>The own table's hand controller on the given object, or null.</summary>
+    protected abstract IChaalHand? HandOn(SceneObject handObject);
+
     bool IsOwnSeat => id.Length > 0 && id == Configuration.GetId();
 
     // The scene's objects are found once it has loaded; a seat switched off before then links when it is switched on.
@@ -81,8 +89,8 @@ public sealed class PointRummyChaalSlider : Component, ISeatTimer, ISeatTurnTime
     public void Link()
     {
         var manager = SceneObject.Find("Manager", includeInactive: true);
-        if (manager is { ChildCount: > 0 }) cachetaConnection ??= manager.GetChild(0).GetComponent<IChaalClock>();
-        gameManager ??= SceneObject.Find("GameManager", includeInactive: true)?.GetComponent<IChaalHand>();
+        if (manager is { ChildCount: > 0 }) cachetaConnection ??= ConnectionOn(manager.GetChild(0));
+        if (SceneObject.Find("GameManager", includeInactive: true) is { } hand) gameManager ??= HandOn(hand);
         discardArea ??= SceneObject.Find("Discard_Area", includeInactive: true);
         if (cachetaConnection is null || _subscribed == cachetaConnection) return;
         if (_subscribed is not null) _subscribed.chaalTurnChange -= ValidateTurn;
@@ -178,6 +186,8 @@ public sealed class PointRummyChaalSlider : Component, ISeatTimer, ISeatTurnTime
         if (sliderimage is not null) sliderimage.Color = ColourFor(progress);
     }
 
+    void ISeatTimer.StopDisplay() => StopChaal();
+
     public void StopChaal()
     {
         ischaal = false;
@@ -264,4 +274,18 @@ public sealed class PointRummyChaalSlider : Component, ISeatTimer, ISeatTurnTime
         if (slider is not null) slider.Object.SetActive(shown);
         if (timertext is not null) timertext.Object.SetActive(shown);
     }
+}
+
+/// <summary>The points table's seat timer.</summary>
+public sealed class PointRummyChaalSlider : SeatTurnTimer
+{
+    protected override IChaalClock? ConnectionOn(SceneObject connectionObject) => connectionObject.GetComponent<CachetaConnection>();
+    protected override IChaalHand? HandOn(SceneObject handObject) => handObject.GetComponent<GameManager>();
+}
+
+/// <summary>The pool table's seat timer: the points timer linked to the pool table's classes.</summary>
+public sealed class PoolRummyChaalSlider : SeatTurnTimer
+{
+    protected override IChaalClock? ConnectionOn(SceneObject connectionObject) => connectionObject.GetComponent<PoolRummyConnection>();
+    protected override IChaalHand? HandOn(SceneObject handObject) => handObject.GetComponent<GameManager_Pool>();
 }

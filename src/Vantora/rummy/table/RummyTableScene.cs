@@ -46,7 +46,19 @@ public static class RummyTableScene
     static readonly Color OwnPlateColor = Palette.Panel;
     static readonly Color OwnPlateEdge = Palette.Gold;
 
-    public static void Build(Scene scene)
+    /// <summary>The points table.</summary>
+    public static void Build(Scene scene) =>
+        Build<CachetaConnection, GameManager, PointRummyChaalSlider, PanelPositioner>(scene, "CachetaConnection");
+
+    /// <summary>
+    /// One rummy table from its own class set: the connection (on an object of the given name under "Manager"), the
+    /// hand controller, the seat timers and the group panels. Returns the connection for the table's own additions.
+    /// </summary>
+    public static TConnection Build<TConnection, THand, TTimer, TPanel>(Scene scene, string connectionName)
+        where TConnection : RummyTableConnection<TConnection>, new()
+        where THand : RummyHandController, new()
+        where TTimer : SeatTurnTimer, new()
+        where TPanel : GroupStatusPanel, new()
     {
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
         camera.OrthographicSize = CameraSize;
@@ -55,7 +67,7 @@ public static class RummyTableScene
         Felt();
 
         var manager = new SceneObject("Manager");
-        var connectionObject = new SceneObject("CachetaConnection", manager);
+        var connectionObject = new SceneObject(connectionName, manager);
 
         // The hand's cards are painted by the table's card art.
         CardVisuals.Face = CardArt.Face;
@@ -86,18 +98,19 @@ public static class RummyTableScene
         seats.backcard = backcard;
         for (var i = 0; i < SeatPositions.Length; i++)
         {
-            var seat = Seat(seatsRoot, i, SeatPositions[i]);
-            seat.GetComponent<PointRummyChaalSlider>()!.backcard = seatBackcard;
+            var seat = Seat<TTimer>(seatsRoot, i, SeatPositions[i]);
+            seat.GetComponent<TTimer>()!.backcard = seatBackcard;
             seats.profiles.Add(seat);
         }
 
         var controls = TableControls.Build();
-        var hand = Hand(gameManager, deckCards, controls, seats);
-        Connect(connectionObject, hand, seats, controls);
+        var hand = Hand<THand, TPanel>(gameManager, deckCards, controls, seats);
+        return Connect<TConnection>(connectionObject, hand, seats, controls);
     }
 
     /// <summary>The hand controller with the slots of the hand, its label panels and the table's buttons.</summary>
-    static GameManager Hand(SceneObject gameManager, List<SceneObject> deck, TableControls.Built controls, RummySeats seats)
+    static THand Hand<THand, TPanel>(SceneObject gameManager, List<SceneObject> deck, TableControls.Built controls, RummySeats seats)
+        where THand : RummyHandController, new() where TPanel : GroupStatusPanel, new()
     {
         var templates = new SceneObject("Templates");
         templates.SetActive(false);
@@ -111,7 +124,7 @@ public static class RummyTableScene
         plate.CornerRadius = 0.12f;
         plate.Color = Color.Hex("#0E1320CC");
         plate.SortingOrder = 40;
-        panel.AddComponent<PanelPositioner>();
+        panel.AddComponent<TPanel>();
         var text = new SceneObject("Text", panel);
         text.Transform.LocalScale = new Vector3(1 / PixelsPerUnit, 1 / PixelsPerUnit, 1);
         var label = text.AddComponent<TextLabel>();
@@ -122,7 +135,7 @@ public static class RummyTableScene
         var discardArea = SceneObject.Find("Discard_Area", includeInactive: true)!;
         discardArea.GetChild(0).AddComponent<Glow>();
 
-        var hand = gameManager.AddComponent<GameManager>();
+        var hand = gameManager.AddComponent<THand>();
         hand.deck = deck;
         hand.backcard = CardArt.Back;
         hand.spawnPoint = SceneObject.Find("placeholderCard", includeInactive: true);
@@ -159,10 +172,11 @@ public static class RummyTableScene
         return hand;
     }
 
-    /// <summary>The points connection, with every part of the screen it reaches handed in.</summary>
-    static void Connect(SceneObject connectionObject, GameManager hand, RummySeats seats, TableControls.Built controls)
+    /// <summary>The table's connection, with every part of the screen it reaches handed in.</summary>
+    static TConnection Connect<TConnection>(SceneObject connectionObject, RummyHandController hand, RummySeats seats, TableControls.Built controls)
+        where TConnection : RummyTableConnection<TConnection>, new()
     {
-        var connection = connectionObject.AddComponent<CachetaConnection>();
+        var connection = connectionObject.AddComponent<TConnection>();
         hand.cachetmanager = connection;
         connection.GameMgr = hand;
         connection.Seats = seats;
@@ -181,6 +195,7 @@ public static class RummyTableScene
         controls.Leave.OnClick.AddListener(connection.leave);
         controls.Pack.OnClick.AddListener(connection.API_CALL_pack_game);
         controls.DeclareBack.OnClick.AddListener(connection.API_CALL_declareBack);
+        return connection;
     }
 
     /// <summary>The card templates, one per code, as the hand controller and the overlay look them up.</summary>
@@ -300,11 +315,11 @@ public static class RummyTableScene
     /// One seat: the occupied view (labels, avatar in its frame, turn bar and counter, waiting and dropped marks)
     /// and the empty-seat view, in the child order the seat layout reads.
     /// </summary>
-    static SceneObject Seat(SceneObject parent, int index, Vector3 position)
+    static SceneObject Seat<TTimer>(SceneObject parent, int index, Vector3 position) where TTimer : SeatTurnTimer, new()
     {
         var seat = new SceneObject("Seat" + index, parent);
         seat.Transform.LocalPosition = position;
-        var timer = seat.AddComponent<PointRummyChaalSlider>();
+        var timer = seat.AddComponent<TTimer>();
 
         var player = new SceneObject("Player", seat);
         var plate = player.AddComponent<ShapeRenderer>();

@@ -32,7 +32,7 @@ public static class RummyTableSceneDemo
         seats.showTableUsers(rows, seats.profiles.Count, own);
         seats.SetDroppedMark(5, true);
         // The seats wake after the scene is built; the running turn is shown once they have.
-        if (seats.profiles[2].GetComponent<PointRummyChaalSlider>() is { } running)
+        if (seats.profiles[2].GetComponent<SeatTurnTimer>() is { } running)
             seats.Object.AddComponent<RunningTurn>().timer = running;
 
         string[][] groups = [["rp5", "rp6", "rp7"], ["bl9", "bl10", "blj", "blq"], ["rsk", "bpk", "rpk"], ["bpa", "jkr1", "rs3"]];
@@ -67,18 +67,38 @@ public static class RummyTableSceneDemo
     public static void BuildResults(Scene scene)
     {
         Build(scene);
+        ShowFinishedGame(scene, pool: false);
+    }
+
+    /// <summary>Shows a finished game's results once the scene has woken; a pool table's totals are its pool scores.</summary>
+    public static void ShowFinishedGame(Scene scene, bool pool)
+    {
         var results = scene.RootObjects.Select(o => o.GetComponentInChildren<RummyResultsPanel>(includeInactive: true)).First(r => r is not null)!;
-        results.Object.AddComponent<FinishedGame>().results = results;
+        var finished = results.Object.AddComponent<FinishedGame>();
+        finished.results = results;
+        finished.pool = pool;
     }
 
     sealed class FinishedGame : Component
     {
         public RummyResultsPanel? results;
+        public bool pool;
         protected override void Start()
         {
             string[] winner = ["rp5", "rp6", "rp7", "Empty", "bl9", "bl10", "blj", "blq", "Empty", "rsk", "bpk", "rpk", "Empty", "bpa", "jkr1", "rs3"];
             string[] second = ["bp2", "bp3", "rs3", "Empty", "rp9", "rs9", "bl9", "Empty", "blk", "rpq", "Empty", "rs5", "bp7", "rp10"];
             string[] third = ["rs6", "rs7", "rs8", "rs9", "Empty", "bpj", "bpq", "Empty", "rp2", "bl4", "bp6", "rsq", "blk"];
+            if (pool)
+            {
+                results?.ShowResults([
+                    new ResultRow("11", "Meera", "Won", true, "0", "0", "38", "", winner),
+                    new ResultRow(DemoOwnId, "You", "Lost", false, "24", "0", "62", "", second),
+                    new ResultRow("12", "Arjun", "Dropped", false, "20", "0", "95", "", []),
+                    new ResultRow("13", "Robot Ravi", "Lost", false, "58", "0", "117", "", third),
+                ], "rs3", code => code.EndsWith('3') || code.StartsWith("jkr", StringComparison.Ordinal));
+                results?.SetCountdownText("New game starts in 4!");
+                return;
+            }
             results?.ShowResults([
                 new ResultRow("11", "Meera", "Won", true, "0", "+ 312.00", "1,812.00", "", winner),
                 new ResultRow(DemoOwnId, "You", "Lost", false, "24", "- 24.00", "476.00", "", second),
@@ -91,14 +111,14 @@ public static class RummyTableSceneDemo
 
     sealed class RunningTurn : Component
     {
-        public PointRummyChaalSlider? timer;
+        public SeatTurnTimer? timer;
         protected override void Start()
         {
             if (timer is not null) ShowRunningTurn(timer, 18);
         }
     }
 
-    static void ShowRunningTurn(PointRummyChaalSlider timer, int secondsLeft)
+    static void ShowRunningTurn(SeatTurnTimer timer, int secondsLeft)
     {
         var progress = (PointRummyChaalSlider.TurnSeconds - secondsLeft) / PointRummyChaalSlider.TurnSeconds;
         timer.slider!.Object.SetActive(true);

@@ -46,9 +46,8 @@ public sealed class TableListTests : LobbyTestBase
         var before = Toast.Current;
         Host.Click(Rows()[2].Find("PlayButton")!);
         Assert.Equal(("6", "100.00", "13"), (Preferences.GetString("Getpoolplayer"), Preferences.GetString("Getpoolboot"), Preferences.GetString("Getpooltableid")));
-        // The pool table is a later game: the navigator says so and stays.
-        Assert.NotSame(before, Toast.Current);
-        Assert.Equal("Coming Soon", ToastText);
+        Host.RunUntil(() => Active == PoolRummyScene.Name, 10f, "the pool table");
+        Assert.False(Toast.Current != before && ToastText == "Coming Soon", "the pool table is not a later game any more");
     }
 
     static void Patch(string path, params (string Field, System.Text.Json.Nodes.JsonNode? Value)[] set) =>
@@ -115,8 +114,10 @@ public sealed class TableListTests : LobbyTestBase
         Host.RunUntil(() => Preferences.GetString("Getpooltableid") == "77", 10f, "the seat's keys");
         Assert.Equal(("6", "50.00"), (Preferences.GetString("Getpoolplayer"), Preferences.GetString("Getpoolboot")));
         Assert.Empty(Rows());
-        // The pool table is a later game: after the short pause the navigator says so.
-        Host.RunUntil(() => Toast.Current != before && ToastText == "Coming Soon", 5f, "the pool table's turn");
+        // After the short pause the pool table opens.
+        Assert.False(Rondel.SceneLoader.Instance is { loading: true }, "the pool table opened before the pause was over");
+        Host.RunUntil(() => Active == PoolRummyScene.Name, 10f, "the pool table");
+        Assert.False(Toast.Current != before && ToastText == "Coming Soon", "the pool table is not a later game any more");
     }
 
     [Fact]
@@ -135,9 +136,10 @@ public sealed class TableListTests : LobbyTestBase
         var before = Toast.Current;
         panel.StartRoutine(panel.PoolPostRequestcheckfortable(PoolList));
         Host.RunUntil(() => Preferences.GetString("Getpooltableid") == "12", 10f, "the pool seat's keys");
-        // Opened at once, not after a pause: the navigator answers in the same frame.
-        Assert.NotSame(before, Toast.Current);
-        Assert.Equal("Coming Soon", ToastText);
+        // Opened at once, not after a pause: the loading run starts in the same frame.
+        Assert.True(Rondel.SceneLoader.Instance is { loading: true }, "the pool table waited for a pause");
+        Host.RunUntil(() => Active == PoolRummyScene.Name, 10f, "the pool table");
+        Assert.False(Toast.Current != before && ToastText == "Coming Soon", "the pool table is not a later game any more");
     }
 
     public static TheoryData<string, string, string?> RefusedBoots => new()

@@ -8,7 +8,7 @@ using Vantora.Foundation;
 
 namespace Vantora.Rummy;
 
-public sealed partial class GameManager
+public abstract partial class RummyHandController
 {
     public const string EmptyDiscardToast = "RES_Check + Dicard card is empty";
 

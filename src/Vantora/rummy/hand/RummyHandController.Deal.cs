@@ -10,7 +10,7 @@ using Vantora.Rummy.Rules;
 
 namespace Vantora.Rummy;
 
-public sealed partial class GameManager
+public abstract partial class RummyHandController
 {
     public const string CardsFailedToast = "Failed to load cards. Please try again.";
     static readonly Vector3 JokerMarkOffset = new(-0.3f, -0.35f, 0);
@@ -218,7 +218,7 @@ public sealed partial class GameManager
         mark.Name = "JokerMark";
         mark.Transform.LocalPosition = JokerMarkOffset;
         mark.SetActive(true);
-        if (RendererOf(mark) is { } r) r.SortingOrder = (RendererOf(card)?.SortingOrder ?? 0) + 3;
+        if (RendererOf(mark) is { } r) r.SortingOrder = (RendererOf(card)?.SortingOrder ?? 0) + Hand.BadgeStep;
     }
 
     public IEnumerator MoveCardsingroup()

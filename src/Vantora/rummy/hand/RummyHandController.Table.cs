@@ -4,7 +4,7 @@ using Vantora.Engine;
 namespace Vantora.Rummy;
 
 /// <summary>The hand controller as its table's connection and seat timers reach it.</summary>
-public sealed partial class GameManager : IRummyHand, IChaalHand
+public abstract partial class RummyHandController : IRummyHand, IChaalHand
 {
     public bool ControllerActive
     {

@@ -11,7 +11,7 @@ using Vantora.Rummy.Rules;
 
 namespace Vantora.Rummy;
 
-public sealed partial class GameManager
+public abstract partial class RummyHandController
 {
     public const string WaitForChaal = "Please Wait For Your Chaal";
     public const string NoJokerPick = "You cannot pick joker card";
@@ -109,8 +109,8 @@ public sealed partial class GameManager
         var card = draggedCard;
         if (!Alive(card)) return;
         if (!newgroup) InstantiateGroupCard();
-        SetOrder(card, 25);
-        if (card!.ChildCount == 1) SetOrder(card.GetChild(0), 28);
+        SetOrder(card, Hand.DragOrder);
+        if (card!.ChildCount == 1) SetOrder(card.GetChild(0), Hand.DragBadgeOrder);
         var target = GetIntersectionWithCardPlane(PointerPosition, card) + cardOffset;
         moveTween?.Kill();
         moveTween = Tweens.Move(card.Transform, target, 0.1f).SetEase(Ease.OutSine);
@@ -122,7 +122,7 @@ public sealed partial class GameManager
         newgroup = true;
         if (list6.Count > 0 || spawnedCards.Count == 0) return;
         var last = spawnedCards[^1];
-        var at = last.Transform.Position + new Vector3(1.2f, 0, 0);
+        var at = last.Transform.Position + new Vector3(Hand.NewGroupOffset, 0, 0);
         SceneObject target;
         if (GroupcardPrefab is not null) target = SceneObject.Instantiate(GroupcardPrefab, at);
         else

@@ -5,7 +5,7 @@ using Vantora.Rummy.Rules;
 
 namespace Vantora.Rummy;
 
-public sealed partial class GameManager
+public abstract partial class RummyHandController
 {
     public const string SixGroups = "You already have 6 groups";
 
@@ -137,7 +137,7 @@ public sealed partial class GameManager
         var arranged = RummyAutoArrange.Arrange(
             loose.Select(CodeOf).ToList<string?>(),
             valid.Select(g => (IReadOnlyList<string?>)g.Select(CodeOf).ToList<string?>()).ToList(),
-            wildcardrank, 10, 6 - valid.Count);
+            wildcardrank, Hand.AutoSortAceHighAbove, 6 - valid.Count);
         var next = new List<List<SceneObject>>(valid);
         foreach (var g in arranged)
             next.Add(g.Cards.Where(i => i >= 0 && i < loose.Count).Select(i => loose[i]).ToList());

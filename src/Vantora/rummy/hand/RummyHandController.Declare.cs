@@ -5,7 +5,7 @@ using Vantora.Rummy.Rules;
 
 namespace Vantora.Rummy;
 
-public sealed partial class GameManager
+public abstract partial class RummyHandController
 {
     public const string InvalidDeclaration = "Invalid Declaration";
     public const string JokerDeclare = "Cannot Declare with Joker";
@@ -97,14 +97,5 @@ public sealed partial class GameManager
             cachetmanager.API_CALL_drop_card(code.ToUpperInvariant());
         }
         declaredialogue?.SetActive(false);
-    }
-
-    /// <summary>A declare without the yes button's checks; the server judges the hand.</summary>
-    public void Finishwrongyes()
-    {
-        isdeclared = true;
-        wrongdecralre = true;
-        if (Alive(finishdeskcard)) cachetmanager?.API_CALL_drop_card(CodeOf(finishdeskcard).ToUpperInvariant());
-        finished = false;
     }
 }
