@@ -8,6 +8,8 @@ const { timing } = config;
 const { AVATARS } = require('../pictures');
 const log = require('../log');
 const history = require('../history');
+const money = require('../money');
+const ledger = require('../ledger');
 
 // One rummy table: its seats, the game on it and the clocks that move the game
 // on. It knows nothing of sockets: it calls `push(userId, event, value)` for
@@ -576,12 +578,15 @@ class Table {
       pot += p.score;
       this.totals.set(p.user_id, (this.totals.get(p.user_id) ?? 0) + p.score);
     }
+    // Exact hundredths: points x the point value, a win into the winning balance, a loss taken from the
+    // sub-balances in the ledger's order (unutilized, winning, bonus); robots keep their seat wallets.
+    const perPoint = money.parse(pointValue || '0') ?? 0;
     for (const p of g.players) {
-      const amount = p.user_id === winnerId ? Number(scoring.money(pot, pointValue)) : -Number(scoring.money(p.score, pointValue));
-      p.win = amount.toFixed(2);
-      const holder = p.seat.account ?? p.seat;
-      holder.wallet = (Number(holder.wallet || 0) + amount).toFixed(2);
-      p.seat.wallet = holder.wallet;
+      const cents = (p.user_id === winnerId ? pot : -p.score) * perPoint;
+      p.win = money.format(cents);
+      if (p.seat.account) this.moveAccountMoney(p.seat.account, cents, g.id);
+      else p.seat.wallet = money.format((money.parse(p.seat.wallet || '0') ?? 0) + cents);
+      if (p.seat.account) p.seat.wallet = p.seat.account.wallet;
       // The local server takes no commission on a points game.
       if (p.seat.account) {
         history.record('point_rummy', p.user_id, {
@@ -592,6 +597,22 @@ class Table {
           comission_amount: '0.00',
         });
       }
+    }
+  }
+
+  // A points result on a player's account, as ledger movements "point_rummy". A loss larger than the
+  // account holds takes what is there (the table never makes a balance negative).
+  moveAccountMoney(account, cents, gameId) {
+    try {
+      if (cents > 0) ledger.credit(account, 'winning_wallet', cents, 'point_rummy', gameId);
+      else if (cents < 0) {
+        const held = ledger.SUB_BALANCES.reduce((sum, key) => sum + ledger.balanceOf(account, key), 0);
+        const taken = Math.min(-cents, held);
+        if (taken < -cents) log.warn(`table ${this.id}: ${account.id} held ${money.format(held)} of a ${money.format(-cents)} loss`);
+        if (taken > 0) ledger.debitWallet(account, taken, 'point_rummy', gameId);
+      }
+    } catch (err) {
+      log.error(`table ${this.id}: the result of ${account.id} was not booked: ${err.message}`);
     }
   }
 
