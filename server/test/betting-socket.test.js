@@ -175,7 +175,7 @@ test('the red-black table over the wire', async (t) => {
     await call(admin, '/__control/betting/timing', { set: { openSeconds: 400 } });
     return client.next('red_black_status', await client.next('red_black_timer', client.events.length, (e) => e.value === '400'));
   };
-  const skipToClose = async () => assert.equal((await call(admin, '/__control/betting/skip', { to: 'close' })).body.skipped, 1);
+  const skipToClose = async () => assert.equal((await call(admin, '/__control/betting/skip', { namespace: NS, to: 'close' })).body.skipped, 1);
 
   await t.test('bets: accepted while open, refused otherwise, the wallet debited at once', async () => {
     const at = await longRound();
@@ -237,7 +237,7 @@ test('the red-black table over the wire', async (t) => {
     }
     const late = await bet({});
     assert.equal(late.body.code, 406, 'a closed round takes no bet');
-    assert.equal((await call(admin, '/__control/betting/skip', { to: 'close' })).body.skipped, 0, 'nothing to close in the pause');
+    assert.equal((await call(admin, '/__control/betting/skip', { namespace: NS, to: 'close' })).body.skipped, 0, 'nothing to close in the pause');
   });
 
   await t.test('a fixed result pays the exact amount into the winning balance', async () => {
