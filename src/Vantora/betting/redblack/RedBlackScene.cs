@@ -88,20 +88,8 @@ public static class RedBlackScene
         var title = Ui.Label(bar, "Title", "RED vs BLACK", 46f, Palette.Gold, boxSize: new Vector2(520, 70));
         Ui.Rect(title.Object).At(new Vector2(0.5f), new Vector2(520, 70));
 
-        rb.musicToggle = Switch(bar, "Music", -470);
-        rb.soundToggle = Switch(bar, "Sound", -170);
-    }
-
-    /// <summary>A compact switch for the header: its caption, then the track.</summary>
-    static Toggle Switch(SceneObject bar, string name, float x)
-    {
-        var toggle = Ui.Toggle(bar, name, name, false);
-        var root = toggle.Object.Parent!;
-        Ui.Rect(root).At(new Vector2(1, 0.5f), new Vector2(270, 72), new Vector2(x, 0));
-        var caption = root.Find("Label")!.GetComponent<TextLabel>()!;
-        caption.FontSize = 28f;
-        Ui.Rect(caption.Object).At(new Vector2(0, 0.5f), new Vector2(140, 72), new Vector2(70, 0));
-        return toggle;
+        rb.musicToggle = TableArt.HeaderSwitch(bar, "Music", -470);
+        rb.soundToggle = TableArt.HeaderSwitch(bar, "Sound", -170);
     }
 
     static void Strip(SceneObject canvas, RBManager rb)
@@ -114,9 +102,9 @@ public static class RedBlackScene
         var layout = row.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 12;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
-        rb.lastwinningsprite.Add(Disc(RedLight, Color.White, "strip-red"));
-        rb.lastwinningsprite.Add(Disc(Black, Color.White, "strip-black"));
-        var empty = Disc(Palette.PanelEdge, Palette.PanelEdge, "strip-empty");
+        rb.lastwinningsprite.Add(TableArt.Disc(RedLight, Color.White, "strip-red"));
+        rb.lastwinningsprite.Add(TableArt.Disc(Black, Color.White, "strip-black"));
+        var empty = TableArt.Disc(Palette.PanelEdge, Palette.PanelEdge, "strip-empty");
         for (var i = 0; i < 10; i++)
         {
             var cell = new SceneObject("Cell" + i, row);
@@ -311,7 +299,7 @@ public static class RedBlackScene
         for (var i = 0; i < ChipValues.Length; i++)
         {
             var value = ChipValues[i].ToString(CultureInfo.InvariantCulture);
-            var chip = Chip(tray, value, ChipColours[i], 112);
+            var chip = TableArt.Chip(tray, value, ChipColours[i], 112);
             Ui.Rect(chip).At(new Vector2(0.5f), new Vector2(112, 112), new Vector2(-375 + i * 150, 0));
             var index = i;
             var button = chip.AddComponent<Button>();
@@ -324,26 +312,12 @@ public static class RedBlackScene
             rb.particleSystems.Add(effect);
 
             // The coin named after its value, so the crowd's throws add the right amount to an area.
-            var coin = Chip(templates, "Coin" + value, ChipColours[i], 140);
+            var coin = TableArt.Chip(templates, "Coin" + value, ChipColours[i], 140);
             Ui.Rect(coin).At(new Vector2(0.5f), new Vector2(140, 140));
             foreach (var image in coin.GetComponentsInChildren<Image>(includeInactive: true)) image.RaycastTarget = false;
             coin.SetActive(false);
             rb.coins.Add(coin);
         }
-    }
-
-    /// <summary>A chip: an edge ring, a face and its value.</summary>
-    static SceneObject Chip(SceneObject parent, string name, Color colour, float size)
-    {
-        var chip = Ui.Panel(parent, name, new Vector2(size, size), Color.White, size / 2);
-        var face = Ui.Panel(chip, "Face", new Vector2(size * 0.8f, size * 0.8f), colour, size * 0.4f);
-        Ui.Rect(face).At(new Vector2(0.5f), new Vector2(size * 0.8f, size * 0.8f));
-        face.GetComponent<Image>()!.RaycastTarget = false;
-        var digits = name.StartsWith("Coin", StringComparison.Ordinal) ? name[4..] : name;
-        var text = digits.Length > 3 ? digits[..^3] + "K" : digits;
-        var label = Ui.Label(chip, "Value", text, size * 0.36f, Color.White, boxSize: new Vector2(size * 0.8f, size * 0.5f));
-        Ui.Rect(label.Object).At(new Vector2(0.5f), new Vector2(size * 0.8f, size * 0.5f));
-        return chip;
     }
 
     static void Banner(SceneObject canvas, RBManager rb)
@@ -357,26 +331,5 @@ public static class RedBlackScene
         Ui.Rect(rb.stoptext.Object).At(new Vector2(0.5f), new Vector2(740, 100), new Vector2(0, 6));
         banner.SetActive(false);
         rb.showstop = banner;
-    }
-
-    /// <summary>A round marker: a filled disc with a light edge.</summary>
-    static Sprite Disc(Color fill, Color edge, string name)
-    {
-        const int size = 64;
-        var px = new byte[size * size * 4];
-        var c = (size - 1) / 2f;
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c));
-                var alpha = Math.Clamp(c - d + 0.5f, 0, 1);
-                var colour = d > c - 5 ? edge : fill;
-                var i = (y * size + x) * 4;
-                px[i] = (byte)(colour.R * 255);
-                px[i + 1] = (byte)(colour.G * 255);
-                px[i + 2] = (byte)(colour.B * 255);
-                px[i + 3] = (byte)(colour.A * alpha * 255);
-            }
-        return new Sprite(new Texture(new ImageData(size, size, px), name), name: name);
     }
 }
