@@ -156,7 +156,7 @@ public static class ColourPredictionScene
         for (var n = 0; n < 10; n++)
         {
             var angle = -n * 36f * MathF.PI / 180f;
-            var r = size * 0.39f;
+            var r = size * 0.36f;
             var label = Ui.Label(wheel, "Number" + n, n.ToString(CultureInfo.InvariantCulture), 56f, Color.White, boxSize: new Vector2(80, 70));
             Ui.Rect(label.Object).At(new Vector2(0.5f), new Vector2(80, 70), new Vector2(-MathF.Sin(angle) * r, MathF.Cos(angle) * r));
             label.RaycastTarget = false;
@@ -174,10 +174,12 @@ public static class ColourPredictionScene
         cp.timertext.Object.AddComponent<BestFit>();
 
         // The pointer over the top of the wheel.
-        var pointer = Ui.Panel(plate, "Pointer", new Vector2(44, 44), Palette.Text, 6);
-        Ui.Rect(pointer).At(new Vector2(0.5f, 1f), new Vector2(44, 44), new Vector2(0, 4));
-        pointer.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+        var pointer = Ui.Panel(plate, "Pointer", new Vector2(30, 52), Palette.Night, 15);
+        Ui.Rect(pointer).At(new Vector2(0.5f, 1f), new Vector2(30, 52), new Vector2(0, -6));
         pointer.GetComponent<Image>()!.RaycastTarget = false;
+        var tip = Ui.Panel(pointer, "Tip", new Vector2(18, 40), Palette.Gold, 9);
+        Ui.Rect(tip).At(new Vector2(0.5f), new Vector2(18, 40));
+        tip.GetComponent<Image>()!.RaycastTarget = false;
     }
 
     static void Areas(SceneObject canvas, ColorPredicationManager cp)
