@@ -59,3 +59,30 @@ test('a round settles a number and a colour bet in hundredths and keeps no robot
   assert.notEqual(account.wallet, before);
   t.stop();
 });
+
+test('the histories: my bets newest first with two-decimal amounts, a detail only for the bet of the asker', () => {
+  reset();
+  const game = colour.makeGame({ name: 'cp_test', segment: 'CPTest', openSeconds: 2 });
+  const routes = {};
+  const app = { post: (path, ...handlers) => { routes[path] = handlers.at(-1); } };
+  const t = new Table(game, { timing: { openSeconds: 2, tickMs: 100000, pauseMs: 100000 }, seed: 'h' });
+  t.fixed = [{ winning: '7' }];
+  t.start();
+  game.extraRoutes(app, 'admin', () => t, () => () => {});
+  const me = state.users.get('1001');
+  const other = [...state.users.values()].find((u) => u.id !== '1001');
+  t.placeBet(me, { game_id: t.round.id, bet: '7', amount: '10' });
+  t.placeBet(me, { game_id: t.round.id, bet: '12', amount: '5' });
+  t.closeNow();
+  const call = (path, account, body = {}) => {
+    let out;
+    routes[path]({ account, body }, { json: (b) => { out = b; } });
+    return out;
+  };
+  const rows = call('/api/CPTest/myHistory', me).game_data;
+  assert.deepEqual(rows.map((r) => [r.bet, r.amount, r.winning_amount]), [['12', '5.00', '0.00'], ['7', '10.00', '90.00']]);
+  assert.equal(call('/api/CPTest/GameHistory', me).last_winning[0].winning, '7');
+  assert.equal(call('/api/CPTest/get_bet_details', me, { bet_id: rows[1].id }).bet_id_details.winning_amount, '90.00');
+  assert.equal(call('/api/CPTest/get_bet_details', other, { bet_id: rows[1].id }).code, 406);
+  t.stop();
+});

@@ -12,7 +12,7 @@ const { Table, timingError, timingFromEnv } = require('./house');
 // A game module names its table (`name`, `namespace`, `host`, `routes`, optional `timing`) and gives `KEYS`,
 // `ROBOT_KEYS`, `deal`, `parseFixed`, `payouts`, `statusFields` and `lastWinningEntry`; `betReply` and
 // `resultReply` may reshape the replies, `betRule` refuse a bet by the player's earlier ones, `robots: false` seats none. A table with several namespaces lists one module per namespace.
-const GAMES = [require('./games/redblack'), require('./games/colour')];
+const GAMES = [require('./games/redblack'), ...require('./games/colour').GAMES];
 
 const entries = new Map(); // namespace -> { game, table, nsp, wire }
 let io = null;
@@ -126,8 +126,10 @@ function registerNamespaces(server) {
 // front of "//api" as of "/api" (index.js); every post checks the session.
 function registerRoutes(app, role) {
   for (const game of GAMES) {
-    if (game.host !== role) continue;
     const tableOf = () => entries.get(game.namespace)?.table;
+    // A table's own routes on either host (the colour tables' histories).
+    if (game.extraRoutes) game.extraRoutes(app, role, tableOf, accounts.requireSession);
+    if (game.host !== role) continue;
     const handle = (answer) => (req, res) => {
       const table = tableOf();
       if (!table) return res.json({ message: 'No such game', code: 406 });

@@ -108,27 +108,106 @@ function lastWinningEntry(round, result, money) {
   };
 }
 
-// `CPTPutBetResponse` carries `bet_id` as text.
-function betReply(reply) {
-  return reply.bet_id === undefined ? reply : { ...reply, bet_id: String(reply.bet_id) };
+const money = require('../../money');
+
+// One house per round length; the thirty-second one serves both colour tables.
+const MODES = [
+  { name: 'color_prediction', segment: 'ColorPrediction', openSeconds: 30 },
+  { name: 'color_prediction_1min', segment: 'ColorPrediction1Min', openSeconds: 60 },
+  { name: 'color_prediction_3min', segment: 'ColorPrediction3Min', openSeconds: 180 },
+  { name: 'color_prediction_5min', segment: 'ColorPrediction5Min', openSeconds: 300 },
+];
+
+const two = (cents) => money.format(cents);
+
+function makeGame({ name, segment, openSeconds }) {
+  // Every accepted bet of this house, newest last: { id, user, round, key, cents, at }.
+  const bets = [];
+
+  // `CPTPutBetResponse` carries `bet_id` as text.
+  function betReply(reply, { account, round }) {
+    if (reply.code === 200) {
+      const placed = round.bets.get(account.id).at(-1);
+      bets.push({ id: String(placed.id), user: account.id, round: round.id, key: placed.key, cents: placed.cents, at: Date.now() });
+      if (bets.length > 5000) bets.shift();
+    }
+    return reply.bet_id === undefined ? reply : { ...reply, bet_id: String(reply.bet_id) };
+  }
+
+  // A bet as the histories show it: what it won once its round was drawn ("0.00" while open or lost).
+  function row(bet, table) {
+    const drawn = table.lastWinning.find((w) => w.id === bet.round);
+    const n = drawn ? Number(drawn.winning) : NaN;
+    const won = drawn && wins(bet.key, n) ? money.multiply(bet.cents, pay(bet.key, n)) : 0;
+    return {
+      id: bet.id,
+      color_prediction_id: bet.round,
+      user_id: bet.user,
+      bet: bet.key,
+      amount: two(bet.cents),
+      winning_amount: two(won),
+      user_amount: two(bet.cents),
+      comission_amount: '0.00',
+      added_date: require('../house').stamp(bet.at),
+      status: drawn ? '1' : '0',
+      winning: drawn ? drawn.winning : '',
+    };
+  }
+
+  // The histories on the admin host, each for a signed-in player.
+  function extraRoutes(app, role, tableOf, requireSession) {
+    if (role !== 'admin') return;
+    const base = `/api/${segment}`;
+    const guard = requireSession(406);
+    app.post(`${base}/GameHistory`, guard, (req, res) => {
+      const table = tableOf();
+      res.json({ last_winning: table ? table.lastWinning.slice(0, 50) : [], code: 200 });
+    });
+    app.post(`${base}/myHistory`, guard, (req, res) => {
+      const table = tableOf();
+      const mine = bets.filter((b) => b.user === req.account.id).reverse().slice(0, 50);
+      res.json({ game_data: table ? mine.map((b) => { const { winning: _, ...r } = row(b, table); return r; }) : [], code: 200 });
+    });
+    // The bet must be the asker's own: the id alone reads nobody's bet.
+    app.post(`${base}/get_bet_details`, guard, (req, res) => {
+      const table = tableOf();
+      const bet = bets.find((b) => b.id === String(req.body.bet_id ?? ''));
+      if (!table || !bet || bet.user !== req.account.id) return res.json({ message: 'No such bet', code: 406 });
+      const r = row(bet, table);
+      res.json({
+        bet_id_details: {
+          id: r.id, winning: r.winning, status: r.status, bet: r.bet, amount: r.amount, winning_amount: r.winning_amount,
+          user_amount: r.user_amount, comission_amount: r.comission_amount, added_date: r.added_date, name: req.account.name ?? '',
+        },
+        message: 'Success',
+        code: 200,
+      });
+    });
+  }
+
+  return {
+    name,
+    namespace: `/${name}`,
+    host: 'socket',
+    routes: { bet: `/api/${segment}/place_bet`, result: `/api/${segment}/get_result` },
+    segment,
+    timing: { openSeconds },
+    robots: false,
+    KEYS,
+    ROBOT_KEYS: [],
+    wins,
+    pay,
+    parseFixed,
+    deal,
+    payouts,
+    betRule,
+    betReply,
+    statusFields,
+    lastWinningEntry,
+    extraRoutes,
+  };
 }
 
-module.exports = {
-  name: 'color_prediction',
-  namespace: '/color_prediction',
-  host: 'socket',
-  routes: { bet: '/api/ColorPrediction/place_bet', result: '/api/ColorPrediction/get_result' },
-  timing: { openSeconds: 30 },
-  robots: false,
-  KEYS,
-  ROBOT_KEYS: [],
-  wins,
-  pay,
-  parseFixed,
-  deal,
-  payouts,
-  betRule,
-  betReply,
-  statusFields,
-  lastWinningEntry,
-};
+const GAMES = MODES.map(makeGame);
+
+module.exports = { ...GAMES[0], GAMES, MODES, makeGame };
