@@ -25,6 +25,7 @@ public static class VantoraApp
         runtime.Scenes.Register(Rummy.RummyTableScene.ResultsDemoName, Rummy.RummyTableSceneDemo.BuildResults);
         runtime.Scenes.Register(Betting.RedBlack.RedBlackScene.Name, Betting.RedBlack.RedBlackScene.Build);
         runtime.Scenes.Register(Betting.Colour.ColourPredictionScene.Name, Betting.Colour.ColourPredictionScene.Build);
+        runtime.Scenes.Register(Betting.Colour.ColourVerticalScene.Name, Betting.Colour.ColourVerticalScene.Build);
     }
 
     /// <summary>
