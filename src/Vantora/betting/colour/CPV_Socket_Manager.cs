@@ -464,6 +464,9 @@ public sealed class CPV_Socket_Manager : Component
         RequestFive();
     }
 
+    /// <summary>The win pop-up for a drawn number, as a result reply shows it.</summary>
+    public void ShowWinPopUp(int n, string period, decimal amount) => ShowPopUp(win, winpanel, n, period, amount, true);
+
     void ShowPopUp(PopUpLabels labels, SceneObject? panel, int? n, string period, decimal? amount, bool isWin)
     {
         if (n is { } drawn)
@@ -537,6 +540,8 @@ public sealed class CPV_Socket_Manager : Component
         myhistorypanel?.SetActive(false);
         if (gamehistorytab is not null) gamehistorytab.Sprite = tabSelected;
         if (myhistorytab is not null) myhistorytab.Sprite = tabNormal;
+        TabText(gamehistorytab, true);
+        TabText(myhistorytab, false);
         RequestFrontHistory();
     }
 
@@ -547,7 +552,14 @@ public sealed class CPV_Socket_Manager : Component
         myhistorypanel?.SetActive(true);
         if (gamehistorytab is not null) gamehistorytab.Sprite = tabNormal;
         if (myhistorytab is not null) myhistorytab.Sprite = tabSelected;
+        TabText(gamehistorytab, false);
+        TabText(myhistorytab, true);
         RequestFrontHistory();
+    }
+
+    static void TabText(Image? tab, bool selected)
+    {
+        if (tab?.Object.Find("Text")?.GetComponent<TextLabel>() is { } label) label.Color = selected ? Color.Hex("#0E1320") : Color.White;
     }
 
     void RequestFrontHistory()
@@ -595,6 +607,12 @@ public sealed class CPV_Socket_Manager : Component
     {
         var body = await AdminPost("/api/" + mode.Segment + "/myHistory", Session());
         if (body is null || !LenientJson.TryDeserialize<historyGameDataList>(body, out var reply) || !Current(mode, number, ref _historyShown)) return;
+        ShowMyHistory(reply);
+    }
+
+    /// <summary>My history's rows from a reply (at most 11).</summary>
+    public void ShowMyHistory(historyGameDataList reply)
+    {
         historygamedata = reply;
         Rows(historylist, historycontent, historytemplate, reply.game_data.Take(11).Where(e => e is not null), (row, e) =>
         {

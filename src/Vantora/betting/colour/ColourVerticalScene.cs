@@ -44,6 +44,8 @@ public static class ColourVerticalScene
         FiveStrip(canvas, cpv);
         Histories(canvas, cpv);
         BetPopUp(canvas, cpv);
+        cpv.greenimage = Disc(NumberColours.Green, "win-green");
+        cpv.redimage = Disc(NumberColours.Red, "win-red");
         cpv.winpanel = ResultPopUp(canvas, cpv, "winpanel", "YOU WON", cpv.win, true);
         cpv.loosepanel = ResultPopUp(canvas, cpv, "loosepanel", "BETTER LUCK NEXT TIME", cpv.loose, false);
         DetailPanel(canvas, cpv);
@@ -210,15 +212,30 @@ public static class ColourVerticalScene
 
     static Sprite Disc(Color colour, string name) => TableArt.Disc(colour, Color.White, name);
 
+    /// <summary>A flat sprite at the size it is shown, so that it is never stretched.</summary>
+    static Sprite Solid(Color colour, string name, int width = 500, int height = 70)
+    {
+        var px = new byte[width * height * 4];
+        for (var i = 0; i < px.Length; i += 4)
+            (px[i], px[i + 1], px[i + 2], px[i + 3]) = ((byte)(colour.R * 255), (byte)(colour.G * 255), (byte)(colour.B * 255), 255);
+        return new Sprite(new Texture(new ImageData(width, height, px), name), name: name);
+    }
+
     static void Histories(SceneObject canvas, CPV_Socket_Manager cpv)
     {
         var area = Box(canvas, "Histories", new Vector2(1040, 500), new Vector2(0, -1660), Card, 24);
-        cpv.tabSelected = TableArt.Disc(Palette.Gold, Palette.Gold, "tab-selected");
-        cpv.tabNormal = TableArt.Disc(Palette.PanelEdge, Palette.PanelEdge, "tab-normal");
+        cpv.tabSelected = Solid(Palette.Gold, "tab-selected");
+        cpv.tabNormal = Solid(Palette.PanelEdge, "tab-normal");
         var gameTab = Action(area, "GameHistoryTab", "Game History", new Vector2(500, 70), new Vector2(-262, 205), Palette.PanelEdge, cpv.clickedgamehistory);
         var myTab = Action(area, "MyHistoryTab", "My History", new Vector2(500, 70), new Vector2(262, 205), Palette.PanelEdge, cpv.clickedmyhistory);
         cpv.gamehistorytab = gameTab.Object.GetComponent<Image>();
         cpv.myhistorytab = myTab.Object.GetComponent<Image>();
+        // The tab's sprite gives its colour: game history is in front at start.
+        cpv.gamehistorytab!.Color = Color.White;
+        cpv.myhistorytab!.Color = Color.White;
+        cpv.gamehistorytab.Sprite = cpv.tabSelected;
+        cpv.myhistorytab.Sprite = cpv.tabNormal;
+        gameTab.Object.Find("Text")!.GetComponent<TextLabel>()!.Color = Palette.Night;
 
         cpv.gamehistorypanel = List(area, "gamehistorypanel", ["Period", "Number", "Big Small", "Colour"], out var gameContent);
         cpv.Gamehistorycontent = gameContent;
