@@ -107,6 +107,8 @@ public sealed class CPV_Socket_Manager : Component
         Runtime.Current.FocusChanged -= OnFocusChanged;
         _left = true;
         CloseManager();
+        // However the scene is left, the next one is landscape.
+        if (Runtime.Current.Orientation == ScreenOrientation.Portrait) TurnLandscape();
     }
 
     /// <summary>The hosting page's portrait call has nothing to call on the desktop; the window itself turns.</summary>
