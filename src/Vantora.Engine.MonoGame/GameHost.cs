@@ -301,7 +301,7 @@ public sealed class GameHost : Game
 
     /// <summary>
     /// Resizes the window to the size the app asked for, and keeps it wider than tall while the app holds landscape
-    /// (a window dragged to portrait turns back). A screenshot keeps the size it was asked for on the command line.
+    /// and taller than wide while it holds portrait (a window dragged the other way turns back). A screenshot keeps the size it was asked for on the command line.
     /// </summary>
     void ApplyWindowRequest()
     {
@@ -311,6 +311,7 @@ public sealed class GameHost : Game
         var pp = GraphicsDevice.PresentationParameters;
         var (width, height) = requested ?? (pp.BackBufferWidth, pp.BackBufferHeight);
         if (Runtime.Orientation == ScreenOrientation.LandscapeLeft && height > width) (width, height) = (height, width);
+        if (Runtime.Orientation == ScreenOrientation.Portrait && width > height) (width, height) = (height, width);
         if (width <= 0 || height <= 0 || (width == pp.BackBufferWidth && height == pp.BackBufferHeight)) return;
         _resizing = true;
         try

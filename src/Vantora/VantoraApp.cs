@@ -38,6 +38,9 @@ public static class VantoraApp
         runtime.Scenes.Register(Betting.Baccarat.BaccaratScene.Name, Betting.Baccarat.BaccaratScene.Build);
         runtime.Scenes.Register(Betting.AndarBahar.AndarBaharScene.Name, Betting.AndarBahar.AndarBaharScene.Build);
         runtime.Scenes.Register(Betting.AndarBahar.AndarBaharPlusScene.Name, Betting.AndarBahar.AndarBaharPlusScene.Build);
+        runtime.Scenes.Register(Betting.Colour.ColourPredictionScene.Name, Betting.Colour.ColourPredictionScene.Build);
+        runtime.Scenes.Register(Betting.Colour.ColourVerticalScene.Name, Betting.Colour.ColourVerticalScene.Build);
+        Betting.Colour.ColourVerticalShowcase.Register(runtime);
     }
 
     /// <summary>

@@ -147,7 +147,7 @@ class Table {
     const round = this.round;
     round.updatedAt = this.clock.now();
     this.emit('tick', String(round.secondsLeft), round);
-    this.robots.act(round);
+    if (this.game.robots !== false) this.robots.act(round);
     this.emit('status', this.status(), round);
     if (round.secondsLeft > 1) {
       this.later(this.timing.tickMs, () => {
@@ -295,6 +295,9 @@ class Table {
     if (!this.game.KEYS.includes(key)) return { message: 'Invalid bet', code: 406 };
     const cents = money.parse(typeof body.amount === 'string' ? body.amount : String(body.amount ?? ''));
     if (cents === null || cents <= 0) return { message: 'Invalid amount', code: 406 };
+    // A table's own limits on what a player may add to this round's bets.
+    const ruled = this.game.betRule ? this.game.betRule(key, round.bets.get(account.id) ?? []) : null;
+    if (ruled) return ruled;
     // The ledger's three balances are what can be spent; `wallet` is their sum.
     let spendable = 0;
     try {

@@ -11,11 +11,13 @@ const { Table, timingError, timingFromEnv } = require('./house');
 
 // A game module names its table (`name`, `namespace`, `host`, `routes`, optional `timing`) and gives `KEYS`,
 // `ROBOT_KEYS`, `deal`, `parseFixed`, `payouts`, `statusFields` and `lastWinningEntry`; `betReply` and
-// `resultReply` may reshape the replies. A table with several namespaces lists one module per namespace.
+// `resultReply` may reshape the replies, `betRule` refuse a bet by the player's earlier ones, `robots: false` seats
+// none. A table with several namespaces lists one module per namespace.
 const GAMES = [
   require('./games/redblack'), require('./games/sevenupdown'), require('./games/headtail'),
   require('./games/jackpot'), require('./games/animal'),
   require('./games/dragontiger'), require('./games/baccarat'), require('./games/andarbahar'), require('./games/andarbaharplus'),
+  ...require('./games/colour').GAMES,
 ];
 
 const entries = new Map(); // namespace -> { game, table, nsp, wire }
@@ -148,10 +150,12 @@ function registerNamespaces(server) {
 // front of "//api" as of "/api" (index.js); every post checks the session.
 function registerRoutes(app, role) {
   for (const game of GAMES) {
+    const tableOf = () => entries.get(game.namespace)?.table;
+    // A table's own routes on either host (the colour tables' histories).
+    if (game.extraRoutes) game.extraRoutes(app, role, tableOf, accounts.requireSession);
     // A game may serve its bet and its result on different hosts (`hosts`).
     const hostOf = (kind) => (game.hosts && game.hosts[kind]) || game.host;
     if (hostOf('bet') !== role && hostOf('result') !== role) continue;
-    const tableOf = () => entries.get(game.namespace)?.table;
     const handle = (answer) => (req, res) => {
       const table = tableOf();
       if (!table) return res.json({ message: 'No such game', code: 406 });

@@ -85,7 +85,7 @@ public sealed class Runtime
     public bool RunInBackground { get; set; }
     /// <summary>Keep the screen from sleeping while the app runs (the host reads it).</summary>
     public bool KeepScreenAwake { get; set; }
-    /// <summary>How the screen may turn (the host reads it): freely, or held in landscape.</summary>
+    /// <summary>How the screen may turn (the host reads it): freely, held in landscape or held in portrait.</summary>
     public ScreenOrientation Orientation { get; set; } = ScreenOrientation.AutoRotation;
     /// <summary>Frames a second the window aims at (the host reads it); 0 or less runs as fast as it can.</summary>
     public int TargetFrameRate { get; set; }
@@ -226,5 +226,5 @@ public sealed class Runtime
     }
 }
 
-/// <summary>The screen orientation setting: turn with the device, or stay landscape with the device turned left.</summary>
-public enum ScreenOrientation { AutoRotation, LandscapeLeft }
+/// <summary>The screen orientation setting: turn with the device, stay landscape with the device turned left, or stay portrait.</summary>
+public enum ScreenOrientation { AutoRotation, LandscapeLeft, Portrait }

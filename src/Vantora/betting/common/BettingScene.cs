@@ -55,12 +55,12 @@ public static class BettingScene
         var title = Ui.Label(bar, "Title", caption, 46f, Palette.Gold, boxSize: new Vector2(520, 70));
         Ui.Rect(title.Object).At(new Vector2(0.5f), new Vector2(520, 70));
 
-        rb.musicToggle = Switch(bar, "Music", -470);
-        rb.soundToggle = Switch(bar, "Sound", -170);
+        rb.musicToggle = HeaderSwitch(bar, "Music", -470);
+        rb.soundToggle = HeaderSwitch(bar, "Sound", -170);
     }
 
-    /// <summary>A compact switch for the header: its caption, then the track.</summary>
-    static Toggle Switch(SceneObject bar, string name, float x)
+    /// <summary>A compact switch for a header bar: its caption, then the track, <paramref name="x"/> from the right.</summary>
+    public static Toggle HeaderSwitch(SceneObject bar, string name, float x)
     {
         var toggle = Ui.Toggle(bar, name, name, false);
         var root = toggle.Object.Parent!;
@@ -202,9 +202,14 @@ public static class BettingScene
     }
 
     /// <summary>A round marker: a filled disc with a light edge.</summary>
-    public static Sprite Disc(Color fill, Color edge, string name)
+    public static Sprite Disc(Color fill, Color edge, string name) => Shape(name, 64, (x, y, c, d) => d > c - 5 ? edge : fill);
+
+    /// <summary>
+    /// A round sprite of <paramref name="size"/> pixels whose colour at each point <paramref name="paint"/> gives from
+    /// the pixel, the radius and the distance from the centre; the edge is smoothed.
+    /// </summary>
+    public static Sprite Shape(string name, int size, Func<float, float, float, float, Color> paint)
     {
-        const int size = 64;
         var px = new byte[size * size * 4];
         var c = (size - 1) / 2f;
         for (var y = 0; y < size; y++)
@@ -212,7 +217,7 @@ public static class BettingScene
             {
                 var d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c));
                 var alpha = Math.Clamp(c - d + 0.5f, 0, 1);
-                var colour = d > c - 5 ? edge : fill;
+                var colour = paint(x, y, c, d);
                 var i = (y * size + x) * 4;
                 px[i] = (byte)(colour.R * 255);
                 px[i + 1] = (byte)(colour.G * 255);

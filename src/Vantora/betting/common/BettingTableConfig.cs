@@ -56,6 +56,8 @@ public sealed record BettingTableConfig
     public Vector3 InitialScale { get; init; } = GameBetUtil.DefaultInitialScale;
     public Vector3 TargetScale { get; init; } = GameBetUtil.DefaultTargetScale;
     public string BetFailedText { get; init; } = "Bet not placed, please try again";
+    /// <summary>Refusal codes a table words itself, whatever the reply's message says.</summary>
+    public IReadOnlyDictionary<int, string> RefusalTexts { get; init; } = new Dictionary<int, string>();
 
     /// <summary>The namespace without its slash: "red_black".</summary>
     public string EventStem => Namespace.TrimStart('/');

@@ -576,7 +576,8 @@ public abstract class TimedBettingTable<TStatus> : Component where TStatus : cla
         {
             Log.Info($"{Config.PlaceBet.Path}: code {reply.code}");
             RemoveCoin(coin);
-            CommonUtil.ShowToast(string.IsNullOrWhiteSpace(reply.message) ? Config.BetFailedText : reply.message);
+            CommonUtil.ShowToast(Config.RefusalTexts.TryGetValue(reply.code, out var text) ? text
+                : string.IsNullOrWhiteSpace(reply.message) ? Config.BetFailedText : reply.message);
             BetRefused(reply.code);
             return;
         }

@@ -54,6 +54,7 @@ public static class LobbyTiles
         new("head_tails", GameTab.Arcade, TileAction.Open, "HeadTails.scene"),
         new("jhandi_munda", GameTab.Arcade, TileAction.Open, "JhandiMunda.scene"),
         new("color_prediction", GameTab.Arcade, TileAction.Open, "ColorPrediction.scene"),
+        new("color_prediction_vertical", GameTab.Arcade, TileAction.Open, "ColorVerticle.scene"),
         new("ludo_online", GameTab.Arcade, TileAction.Ludo),
     ];
 

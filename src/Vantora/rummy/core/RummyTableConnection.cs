@@ -468,13 +468,7 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
     }
 
     /// <summary>An amount for a seat or the header: "12.3k" from 10000 up, "1.5k" from 1000, otherwise as it came.</summary>
-    public static string FormatNumber(string amount)
-    {
-        var n = double.Parse(amount, NumberStyles.Float, CultureInfo.InvariantCulture);
-        if (n >= 1000 && n < 10000) return (n / 1000).ToString("0.0", CultureInfo.InvariantCulture) + "k";
-        if (n >= 10000) return (n / 1000).ToString("0.#", CultureInfo.InvariantCulture) + "k";
-        return amount;
-    }
+    public static string FormatNumber(string amount) => CommonUtil.FormatNumber(amount);
 
     // ---- screen controls -----------------------------------------------------------------------------------------
 

@@ -199,13 +199,7 @@ public sealed class RummySeats : Component, IRummySeats
     /// A wallet for a seat: below 1000 unchanged; to 10000 in thousands with one decimal and "k"; above, with at
     /// most one decimal. Text that is not a number is shown as it came.
     /// </summary>
-    public static string FormatNumber(string amount)
-    {
-        if (!double.TryParse(amount, NumberStyles.Float, CultureInfo.InvariantCulture, out var n)) return amount;
-        if (n >= 1000 && n < 10000) return (n / 1000).ToString("0.0", CultureInfo.InvariantCulture) + "k";
-        if (n >= 10000) return (n / 1000).ToString("0.#", CultureInfo.InvariantCulture) + "k";
-        return amount;
-    }
+    public static string FormatNumber(string amount) => CommonUtil.FormatNumber(amount);
 
     SceneObject? SeatAt(int seat) => seat >= 0 && seat < profiles.Count ? profiles[seat] : null;
 
