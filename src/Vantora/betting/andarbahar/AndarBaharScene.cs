@@ -63,25 +63,8 @@ public static class AndarBaharScene
 
     static void Strip(SceneObject canvas, AndarBaharManager ab)
     {
-        var strip = Ui.Panel(canvas, "ResultStrip", new Vector2(640, 64), Palette.Shadow, 32);
-        Ui.Rect(strip).At(new Vector2(0.5f, 1f), new Vector2(640, 64), new Vector2(0, -150));
-        strip.GetComponent<Image>()!.RaycastTarget = false;
-        var row = new SceneObject("Cells", strip);
-        Ui.Rect(row).Stretch(16, 8, 16, 8);
-        var layout = row.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 12;
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
         ab.lastwinningsprite.AddRange(Markers());
-        var empty = BettingScene.Disc(Palette.PanelEdge, Palette.PanelEdge, "strip-empty");
-        for (var i = 0; i < 10; i++)
-        {
-            var cell = new SceneObject("Cell" + i, row);
-            Ui.Rect(cell).At(new Vector2(0.5f), new Vector2(46, 46));
-            var image = cell.AddComponent<Image>();
-            image.Sprite = empty;
-            image.RaycastTarget = false;
-            ab.lastwinningimagestoshow.Add(cell);
-        }
+        ab.lastwinningimagestoshow.AddRange(BettingScene.MarkerStrip(canvas));
     }
 
     /// <summary>The deck on the left, the main card with its back, and the countdown on the right.</summary>

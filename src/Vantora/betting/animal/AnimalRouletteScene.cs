@@ -61,38 +61,9 @@ public static class AnimalRouletteScene
 
     static void Header(SceneObject canvas, AnimalRoulletManager ar)
     {
-        var bar = Ui.Panel(canvas, "Header", new Vector2(1920, 110), Palette.Panel, 0);
-        Ui.Rect(bar).At(new Vector2(0.5f, 1f), new Vector2(1920, 110), new Vector2(0, -55));
-        var back = Ui.Button(bar, "Back", "BACK", new Vector2(170, 72), Palette.PanelEdge, Palette.Text);
-        Ui.Rect(back.Object).At(new Vector2(0, 0.5f), new Vector2(170, 72), new Vector2(30, 0));
-        back.OnClick.AddListener(ar.Disconnect);
-        var picture = Ui.Panel(bar, "UserProfilePic", new Vector2(80, 80), Palette.PanelEdge, 40);
-        Ui.Rect(picture).At(new Vector2(0, 0.5f), new Vector2(80, 80), new Vector2(228, 0));
-        var pic = picture.GetComponent<Image>()!;
-        pic.ClipToCircle = true;
-        ar.UserProfilePic = pic;
-        ar.UserNameText = Ui.Label(bar, "UserNameText", "", 30f, Palette.Text, HorizontalAlignment.Left, new Vector2(340, 40));
-        Ui.Rect(ar.UserNameText.Object).At(new Vector2(0, 0.5f), new Vector2(340, 40), new Vector2(326, 18));
-        ar.UserWalletText = Ui.Label(bar, "UserWalletText", "0.00", 30f, Palette.Gold, HorizontalAlignment.Left, new Vector2(340, 40));
-        Ui.Rect(ar.UserWalletText.Object).At(new Vector2(0, 0.5f), new Vector2(340, 40), new Vector2(326, -20));
-        ar.UserWalletText.Object.AddComponent<BestFit>();
-        var title = Ui.Label(bar, "Title", "ANIMAL ROULETTE", 40f, Palette.Gold, boxSize: new Vector2(640, 70));
-        Ui.Rect(title.Object).At(new Vector2(0.5f), new Vector2(640, 70), new Vector2(-40, 0));
+        var bar = BettingScene.Header(canvas, ar, "ANIMAL ROULETTE", 40f, 640f, -40f);
         ar.timertext = Ui.Label(bar, "timertext", "", 44f, Palette.Text, boxSize: new Vector2(110, 70));
         Ui.Rect(ar.timertext.Object).At(new Vector2(1, 0.5f), new Vector2(110, 70), new Vector2(-700, 0));
-        ar.musicToggle = Switch(bar, "Music", -470);
-        ar.soundToggle = Switch(bar, "Sound", -170);
-    }
-
-    static Toggle Switch(SceneObject bar, string name, float x)
-    {
-        var toggle = Ui.Toggle(bar, name, name, false);
-        var root = toggle.Object.Parent!;
-        Ui.Rect(root).At(new Vector2(1, 0.5f), new Vector2(270, 72), new Vector2(x, 0));
-        var caption = root.Find("Label")!.GetComponent<TextLabel>()!;
-        caption.FontSize = 28f;
-        Ui.Rect(caption.Object).At(new Vector2(0, 0.5f), new Vector2(140, 72), new Vector2(70, 0));
-        return toggle;
     }
 
     static void Strip(SceneObject canvas, AnimalRoulletManager ar)

@@ -52,32 +52,9 @@ public static class ColourPredictionScene
         history.SetAsLastSibling();
     }
 
-    static void Header(SceneObject canvas, ColorPredicationManager cp)
-    {
-        var bar = Ui.Panel(canvas, "Header", new Vector2(1920, 110), Palette.Panel, 0);
-        Ui.Rect(bar).At(new Vector2(0.5f, 1f), new Vector2(1920, 110), new Vector2(0, -55));
-
-        var back = Ui.Button(bar, "Back", "BACK", new Vector2(170, 72), Palette.PanelEdge, Palette.Text);
-        Ui.Rect(back.Object).At(new Vector2(0, 0.5f), new Vector2(170, 72), new Vector2(30, 0));
-        back.OnClick.AddListener(cp.Disconnect);
-
-        var picture = Ui.Panel(bar, "UserProfilePic", new Vector2(80, 80), Palette.PanelEdge, 40);
-        Ui.Rect(picture).At(new Vector2(0, 0.5f), new Vector2(80, 80), new Vector2(228, 0));
-        var pic = picture.GetComponent<Image>()!;
-        pic.ClipToCircle = true;
-        cp.UserProfilePic = pic;
-        cp.UserNameText = Ui.Label(bar, "UserNameText", "", 30f, Palette.Text, HorizontalAlignment.Left, new Vector2(340, 40));
-        Ui.Rect(cp.UserNameText.Object).At(new Vector2(0, 0.5f), new Vector2(340, 40), new Vector2(326, 18));
-        cp.UserWalletText = Ui.Label(bar, "UserWalletText", "0.00", 30f, Palette.Gold, HorizontalAlignment.Left, new Vector2(340, 40));
-        Ui.Rect(cp.UserWalletText.Object).At(new Vector2(0, 0.5f), new Vector2(340, 40), new Vector2(326, -20));
-        cp.UserWalletText.Object.AddComponent<BestFit>();
-
-        var title = Ui.Label(bar, "Title", "COLOUR PREDICTION", 44f, Palette.Gold, boxSize: new Vector2(600, 70));
-        Ui.Rect(title.Object).At(new Vector2(0.5f), new Vector2(600, 70));
-
-        cp.musicToggle = BettingScene.HeaderSwitch(bar, "Music", -470);
-        cp.soundToggle = BettingScene.HeaderSwitch(bar, "Sound", -170);
-    }
+    // Back leaves through the table's own disconnect, which goes home through GameSelection.
+    static void Header(SceneObject canvas, ColorPredicationManager cp) =>
+        BettingScene.Header(canvas, cp, "COLOUR PREDICTION", 44f, 600f, back: cp.Disconnect);
 
     static void Strip(SceneObject canvas, ColorPredicationManager cp, SceneObject history)
     {

@@ -32,14 +32,17 @@ public static class BettingScene
         inner.GetComponent<Image>()!.RaycastTarget = false;
     }
 
-    public static void Header<T>(SceneObject canvas, TimedBettingTable<T> rb, string caption) where T : class, IBettingStatus
+    /// <summary>The header bar: back, the player's picture, name and wallet, the title and the two switches; the bar is
+    /// returned so a table can add its own pieces to it.</summary>
+    public static SceneObject Header<T>(SceneObject canvas, TimedBettingTable<T> rb, string caption, float titleSize = 46f,
+        float titleWidth = 520f, float titleX = 0f, Action? back = null) where T : class, IBettingStatus
     {
         var bar = Ui.Panel(canvas, "Header", new Vector2(1920, 110), Palette.Panel, 0);
         Ui.Rect(bar).At(new Vector2(0.5f, 1f), new Vector2(1920, 110), new Vector2(0, -55));
 
-        var back = Ui.Button(bar, "Back", "BACK", new Vector2(170, 72), Palette.PanelEdge, Palette.Text);
-        Ui.Rect(back.Object).At(new Vector2(0, 0.5f), new Vector2(170, 72), new Vector2(30, 0));
-        back.OnClick.AddListener(rb.CALL_Leave_table);
+        var backButton = Ui.Button(bar, "Back", "BACK", new Vector2(170, 72), Palette.PanelEdge, Palette.Text);
+        Ui.Rect(backButton.Object).At(new Vector2(0, 0.5f), new Vector2(170, 72), new Vector2(30, 0));
+        backButton.OnClick.AddListener(back ?? rb.CALL_Leave_table);
 
         var picture = Ui.Panel(bar, "UserProfilePic", new Vector2(80, 80), Palette.PanelEdge, 40);
         Ui.Rect(picture).At(new Vector2(0, 0.5f), new Vector2(80, 80), new Vector2(228, 0));
@@ -52,11 +55,12 @@ public static class BettingScene
         Ui.Rect(rb.UserWalletText.Object).At(new Vector2(0, 0.5f), new Vector2(340, 40), new Vector2(326, -20));
         rb.UserWalletText.Object.AddComponent<BestFit>();
 
-        var title = Ui.Label(bar, "Title", caption, 46f, Palette.Gold, boxSize: new Vector2(520, 70));
-        Ui.Rect(title.Object).At(new Vector2(0.5f), new Vector2(520, 70));
+        var title = Ui.Label(bar, "Title", caption, titleSize, Palette.Gold, boxSize: new Vector2(titleWidth, 70));
+        Ui.Rect(title.Object).At(new Vector2(0.5f), new Vector2(titleWidth, 70), new Vector2(titleX, 0));
 
         rb.musicToggle = HeaderSwitch(bar, "Music", -470);
         rb.soundToggle = HeaderSwitch(bar, "Sound", -170);
+        return bar;
     }
 
     /// <summary>A compact switch for a header bar: its caption, then the track, <paramref name="x"/> from the right.</summary>
@@ -199,6 +203,31 @@ public static class BettingScene
         Ui.Rect(rb.stoptext.Object).At(new Vector2(0.5f), new Vector2(740, 100), new Vector2(0, 6));
         banner.SetActive(false);
         rb.showstop = banner;
+    }
+
+    /// <summary>The strip of the last ten results under the header: its cells, each showing the empty marker.</summary>
+    public static List<SceneObject> MarkerStrip(SceneObject canvas)
+    {
+        var strip = Ui.Panel(canvas, "ResultStrip", new Vector2(640, 64), Palette.Shadow, 32);
+        Ui.Rect(strip).At(new Vector2(0.5f, 1f), new Vector2(640, 64), new Vector2(0, -150));
+        strip.GetComponent<Image>()!.RaycastTarget = false;
+        var row = new SceneObject("Cells", strip);
+        Ui.Rect(row).Stretch(16, 8, 16, 8);
+        var layout = row.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 12;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        var empty = Disc(Palette.PanelEdge, Palette.PanelEdge, "strip-empty");
+        var cells = new List<SceneObject>();
+        for (var i = 0; i < 10; i++)
+        {
+            var cell = new SceneObject("Cell" + i, row);
+            Ui.Rect(cell).At(new Vector2(0.5f), new Vector2(46, 46));
+            var image = cell.AddComponent<Image>();
+            image.Sprite = empty;
+            image.RaycastTarget = false;
+            cells.Add(cell);
+        }
+        return cells;
     }
 
     /// <summary>A round marker: a filled disc with a light edge.</summary>
