@@ -47,6 +47,10 @@ public sealed partial class WindowedRoadTests(ITestOutputHelper output)
             var close = screen.Await("Popups/Banner/Cancel", 20);
             display.Click(close.X, close.Y);
             screen.AwaitGone("Popups/Banner/Cancel");
+            // The referral invite follows the welcome banner once per run.
+            var invite = screen.Await("Popups/ReferralPopup/Cancel", 20);
+            display.Click(invite.X, invite.Y);
+            screen.AwaitGone("Popups/ReferralPopup/Cancel");
 
             OpenRummyTile(display, screen, "point_rummy", "PointTable");
             var back = screen.Await("TitleBar/BackButton");
