@@ -32,6 +32,8 @@ function startServer(env = {}) {
 }
 
 async function call(base, route, body, { method = 'POST', form = false } = {}) {
+  // The house runs other tables too: a switch here acts on red-black's unless it names another.
+  if (route.startsWith('/__control/betting/') && method === 'POST' && body && body.namespace === undefined) body = { ...body, namespace: '/red_black' };
   const res = await fetch(base + route, {
     method,
     headers: { Token: KEY, ...(form ? {} : { 'content-type': 'application/json' }) },

@@ -12,7 +12,7 @@ const { Table, timingError, timingFromEnv } = require('./house');
 // A game module names its table (`name`, `namespace`, `host`, `routes`, optional `timing`) and gives `KEYS`,
 // `ROBOT_KEYS`, `deal`, `parseFixed`, `payouts`, `statusFields` and `lastWinningEntry`; `betReply` and
 // `resultReply` may reshape the replies. A table with several namespaces lists one module per namespace.
-const GAMES = [require('./games/redblack')];
+const GAMES = [require('./games/redblack'), require('./games/jackpot')];
 
 const entries = new Map(); // namespace -> { game, table, nsp, wire }
 let io = null;
