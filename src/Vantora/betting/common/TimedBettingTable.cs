@@ -506,8 +506,14 @@ public abstract class TimedBettingTable<TStatus> : Component where TStatus : cla
             return;
         }
         bet = area.Key;
+        TapAccepted(area);
         var coin = Config.CoinThrow == CoinThrow.AtTap ? ThrowCoin(area) : null;
         _ = PlaceBet(area, betamount, RBdata?.RoundId ?? "", coin);
+    }
+
+    /// <summary>A tap the guard let through, before its bet is sent: where a table animates the area, it does so here.</summary>
+    protected virtual void TapAccepted(BetArea area)
+    {
     }
 
     /// <summary>R6.6: a copy of the selected chip's coin flies from the player's seat onto the area.</summary>
