@@ -25,6 +25,7 @@ public static class VantoraApp
         runtime.Scenes.Register(Rummy.RummyTableScene.ResultsDemoName, Rummy.RummyTableSceneDemo.BuildResults);
         runtime.Scenes.Register(Betting.RedBlack.RedBlackScene.Name, Betting.RedBlack.RedBlackScene.Build);
         runtime.Scenes.Register(Betting.Jackpot.JackpotTeenPattiScene.Name, Betting.Jackpot.JackpotTeenPattiScene.Build);
+        runtime.Scenes.Register(Betting.Jackpot.JackpotTeenPattiSceneDemo.Name, Betting.Jackpot.JackpotTeenPattiSceneDemo.Build);
     }
 
     /// <summary>

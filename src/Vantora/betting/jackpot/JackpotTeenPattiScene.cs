@@ -54,10 +54,10 @@ public static class JackpotTeenPattiScene
         var felt = Ui.Panel(canvas, "Background", new Vector2(1920, 1080), Color.Hex("#1B0E2A"), 0);
         Ui.Rect(felt).Stretch();
         felt.GetComponent<Image>()!.RaycastTarget = false;
-        var rim = Ui.Panel(canvas, "Rim", new Vector2(1560, 800), Palette.Gold, 60);
-        Ui.Rect(rim).At(new Vector2(0.5f), new Vector2(1560, 800), new Vector2(0, -30));
+        var rim = Ui.Panel(canvas, "Rim", new Vector2(1560, 850), Palette.Gold, 60);
+        Ui.Rect(rim).At(new Vector2(0.5f), new Vector2(1560, 850), new Vector2(0, -85));
         rim.GetComponent<Image>()!.RaycastTarget = false;
-        var inner = Ui.Panel(rim, "Inner", new Vector2(1540, 780), Color.Hex("#2A1140"), 54);
+        var inner = Ui.Panel(rim, "Inner", new Vector2(1540, 830), Color.Hex("#2A1140"), 54);
         Ui.Rect(inner).Stretch(8, 8, 8, 8);
         inner.GetComponent<Image>()!.RaycastTarget = false;
     }
@@ -82,8 +82,8 @@ public static class JackpotTeenPattiScene
         Ui.Rect(jp.UserWalletText.Object).At(new Vector2(0, 0.5f), new Vector2(340, 40), new Vector2(326, -20));
         jp.UserWalletText.Object.AddComponent<BestFit>();
 
-        var title = Ui.Label(bar, "Title", "JACKPOT TEEN PATTI", 44f, Palette.Gold, boxSize: new Vector2(620, 70));
-        Ui.Rect(title.Object).At(new Vector2(0.5f), new Vector2(620, 70));
+        var title = Ui.Label(bar, "Title", "JACKPOT TEEN PATTI", 40f, Palette.Gold, boxSize: new Vector2(720, 70));
+        Ui.Rect(title.Object).At(new Vector2(0.5f), new Vector2(720, 70), new Vector2(-40, 0));
 
         jp.musicToggle = Switch(bar, "Music", -470);
         jp.soundToggle = Switch(bar, "Sound", -170);
@@ -104,7 +104,7 @@ public static class JackpotTeenPattiScene
     static void Strip(SceneObject canvas, JPTSocketManager jp)
     {
         var strip = Ui.Panel(canvas, "ResultStrip", new Vector2(1360, 60), Palette.Shadow, 30);
-        Ui.Rect(strip).At(new Vector2(0.5f, 1f), new Vector2(1360, 60), new Vector2(0, -150));
+        Ui.Rect(strip).At(new Vector2(0.5f, 1f), new Vector2(1360, 60), new Vector2(0, -172));
         strip.GetComponent<Image>()!.RaycastTarget = false;
         for (var i = 0; i < 10; i++)
         {
@@ -121,14 +121,14 @@ public static class JackpotTeenPattiScene
     static void Hand(SceneObject canvas, JPTSocketManager jp)
     {
         jp.back_Card = CardArt.Back;
-        var hand = Ui.Panel(canvas, "Hand", new Vector2(520, 230), Palette.Shadow, 24);
-        Ui.Rect(hand).At(new Vector2(0.5f), new Vector2(520, 230), new Vector2(-120, 228));
+        var hand = Ui.Panel(canvas, "Hand", new Vector2(480, 186), Palette.Shadow, 24);
+        Ui.Rect(hand).At(new Vector2(0.5f), new Vector2(480, 186), new Vector2(-120, 212));
         hand.GetComponent<Image>()!.RaycastTarget = false;
         for (var i = 0; i < 3; i++)
         {
             var slot = new SceneObject("Card" + i, hand);
             // Drawn at twice its size: a turn sets the x scale to -2 (face up, after a half turn) or 2 (face down).
-            Ui.Rect(slot).At(new Vector2(0.5f), new Vector2(64, 90), new Vector2(-160 + i * 160, 0));
+            Ui.Rect(slot).At(new Vector2(0.5f), new Vector2(56, 79), new Vector2(-145 + i * 145, 0));
             slot.Transform.LocalScale = new Vector3(2, 2, 1);
             var image = slot.AddComponent<Image>();
             image.Sprite = CardArt.Back;
@@ -137,7 +137,7 @@ public static class JackpotTeenPattiScene
         }
 
         var clock = Ui.Panel(canvas, "Timer", new Vector2(150, 150), Palette.Night, 75);
-        Ui.Rect(clock).At(new Vector2(0.5f), new Vector2(150, 150), new Vector2(290, 228));
+        Ui.Rect(clock).At(new Vector2(0.5f), new Vector2(150, 150), new Vector2(270, 212));
         var ring = Ui.Panel(clock, "Ring", new Vector2(138, 138), Palette.Gold, 69);
         Ui.Rect(ring).At(new Vector2(0.5f), new Vector2(138, 138));
         var face = Ui.Panel(ring, "Face", new Vector2(120, 120), Palette.Night, 60);
@@ -147,7 +147,7 @@ public static class JackpotTeenPattiScene
         jp.timertext.Object.AddComponent<BestFit>();
 
         var placed = Ui.Panel(canvas, "putbetanim", new Vector2(260, 60), Color.Hex("#2E9E5BE6"), 30);
-        Ui.Rect(placed).At(new Vector2(0.5f), new Vector2(260, 60), new Vector2(560, 228));
+        Ui.Rect(placed).At(new Vector2(0.5f), new Vector2(260, 60), new Vector2(530, 212));
         placed.GetComponent<Image>()!.RaycastTarget = false;
         var placedText = Ui.Label(placed, "Text", "BET PLACED", 28f, Color.White, boxSize: new Vector2(250, 50));
         Ui.Rect(placedText.Object).Stretch();
@@ -159,8 +159,8 @@ public static class JackpotTeenPattiScene
     {
         for (var i = 0; i < JPTSocketManager.Areas.Count; i++)
         {
-            var at = new Vector2(-480 + (i % 3) * 480, i < 3 ? -10 : -220);
-            Area(canvas, jp, i, at, new Vector2(450, 190));
+            var at = new Vector2(-480 + (i % 3) * 480, i < 3 ? 8 : -182);
+            Area(canvas, jp, i, at, new Vector2(450, 175));
         }
     }
 
