@@ -337,3 +337,33 @@ test('the red-black table over the wire', async (t) => {
     }
   });
 });
+
+test('the other house tables answer on their own paths; a held-back result reply arrives late', async (t) => {
+  const { child, ports } = await startServer();
+  t.after(() => child.kill());
+  const admin = `http://127.0.0.1:${ports.admin}`;
+  const { body: who } = await call(admin, '/__control/signin', { user: '1001' });
+  const session = { user_id: who.id, token: who.token };
+  for (const [ns, stem, key, shape] of [
+    ['/animal_roulette', '//api/AnimalRoulette', '8', ['message', 'wallet', 'code']],
+    ['/jackpot', '//api/jackpot', '6', ['message', 'bet_id', 'wallet', 'code']],
+  ]) {
+    await call(admin, '/__control/betting/timing', { namespace: ns, set: { openSeconds: 400 } });
+    await call(admin, '/__control/betting/skip', { namespace: ns, to: 'close' });
+    await call(admin, '/__control/betting/skip', { namespace: ns, to: 'open' });
+    const table = (await call(admin, `/__control/betting/table?namespace=${ns}`, undefined, { method: 'GET' })).body.tables[0];
+    const bet = await call(admin, `${stem}/place_bet`, { ...session, game_id: table.round.id, bet: key, amount: '10' }, { form: true });
+    assert.equal(bet.body.code, 200, ns);
+    assert.deepEqual(Object.keys(bet.body), shape, ns);
+    assert.equal((await call(admin, `${stem}/place_bet`, { ...session, game_id: table.round.id, bet: '9', amount: '10' }, { form: true })).body.code, 406);
+    await call(admin, '/__control/betting/skip', { namespace: ns, to: 'close' });
+    await call(admin, '/__control/betting/hold_result', { namespace: ns, user: '1001', ms: 600 });
+    const started = Date.now();
+    const held = await call(admin, `${stem}/get_result`, { ...session, game_id: table.round.id }, { form: true });
+    assert.ok(Date.now() - started >= 550, `${ns}: the reply was held back`);
+    const again = await call(admin, `${stem}/get_result`, { ...session, game_id: table.round.id }, { form: true });
+    assert.deepEqual(again.body, held.body, `${ns}: the same answer, now at once`);
+    assert.ok([102, 103].includes(held.body.code));
+  }
+  assert.equal((await call(admin, '/__control/betting/hold_result', { namespace: '/jackpot', ms: -1 })).body.code, 400);
+});

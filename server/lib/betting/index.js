@@ -12,7 +12,7 @@ const { Table, timingError, timingFromEnv } = require('./house');
 // A game module names its table (`name`, `namespace`, `host`, `routes`, optional `timing`) and gives `KEYS`,
 // `ROBOT_KEYS`, `deal`, `parseFixed`, `payouts`, `statusFields` and `lastWinningEntry`; `betReply` and
 // `resultReply` may reshape the replies. A table with several namespaces lists one module per namespace.
-const GAMES = [require('./games/redblack'), require('./games/jackpot')];
+const GAMES = [require('./games/redblack'), require('./games/jackpot'), require('./games/animal')];
 
 const entries = new Map(); // namespace -> { game, table, nsp, wire }
 let io = null;
@@ -24,6 +24,7 @@ function freshWire() {
     drops: [], // ticks left out: { text, remaining }
     repeats: [], // closing statuses sent more than once: { times, remaining }
     malformed: [], // statuses sent broken: { kind, value, when, remaining }
+    holds: [], // result replies held back: { user, ms, remaining }
   };
 }
 
@@ -134,7 +135,16 @@ function registerRoutes(app, role) {
       res.json(answer(table, req));
     };
     app.post(game.routes.bet, accounts.requireSession(406), handle((t, req) => t.placeBet(req.account, req.body)));
-    app.post(game.routes.result, accounts.requireSession(406), handle((t, req) => t.result(req.account, req.body)));
+    app.post(game.routes.result, accounts.requireSession(406), (req, res) => {
+      const entry = entries.get(game.namespace);
+      if (!entry) return res.json({ message: 'No such game', code: 406 });
+      // The answer is the one due now; a held-back reply only arrives late.
+      const answer = entry.table.result(req.account, req.body);
+      const hold = take(entry.wire.holds, (h) => h.user === undefined || h.user === req.account.id);
+      if (!hold) return res.json(answer);
+      const timer = setTimeout(() => res.json(answer), hold.ms);
+      if (timer.unref) timer.unref();
+    });
   }
 }
 
@@ -219,6 +229,19 @@ function controlRouter() {
     if (!list) return;
     const user = req.body.user === undefined || req.body.user === null ? undefined : String(req.body.user);
     for (const e of list) e.table.resultCodes.push({ user, code, remaining });
+    ok(res);
+  });
+
+  // { user, ms, count }: the next result replies (of `user`) are sent `ms` late.
+  router.post('/hold_result', (req, res) => {
+    const ms = req.body.ms ?? 6000;
+    const remaining = count(req.body.count);
+    if (!Number.isInteger(ms) || ms < 0 || ms > 600000) return refuse(res, '"ms" must be 0 to 600000');
+    if (Number.isNaN(remaining)) return refuse(res, '"count" must be a whole number above 0');
+    const list = targets(req, res);
+    if (!list) return;
+    const user = req.body.user === undefined || req.body.user === null ? undefined : String(req.body.user);
+    for (const e of list) e.wire.holds.push({ user, ms, remaining });
     ok(res);
   });
 
