@@ -26,6 +26,7 @@ public static class VantoraApp
         runtime.Scenes.Register(Betting.RedBlack.RedBlackScene.Name, Betting.RedBlack.RedBlackScene.Build);
         runtime.Scenes.Register(Betting.Jackpot.JackpotTeenPattiScene.Name, Betting.Jackpot.JackpotTeenPattiScene.Build);
         runtime.Scenes.Register(Betting.Jackpot.JackpotTeenPattiSceneDemo.Name, Betting.Jackpot.JackpotTeenPattiSceneDemo.Build);
+        runtime.Scenes.Register(Betting.Animal.AnimalRouletteScene.Name, Betting.Animal.AnimalRouletteScene.Build);
     }
 
     /// <summary>

@@ -202,7 +202,7 @@ public sealed class BettingRound
     {
         var steps = new List<RoundStep>();
         if (Rules.ResumeRule == ResumeRule.None) return steps;
-        if (Rules.ResumeRule == ResumeRule.NoEmitNoWait)
+        if (Rules.ResumeRule is ResumeRule.NoEmitNoWait or ResumeRule.NewSocket)
         {
             steps.Add(new RoundStep(RoundStepKind.Reconnect));
             reconnected = true;

@@ -62,6 +62,8 @@ public enum ResumeRule
     StandardKeepingCoins,
     /// <summary>New socket, no timer request and no wait.</summary>
     NoEmitNoWait,
+    /// <summary>New socket (the old one closed), its join asking for the timer; the next open status clears the coins.</summary>
+    NewSocket,
     None,
 }
 
@@ -105,6 +107,18 @@ public sealed record RoundRules
         RoundEndTrigger = RoundEndTrigger.FirstClosedAfterOpen,
         WinningToast = WinningToast.None,
         ResumeRule = ResumeRule.None,
+        UsesInvoke = false,
+    };
+
+    /// <summary>The animal table: chips checked on every tick, no banner and no crowd, the round ending at the first closed status, the timer asked for again after the settlement.</summary>
+    public static RoundRules AnimalRoulette { get; } = new()
+    {
+        TimerEmit = TimerEmit.ConnectResumeAndRoundEnd,
+        ChipUnlock = ChipUnlock.EveryTick,
+        PlaceBanner = PlaceBanner.None,
+        Crowd = Crowd.None,
+        RoundEndTrigger = RoundEndTrigger.FirstClosedAfterOpen,
+        ResumeRule = ResumeRule.NewSocket,
         UsesInvoke = false,
     };
 

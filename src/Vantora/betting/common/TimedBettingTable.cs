@@ -104,7 +104,8 @@ public abstract class TimedBettingTable<TStatus> : Component where TStatus : cla
     {
         _left = false;
         Round = new BettingRound(Config.Rules, Preferences.IsOpen ? Preferences.GetString(Config.RoundIdKey) : "");
-        totals = new int[Config.Areas.Count];
+        // Indexed by collider, which need not start at 0 (a table may keep entry 0 for no bet).
+        totals = new int[Config.Areas.Count == 0 ? 0 : Config.Areas.Max(a => a.ColliderIndex) + 1];
         // Each table sets its own coin scales, so another table's never reach this one.
         GameBetUtil.SetCoinScales(Config.InitialScale, Config.TargetScale);
         ShowHeader();
