@@ -1,0 +1,113 @@
+using System.Text.Json.Nodes;
+using Vantora.Betting;
+using Vantora.Betting.Animal;
+using Vantora.Engine;
+using Vantora.Engine.Storage;
+using Vantora.Foundation.Net.Socket;
+using Vantora.Tests.Platform.Lobby;
+using Vantora.Tests.Rummy.PointsTable;
+
+namespace Vantora.Tests.Betting;
+
+/// <summary>The animal table against the local house over real Socket.IO and HTTP, opened from its lobby tile.</summary>
+[Collection("Runtime")]
+public sealed class AnimalLiveTests : LobbyTestBase
+{
+    const string Me = "1001";
+    const string Ns = "/animal_roulette";
+    readonly List<RecordingSocket> _sockets = new();
+
+    public AnimalLiveTests()
+    {
+        Sync(() => Server.Betting("timing", new JsonObject
+        {
+            ["namespace"] = Ns,
+            ["set"] = new JsonObject { ["openSeconds"] = 8, ["tickMs"] = 500, ["pauseMs"] = 16000 },
+        }));
+        Sync(() => Server.Betting("seed", new JsonObject { ["namespace"] = Ns, ["seed"] = 29 }));
+        Sync(() => Server.Betting("skip", new JsonObject { ["namespace"] = Ns, ["to"] = "close" }));
+        TimedBettingTable<ARRootObject>.SocketFactory = (host, ns) =>
+        {
+            var socket = new RecordingSocket(new TableSocket(host, ns, new ReconnectPolicy(20, 300, 1000, 0.5f)));
+            lock (_sockets) _sockets.Add(socket);
+            return socket;
+        };
+    }
+
+    public override void Dispose()
+    {
+        lock (_sockets)
+            foreach (var socket in _sockets.Where(s => !s.IsClosed)) socket.Close();
+        base.Dispose();
+    }
+
+    AnimalRoulletManager Table => Host.Find("Manager").GetComponent<AnimalRoulletManager>()!;
+
+    void OpenTable()
+    {
+        OpenLobbyAs(Me);
+        CloseWelcome();
+        Host.Click(Host.Find("Tab 3"));
+        Host.RunFor(0.5f);
+        Host.Click(Tile("animal_roulette"));
+        Host.RunUntil(() => Active == AnimalRouletteScene.Name, 15f, "the animal table");
+        Host.RunUntil(() => Rondel.SceneLoader.Instance is not { loading: true }, 10f, "the loading run to end");
+        var back = Host.Find("Canvas/Header/Back");
+        Host.RunUntil(() => Host.Runtime.HitTest(Host.ScreenPointOf(back)) == back, 10f, "the loading window to close");
+    }
+
+    void OpenRound(int seconds = 5) =>
+        Host.RunUntil(() => Table.RBdata is { } s && ((IBettingStatus)s).RoundStatus == "0" && Table.Round.gamestart
+            && int.TryParse(Table.timertext!.Text, out var left) && left >= seconds, 40f, "an open round");
+
+    void Force(int card) => Sync(() => Server.Betting("results", new JsonObject
+    {
+        ["namespace"] = Ns, ["now"] = true, ["results"] = new JsonArray(new JsonObject { ["card"] = card }),
+    }));
+
+    [Fact]
+    public void A_bet_on_the_drawn_animal_is_debited_the_light_stops_on_its_cell_and_the_coins_gather_there_for_the_win()
+    {
+        OpenTable();
+        OpenRound();
+        Force(5);
+        Sync(() => Server.Betting("refuse", new JsonObject { ["namespace"] = Ns, ["user"] = Me, ["code"] = 500, ["message"] = "Server busy" }));
+        Host.Click(Table.m_ColliderList[5].Object);
+        Host.RunUntil(() => ToastText == "Server busy", 10f, "the refusal");
+        Host.Steps(2);
+        Assert.Empty(Table.m_DummyObjects);
+        Assert.Equal("0", Table.playerTotals[5].Text);
+        Assert.Equal("125.50", Preferences.GetString("wallet"));
+
+        Host.Click(Table.m_ColliderList[5].Object);
+        Host.RunUntil(() => Table.UserWalletText!.Text == "115.50", 10f, "the wallet after the bet");
+        Assert.Equal("10", Table.playerTotals[5].Text);
+        var coin = Assert.Single(Table.m_DummyObjects);
+
+        Host.RunUntil(() => Table.stoptext!.Text == "STOP BET" && Table.showstop!.ActiveSelf, 30f, "the round's end");
+        Host.RunUntil(() => Table.highlights[5]!.ActiveSelf, 15f, "cheetah lit");
+        Assert.True(Table.gameObjects[4].ActiveSelf, "the light stands on cell 5");
+        Host.RunUntil(() => ToastText == "congratulation!! You Won 80", 10f, "the result");
+        Host.RunUntil(() => Table.LastGatherPoint is not null, 10f, "the gathering");
+        Assert.Same(Table.gameObjects[4].Transform, Table.LastGatherPoint);
+        Host.RunUntil(() => coin.IsDestroyed && Table.m_DummyObjects.Count == 0, 10f, "the table cleared");
+        // Stake 10 at 8: the house credited 80.
+        Host.RunUntil(() => Preferences.GetString("wallet") == "195.50", 10f, "the credited wallet");
+    }
+
+    [Fact]
+    public void A_result_held_back_six_seconds_settles_as_not_won_after_five()
+    {
+        OpenTable();
+        OpenRound();
+        Force(3);
+        Sync(() => Server.Betting("hold_result", new JsonObject { ["namespace"] = Ns, ["user"] = Me, ["ms"] = 6000 }));
+        Host.Click(Table.m_ColliderList[3].Object);
+        Host.RunUntil(() => Table.playerTotals[3].Text == "10", 10f, "the accepted bet");
+        Host.RunUntil(() => Table.highlights[3]!.ActiveSelf, 40f, "shark lit");
+        Host.RunUntil(() => Table.LastGatherPoint is not null, 10f, "the gathering");
+        Assert.Equal(0, Table.winning);
+        Assert.Null(Table.animalrouletteresultdata);
+        Assert.DoesNotContain("congratulation", ToastText ?? "");
+    }
+}
