@@ -27,6 +27,7 @@ public static class VantoraApp
         runtime.Scenes.Register(Betting.Jackpot.JackpotTeenPattiScene.Name, Betting.Jackpot.JackpotTeenPattiScene.Build);
         runtime.Scenes.Register(Betting.Jackpot.JackpotTeenPattiSceneDemo.Name, Betting.Jackpot.JackpotTeenPattiSceneDemo.Build);
         runtime.Scenes.Register(Betting.Animal.AnimalRouletteScene.Name, Betting.Animal.AnimalRouletteScene.Build);
+        runtime.Scenes.Register(Betting.Animal.AnimalRouletteSceneDemo.Name, Betting.Animal.AnimalRouletteSceneDemo.Build);
     }
 
     /// <summary>
