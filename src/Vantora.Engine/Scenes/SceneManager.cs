@@ -194,8 +194,11 @@ public sealed class SceneManager
         var slash = nameOrPath.IndexOf('/');
         foreach (var scene in LoadedScenes)
         {
-            foreach (var root in scene.RootList)
+            // By index: a lookup made while an object is being added (a late reply making a toast) must not throw.
+            var roots = scene.RootList;
+            for (var i = 0; i < roots.Count; i++)
             {
+                var root = roots[i];
                 if (slash > 0)
                 {
                     if (root.Name != nameOrPath[..slash]) continue;
