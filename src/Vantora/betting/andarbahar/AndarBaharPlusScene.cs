@@ -63,7 +63,7 @@ public static class AndarBaharPlusScene
     static void Header(SceneObject canvas, AndarBaharPlusManager abp)
     {
         var bar = Ui.Panel(canvas, "Header", new Vector2(1920, 110), Palette.Panel, 0);
-        Ui.Rect(bar).At(new Vector2(0.5f, 1f), new Vector2(1920, 110), new Vector2(0, -55));
+        Ui.Rect(bar).At(new Vector2(0.5f, 1f), new Vector2(1920, 110));
         var back = Ui.Button(bar, "Back", "BACK", new Vector2(170, 72), Palette.PanelEdge, Palette.Text);
         Ui.Rect(back.Object).At(new Vector2(0, 0.5f), new Vector2(170, 72), new Vector2(30, 0));
         back.OnClick.AddListener(abp.Disconnect);

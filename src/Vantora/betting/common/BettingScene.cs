@@ -38,7 +38,7 @@ public static class BettingScene
         float titleWidth = 520f, float titleX = 0f, Action? back = null) where T : class, IBettingStatus
     {
         var bar = Ui.Panel(canvas, "Header", new Vector2(1920, 110), Palette.Panel, 0);
-        Ui.Rect(bar).At(new Vector2(0.5f, 1f), new Vector2(1920, 110), new Vector2(0, -55));
+        Ui.Rect(bar).At(new Vector2(0.5f, 1f), new Vector2(1920, 110));
 
         var backButton = Ui.Button(bar, "Back", "BACK", new Vector2(170, 72), Palette.PanelEdge, Palette.Text);
         Ui.Rect(backButton.Object).At(new Vector2(0, 0.5f), new Vector2(170, 72), new Vector2(30, 0));
