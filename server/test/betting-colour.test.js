@@ -106,5 +106,8 @@ test('the histories: my bets newest first with two-decimal amounts, a detail onl
   assert.equal(call('/api/CPTest/GameHistory', me).last_winning[0].winning, '7');
   assert.equal(call('/api/CPTest/get_bet_details', me, { bet_id: rows[1].id }).bet_id_details.winning_amount, '90.00');
   assert.equal(call('/api/CPTest/get_bet_details', other, { bet_id: rows[1].id }).code, 406);
+  // A reset of the server starts every player's history afresh.
+  reset();
+  assert.deepEqual(call('/api/CPTest/myHistory', me).game_data, []);
   t.stop();
 });

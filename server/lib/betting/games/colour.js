@@ -136,8 +136,9 @@ const MODES = [
 const two = (cents) => money.format(cents);
 
 function makeGame({ name, segment, openSeconds }) {
-  // Every accepted bet of this house, newest last: { id, user, round, key, cents, at }.
+  // Every accepted bet of this house, newest last: { id, user, round, key, cents, at }; a reset forgets them.
   const bets = [];
+  require('../../state').addSeeder(() => { bets.length = 0; });
 
   // `CPTPutBetResponse` carries `bet_id` as text.
   function betReply(reply, { account, round }) {
