@@ -31,6 +31,28 @@ test('a repeated number is 226, big and small exclude each other, colours add up
   assert.equal(colour.betRule('15', [{ key: '16' }]).code, 406);
 });
 
+test("a socket's status carries its account's fifteen sums in whole rupees, 0 for none and for nobody", () => {
+  const round = {
+    bets: new Map([
+      ['1001', [{ key: '7', cents: 2000 }, { key: '10', cents: 1050 }, { key: '10', cents: 1000 }, { key: '15', cents: 3000 }]],
+      ['1002', [{ key: '16', cents: 900 }, { key: '0', cents: 500 }]],
+    ]),
+  };
+  const record = colour.statusFields({ round: { id: '9', startedAt: 0, endsAt: 0, updatedAt: 0, secondsLeft: 3 }, closed: false, result: { winning: '1' }, lastWinning: [], online: 1, stamp: () => '' });
+  const fields = ['my_bet_0', 'my_bet_7', 'my_bet_10', 'my_bet_11', 'my_bet_12', 'my_bet_big', 'my_bet_small'];
+  const pick = (r) => fields.map((f) => r[f]);
+  const cases = [
+    ['1001', [0, 20, 20, 0, 0, 30, 0]],
+    ['1002', [5, 0, 0, 0, 0, 0, 9]],
+    ['1003', [0, 0, 0, 0, 0, 0, 0]],
+    [undefined, [0, 0, 0, 0, 0, 0, 0]],
+  ];
+  for (const [user, sums] of cases) assert.deepEqual(pick(colour.personalise(record, round, user)), sums, `user ${user}`);
+  // Every key's field is there, and the shared record is left as it was.
+  assert.equal(Object.keys(record).filter((k) => k.startsWith('my_bet_')).length, 15);
+  assert.deepEqual(pick(record), [0, 0, 0, 0, 0, 0, 0]);
+});
+
 test('a round settles a number and a colour bet in hundredths and keeps no robots', () => {
   reset();
   let now = Date.UTC(2026, 0, 1);
@@ -84,5 +106,8 @@ test('the histories: my bets newest first with two-decimal amounts, a detail onl
   assert.equal(call('/api/CPTest/GameHistory', me).last_winning[0].winning, '7');
   assert.equal(call('/api/CPTest/get_bet_details', me, { bet_id: rows[1].id }).bet_id_details.winning_amount, '90.00');
   assert.equal(call('/api/CPTest/get_bet_details', other, { bet_id: rows[1].id }).code, 406);
+  // A reset of the server starts every player's history afresh.
+  reset();
+  assert.deepEqual(call('/api/CPTest/myHistory', me).game_data, []);
   t.stop();
 });

@@ -15,6 +15,7 @@ public static class VantoraApp
         runtime.Scenes.Register(StartScene.Name, StartScene.Build);
         runtime.Scenes.Register(Platform.Auth.LoginRegisterScene.Name, Platform.Auth.LoginRegisterScene.Build);
         runtime.Scenes.Register(Platform.Lobby.HomePageScene.Name, Platform.Lobby.HomePageScene.Build);
+        runtime.Scenes.Register(Platform.Lobby.OptHomePage.Name, Platform.Lobby.OptHomePage.Build);
         Platform.Lobby.ProfileFormsShowcase.Register(runtime);
         Rummy.TableListScenes.Register(runtime);
         runtime.Scenes.Register(DemoScene.Name, DemoScene.Build);

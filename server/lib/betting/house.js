@@ -69,6 +69,14 @@ function stamp(ms) {
   return `${d.getFullYear()}-${pad(d.getMonth() + 1)}-${pad(d.getDate())} ${pad(d.getHours())}:${pad(d.getMinutes())}:${pad(d.getSeconds())}`;
 }
 
+// One player's stakes in a round by key, in whole rupees as the statuses carry them; none for no player.
+function playerSums(round, userId) {
+  const out = {};
+  for (const b of (userId && round.bets.get(userId)) || []) out[b.key] = (out[b.key] ?? 0) + b.cents;
+  for (const key of Object.keys(out)) out[key] = Math.floor(out[key] / 100);
+  return out;
+}
+
 class Table {
   // game: a module of games/; emit(kind, value, round): kind "tick" (seconds as text) or "status" (the record,
   // with round.closed telling the closing one); online(): how many clients watch.
@@ -358,4 +366,4 @@ class Table {
   }
 }
 
-module.exports = { Table, timingFromEnv, timingError, DEFAULT_TIMING, stamp };
+module.exports = { Table, timingFromEnv, timingError, DEFAULT_TIMING, stamp, playerSums };

@@ -71,13 +71,22 @@ public sealed class AnimalLiveTests : LobbyTestBase
         OpenTable();
         OpenRound();
         Force(5);
-        Sync(() => Server.Betting("refuse", new JsonObject { ["namespace"] = Ns, ["user"] = Me, ["code"] = 500, ["message"] = "Server busy" }));
-        Host.Click(Table.m_ColliderList[5].Object);
-        Host.RunUntil(() => ToastText == "Server busy", 10f, "the refusal");
-        Host.Steps(2);
-        Assert.Empty(Table.m_DummyObjects);
-        Assert.Equal("0", Table.playerTotals[5].Text);
-        Assert.Equal("125.50", Preferences.GetString("wallet"));
+        // Only 200 places a bet: any other code leaves nothing behind but its toast.
+        foreach (var (code, message, toast) in new[]
+        {
+            (402, "Insufficient wallet balance", "Insufficient wallet balance"),
+            (406, "", "Bet not placed, please try again"),
+            (500, "Server busy", "Server busy"),
+        })
+        {
+            Sync(() => Server.Betting("refuse", new JsonObject { ["namespace"] = Ns, ["user"] = Me, ["code"] = code, ["message"] = message }));
+            Host.Click(Table.m_ColliderList[5].Object);
+            Host.RunUntil(() => ToastText == toast, 10f, $"the refusal {code}");
+            Host.Steps(2);
+            Assert.Empty(Table.m_DummyObjects);
+            Assert.Equal(("0", "0"), (Table.playerTotals[5].Text, Table.m_colidertext[5].Text));
+            Assert.Equal(("125.50", "125.50"), (Preferences.GetString("wallet"), Table.UserWalletText!.Text));
+        }
 
         Host.Click(Table.m_ColliderList[5].Object);
         Host.RunUntil(() => Table.UserWalletText!.Text == "115.50", 10f, "the wallet after the bet");
@@ -94,6 +103,32 @@ public sealed class AnimalLiveTests : LobbyTestBase
         // Stake 10 at 8: the house credited 80.
         Host.RunUntil(() => Preferences.GetString("wallet") == "195.50", 10f, "the credited wallet");
     }
+
+    [Fact]
+    public void A_resume_leaves_one_socket_on_the_house_and_keeps_the_rounds_totals_without_its_coins()
+    {
+        OpenTable();
+        Sync(() => Server.Betting("skip", new JsonObject { ["namespace"] = Ns, ["to"] = "open" }));
+        OpenRound();
+        Host.Click(Table.m_ColliderList[2].Object);
+        Host.RunUntil(() => Table.playerTotals[2].Text == "10", 10f, "the accepted bet");
+        var coin = Assert.Single(Table.m_DummyObjects);
+        var round = Table.RBdata!.game_data[0].id;
+
+        Host.Runtime.SetFocus(false);
+        Host.Runtime.SetFocus(true);
+        Host.RunUntil(() => _sockets.Count == 2 && _sockets[1].IsConnected, 10f, "the new socket");
+        Assert.Equal(1, _sockets[0].Closes);
+        Host.RunUntil(() => HouseSockets() == 1, 10f, "one socket on the house");
+        // The next open status of the same round drops the coins and keeps the player's totals.
+        Host.RunUntil(() => coin.IsDestroyed, 10f, "the coins of before the resume gone");
+        Assert.Equal(round, Table.RBdata!.game_data[0].id);
+        Assert.Equal("10", Table.playerTotals[2].Text);
+        Assert.False(Table.Round.reconnected);
+        Assert.NotEmpty(_sockets[1].Sent("animal_roulette_timer"));
+    }
+
+    static int HouseSockets() => Sync(() => Server.Betting("table?namespace=" + Ns)).GetProperty("tables")[0].GetProperty("sockets").GetInt32();
 
     [Fact]
     public void A_result_held_back_six_seconds_settles_as_not_won_after_five()

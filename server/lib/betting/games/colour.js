@@ -82,9 +82,24 @@ function statusFields(view) {
       },
     ],
     online: String(online),
+    ...myBets({}),
     last_winning: lastWinning,
     code: 200,
   };
+}
+
+// The status field of each key's own sum: "my_bet_0" to "my_bet_12", "my_bet_big", "my_bet_small".
+const MY_BET_FIELD = Object.fromEntries(KEYS.map((k) => [k, k === '15' ? 'my_bet_big' : k === '16' ? 'my_bet_small' : `my_bet_${k}`]));
+
+function myBets(sums) {
+  const out = {};
+  for (const key of KEYS) out[MY_BET_FIELD[key]] = sums[key] ?? 0;
+  return out;
+}
+
+// One socket's status: the sums of the account bound to it, so a table that comes back mid-round shows its bets.
+function personalise(record, round, userId) {
+  return { ...record, ...myBets(require('../house').playerSums(round, userId)) };
 }
 
 function lastWinningEntry(round, result, money) {
@@ -121,8 +136,9 @@ const MODES = [
 const two = (cents) => money.format(cents);
 
 function makeGame({ name, segment, openSeconds }) {
-  // Every accepted bet of this house, newest last: { id, user, round, key, cents, at }.
+  // Every accepted bet of this house, newest last: { id, user, round, key, cents, at }; a reset forgets them.
   const bets = [];
+  require('../../state').addSeeder(() => { bets.length = 0; });
 
   // `CPTPutBetResponse` carries `bet_id` as text.
   function betReply(reply, { account, round }) {
@@ -205,6 +221,7 @@ function makeGame({ name, segment, openSeconds }) {
     betRule,
     betReply,
     statusFields,
+    personalise,
     lastWinningEntry,
     extraRoutes,
   };

@@ -821,8 +821,7 @@ public sealed class CPV_Socket_Manager : Component
         Preferences.Save();
         CloseManager();
         TurnLandscape();
-        // The other home page contains the lobby's: it opens the lobby.
-        Runtime.Current.Scenes.Load("HomePage");
+        Runtime.Current.Scenes.Load(OptHomePage.Name);
     }
 
     void GoHome()

@@ -142,6 +142,75 @@ public sealed class ColourVerticalLiveTests : LobbyTestBase
         Assert.NotEqual(ScreenOrientation.Portrait, Host.Runtime.Orientation);
     }
 
+    /// <summary>Waits for a round open long enough to bet in, and makes 2 its number.</summary>
+    string OpenRoundDrawingTwo()
+    {
+        Sync(() => Server.Betting("skip", new JsonObject { ["namespace"] = Ns, ["to"] = "open" }));
+        Host.RunUntil(() => Table.gamestart && Table.game_data.Round is { status: "0", time_remaining: >= 30 }, 40f, "an open round");
+        Sync(() => Server.Betting("results", new JsonObject { ["namespace"] = Ns, ["now"] = true, ["results"] = new JsonArray(new JsonObject { ["winning"] = 2 }) }));
+        return Table.game_data.Round!.id!;
+    }
+
+    void Bet(string area, int plusClicks)
+    {
+        Host.Click(Host.Find("Canvas/BetBoard/" + area));
+        Host.Click(Host.Find("Canvas/betpanel/Panel/Unit10"));
+        for (var i = 0; i < plusClicks; i++) Host.Click(Host.Find("Canvas/betpanel/Panel/plus"));
+        Host.Click(Host.Find("Canvas/betpanel/Panel/Confirm"));
+    }
+
+    [Fact]
+    public void A_resume_mid_round_shows_the_bets_the_house_holds_for_the_player_and_the_lost_round_its_pop_up()
+    {
+        OpenTable();
+        var round = OpenRoundDrawingTwo();
+        Bet("Ball_7", 0);
+        Host.RunUntil(() => Table.coins[7].ActiveSelf, 10f, "the marker on 7");
+        Bet("Big", 1);
+        Host.RunUntil(() => Table.coins[13].ActiveSelf, 10f, "the big marker");
+
+        Host.Runtime.SetFocus(false);
+        Host.Runtime.SetFocus(true);
+        Host.RunUntil(() => _sockets.Count == 2 && _sockets[1].IsConnected, 10f, "the new socket");
+        Assert.Equal(1, _sockets[0].Closes);
+        Sync(() => Server.Betting("bind", new JsonObject { ["namespace"] = Ns, ["user"] = Me }));
+        // The first status of the same round on the new socket redraws the markers from the house's sums.
+        Host.RunUntil(() => !Table.reconnected, 10f, "a status after the resume");
+        Assert.Equal(new[] { 7, 13 }, Enumerable.Range(0, 15).Where(i => Table.coins[i].ActiveSelf));
+        Assert.Equal(("10", "20"), (Text("Canvas/BetBoard/Ball_7/Marker/Amount"), Text("Canvas/BetBoard/Big/Marker/Amount")));
+
+        // 2 is drawn: both bets lose.
+        Sync(() => Server.Betting("skip", new JsonObject { ["namespace"] = Ns, ["to"] = "close" }));
+        Host.RunUntil(() => Table.loosepanel!.ActiveSelf, 20f, "the loss pop-up");
+        Assert.Equal(("2", "Red", "Small", "Period: 30 Sec " + round, "AutoClose in 2 Seconds"),
+            (Text("Canvas/loosepanel/Panel/Result"), Text("Canvas/loosepanel/Panel/Colour"), Text("Canvas/loosepanel/Panel/Size"),
+                Text("Canvas/loosepanel/Panel/Period"), Text("Canvas/loosepanel/Panel/AutoClose")));
+        Assert.False(Table.winpanel!.ActiveSelf);
+        Assert.Equal("Better Luck Next Time, You Lost 30", ToastText);
+        Assert.Equal(Color.Hex("#C62828"), Toast.Current!.Object.GetComponent<Image>()!.Color);
+        Host.RunFor(1.05f);
+        Assert.Equal("AutoClose in 1 Seconds", Text("Canvas/loosepanel/Panel/AutoClose"));
+        Host.RunFor(1f);
+        Assert.False(Table.loosepanel.ActiveSelf);
+        Assert.All(Table.coins, c => Assert.False(c.ActiveSelf));
+        Assert.Equal("95.50", Preferences.GetString("wallet"));
+    }
+
+    [Fact]
+    public void Withdraw_stores_its_flag_and_leaves_through_the_other_home_page_for_the_lobby_in_landscape()
+    {
+        OpenTable();
+        var seen = new List<string>();
+        Host.Runtime.Scenes.SceneLoaded += scene => seen.Add(scene.Name);
+        Host.Click(Host.Find("Canvas/Header/Withdraw"));
+        Host.RunUntil(() => Active == "HomePage", 15f, "the lobby");
+        Assert.Equal(["OPTHomePage", "HomePage"], seen);
+        Assert.Equal("true", Preferences.GetString("withdraw"));
+        Assert.Equal("", Preferences.GetString("addcash"));
+        Assert.True(_sockets[^1].IsClosed);
+        Assert.Equal(ScreenOrientation.LandscapeLeft, Host.Runtime.Orientation);
+    }
+
     [Fact]
     public void A_switch_to_five_minutes_drops_the_late_reply_of_thirty_seconds()
     {

@@ -80,6 +80,48 @@ public sealed class ColourVerticalTableTests : AppTestBase
         Assert.True(Table.showwaitanim!.ActiveSelf);
     }
 
+    /// <summary>
+    /// Back from the background, from inside a frame: the resume's requests then come back through the frame pump.
+    /// Called straight from the test method they would be posted to the test runner's context, which waits for them
+    /// after the test, and with no frame left to pump them the run never ends.
+    /// </summary>
+    void Resume()
+    {
+        Host.Step();
+        Host.Runtime.SetFocus(false);
+        Host.Runtime.SetFocus(true);
+        Host.Step();
+        Socket.Join();
+    }
+
+    string MarkerText(int marker) => Table.coins[marker].GetChild(0).GetComponent<TextLabel>()!.Text;
+    int[] Shown => Enumerable.Range(0, Table.coins.Count).Where(i => Table.coins[i].ActiveSelf).ToArray();
+
+    [Fact]
+    public void After_a_resume_the_markers_come_from_the_first_status_of_the_same_round_and_go_in_another()
+    {
+        Socket.Deliver("color_prediction_status", Status("41", "0"));
+        Socket.Deliver("color_prediction_timer", "20");
+        Socket.Deliver("color_prediction_status", Status("41", "0"));
+        Resume();
+        Assert.Equal(2, _sockets.Count);
+        Assert.Equal(1, _sockets[0].Closes);
+        Assert.Single(Socket.Sent("color_prediction_timer"));
+
+        Socket.Deliver("color_prediction_status", Status("41", "0", big: 30, seven: 20));
+        Assert.Equal(new[] { 7, 13 }, Shown);
+        Assert.Equal(("20", "30"), (MarkerText(7), MarkerText(13)));
+        Assert.Equal((20, 30), (Table.AmountOf("7"), Table.AmountOf("15")));
+        // Without a resume a status leaves the markers as they are.
+        Socket.Deliver("color_prediction_status", Status("41", "0"));
+        Assert.Equal(new[] { 7, 13 }, Shown);
+
+        Resume();
+        Socket.Deliver("color_prediction_status", Status("42", "0", big: 30, seven: 20));
+        Assert.Empty(Shown);
+        Assert.Equal((0, 0), (Table.AmountOf("7"), Table.AmountOf("15")));
+    }
+
     [Fact]
     public void The_multiplier_input_takes_whole_numbers_only_and_leaving_turns_back_to_landscape()
     {
