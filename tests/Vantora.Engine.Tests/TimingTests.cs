@@ -190,30 +190,6 @@ public sealed class TimingTests : IDisposable
     }
 
     [Fact]
-    public void Late_work_of_a_runtime_that_is_gone_cannot_add_objects_to_the_next_one()
-    {
-        var reply = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var made = new TaskCompletionSource<string>();
-        async Task LateReply()
-        {
-            await reply.Task;
-            try { _ = new SceneObject("Toast"); made.SetResult("made"); }
-            catch (InvalidOperationException) { made.SetResult("refused"); }
-            await Task.Yield(); // still late after another await
-            try { _ = new SceneObject("Toast2"); }
-            catch (InvalidOperationException) { return; }
-            made.TrySetResult("made after yield");
-        }
-        _host.Step(); // the runtime's context is on this thread now
-        var late = LateReply();
-        var next = Runtime.ResetAll();
-        reply.SetResult();
-        Assert.True(late.Wait(TimeSpan.FromSeconds(5)));
-        Assert.Equal("refused", made.Task.Result);
-        Assert.Empty(next.Scenes.ActiveScene.RootObjects);
-    }
-
-    [Fact]
     public void Actions_queued_by_an_action_run_in_the_same_frame_and_a_failing_one_ends_the_drain()
     {
         var seen = new List<string>();

@@ -16,8 +16,6 @@ public sealed class SceneObject
 
     public SceneObject(string name = "Object", SceneObject? parent = null) : this(name, detached: true)
     {
-        if (Threading.MainThreadContext.RunningRetiredWork)
-            throw new InvalidOperationException($"'{name}' was made by late work of a runtime that is gone.");
         if (parent is not null) AttachTo(parent, -1);
         else AttachToScene(Runtime.Current.Scenes.CreationScene);
         RefreshActive();

@@ -34,31 +34,8 @@ public sealed class MainThreadContext : SynchronizationContext
             left = _queue;
             _queue = new();
         }
-        foreach (var (callback, state) in left) RunRetired(callback, state);
+        foreach (var (callback, state) in left) ThreadPool.QueueUserWorkItem(_ => callback(state));
     }
-
-    [ThreadStatic] static bool t_runningRetired;
-
-    /// <summary>
-    /// True while a thread-pool thread runs work of a runtime that is gone (a late reply of a closed window or an
-    /// earlier test). Such work must not reach the runtime that replaced it: scene objects refuse to be made in it.
-    /// </summary>
-    public static bool RunningRetiredWork => t_runningRetired;
-
-    void RunRetired(SendOrPostCallback callback, object? state) => ThreadPool.QueueUserWorkItem(_ =>
-    {
-        // Awaits inside keep coming back here, so a continuation of a continuation is still marked as late.
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(this);
-        t_runningRetired = true;
-        try { callback(state); }
-        catch (Exception ex) { Log.Warning($"Late work of a closed runtime failed: {ex.Message}"); }
-        finally
-        {
-            t_runningRetired = false;
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    });
 
     public override void Post(SendOrPostCallback d, object? state)
     {
@@ -70,7 +47,7 @@ public sealed class MainThreadContext : SynchronizationContext
                 return;
             }
         }
-        RunRetired(d, state);
+        ThreadPool.QueueUserWorkItem(_ => d(state));
     }
 
     public override void Send(SendOrPostCallback d, object? state)
