@@ -15,7 +15,7 @@ const { Table, timingError, timingFromEnv } = require('./house');
 // none. A table with several namespaces lists one module per namespace.
 const GAMES = [
   require('./games/redblack'), require('./games/sevenupdown'), require('./games/headtail'),
-  require('./games/jackpot'), require('./games/animal'),
+  require('./games/jackpot'), require('./games/animal'), require('./games/car'),
   require('./games/dragontiger'), require('./games/baccarat'), require('./games/andarbahar'), require('./games/andarbaharplus'),
   ...require('./games/colour').GAMES,
 ];
