@@ -7,6 +7,7 @@ using Vantora.Engine.Storage;
 using Vantora.Foundation.Net.Socket;
 using Vantora.Tests.Platform.Lobby;
 using Vantora.Tests.Rummy.PointsTable;
+using Vantora.Tests.Support;
 
 namespace Vantora.Tests.Betting;
 
@@ -126,12 +127,20 @@ public sealed class CarLiveTests : LobbyTestBase
             Assert.Equal("125.50", Preferences.GetString("wallet"));
             Assert.Equal("125.50", Table.UserWalletText!.Text);
         }
+        // A win answered 103, its balance not an amount: lost, and the balance of the bet reply stays.
         Sync(() => Server.Betting("result_code", new JsonObject { ["namespace"] = Ns, ["user"] = Me, ["code"] = 103 }));
+        Sync(() => Server.SetFault("/api/CarRoulette/get_result", FaultMode.Patch, count: 1,
+            set: new Dictionary<string, JsonNode?> { ["wallet"] = "12x" }));
         Host.Click(Table.m_ColliderList[4].Object);
         Host.RunUntil(() => Table.playerTotals[4].Text == "10", 10f, "the accepted bet");
         Host.RunUntil(() => ToastText?.StartsWith("Better Luck Next Time", StringComparison.Ordinal) == true, 40f, "the result");
         Assert.Equal("Better Luck Next Time, You Lost 70", ToastText);
-        Host.RunUntil(() => Preferences.GetString("wallet") == "195.50", 5f, "the credited wallet");
+        Assert.Equal(80m, Table.carrouletteresultdata!.win_amount);
+        Host.Steps(3);
+        Assert.Equal("115.50", Preferences.GetString("wallet"));
+        Assert.Equal("115.50", Table.UserWalletText!.Text);
+        // Its coins still go to the player: the reply came before they left the area.
+        Host.RunUntil(() => Table.userwincoins > 0, 5f, "coins to the player");
 
         Assert.Equal(1, ServerTable().GetProperty("sockets").GetInt32());
         Host.Click(Host.Find("Canvas/Header/Back"));
