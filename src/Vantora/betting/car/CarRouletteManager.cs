@@ -218,22 +218,8 @@ public sealed class CarRouletteManager : TimedBettingTable<CRRootObject>
         }
     }
 
-    /// <summary>The player's coin: from the seat's coin point at 20, onto the area, settling at 19.</summary>
-    protected override SceneObject? ThrowCoin(BetArea area)
-    {
-        if (num < 0 || num >= coins.Count || userprofile is null || area.ColliderIndex >= m_ColliderList.Count) return null;
-        var collider = m_ColliderList[area.ColliderIndex];
-        var coin = SceneObject.Instantiate(coins[num], GameBetUtil.PlayerCoinPoint(userprofile));
-        coin.SetActive(true);
-        coin.Transform.LocalPosition = Vector3.Zero;
-        coin.Transform.LocalScale = new Vector3(OwnCoinScale);
-        coin.SetParent(collider.Object, worldPositionStays: true);
-        AudioManager._instance?.PlayCoinDrop();
-        m_DummyObjects.Add(coin);
-        Tweens.LocalMove(coin.Transform, GameBetUtil.GetRandomPositionInCollider(collider), 0.8f)
-            .OnComplete(() => { if (!coin.IsDestroyed) Tweens.Scale(coin.Transform, new Vector3(OwnCoinSettled), 0.2f); });
-        return coin;
-    }
+    /// <summary>The player's coin flies at 20 and settles at 19.</summary>
+    protected override (Vector3 Flying, Vector3 Settled) OwnCoinScales => (new Vector3(OwnCoinScale), new Vector3(OwnCoinSettled));
 
     void LightOnly(int lamp)
     {
