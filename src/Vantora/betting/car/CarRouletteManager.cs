@@ -53,6 +53,7 @@ public sealed class CarRouletteManager : TimedBettingTable<CRRootObject>
         StripMarkers = Enumerable.Range(1, Makes).ToDictionary(k => k.ToString(CultureInfo.InvariantCulture), k => k - 1),
         InitialScale = new Vector3(25f),
         TargetScale = new Vector3(23f),
+        TotalsSource = TotalsSource.Crowd,
         BetFailedText = "Bet not placed, please try again",
     };
 
@@ -89,6 +90,7 @@ public sealed class CarRouletteManager : TimedBettingTable<CRRootObject>
     public int userwincoins;
     public bool FirstTime_Ani;
     public bool showrecord;
+    /// <summary>The header was refreshed by a status, or a chip was picked.</summary>
     public bool click;
     /// <summary>The lamp each step of the last run lit (-1: none), for logs and checks.</summary>
     public List<int> LampRun { get; } = new();
@@ -197,9 +199,16 @@ public sealed class CarRouletteManager : TimedBettingTable<CRRootObject>
     /// <summary>The crowd starts with the round; no banner or sound here.</summary>
     protected override void OpenPhase() => displayprofiles();
 
+    /// <summary>Every status shows the seats taken; the header is refreshed until a status or a chip pick has done so.</summary>
     protected override Task RefreshSeats(CRRootObject status)
     {
         displayprofiles();
+        if (!click)
+        {
+            ShowHeader();
+            click = true;
+        }
+        Round.check = true;
         return base.RefreshSeats(status);
     }
 

@@ -279,7 +279,11 @@ public static class CarRouletteScene
             Ui.Rect(chip).At(new Vector2(0.5f), new Vector2(112, 112), new Vector2(-375 + i * 150, 0));
             var index = i;
             var button = chip.AddComponent<Button>();
-            button.OnClick.AddListener(() => cr.SelectChip(index));
+            button.OnClick.AddListener(() =>
+            {
+                cr.click = true;
+                cr.SelectChip(index);
+            });
             var effect = chip.AddComponent<ParticleEffect>();
             effect.Diameter = 126;
             effect.Thickness = 8;
