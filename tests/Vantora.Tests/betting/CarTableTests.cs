@@ -4,6 +4,7 @@ using Vantora.Betting;
 using Vantora.Betting.Animal;
 using Vantora.Betting.Car;
 using Vantora.Engine;
+using Vantora.Engine.Drawing;
 using Vantora.Engine.Storage;
 using Vantora.Engine.UI;
 using Vantora.Foundation;
@@ -171,6 +172,49 @@ public sealed class CarTableTests : AppTestBase
         Assert.Null(Table.carrouletteresultdata);
         Host.RunUntil(() => coin.IsDestroyed, 5f, "the coin settled");
         Assert.Equal(0, Table.userwincoins);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("null")]
+    [InlineData("[1, 2]")]
+    [InlineData("{}")]
+    [InlineData("""{"game_data": []}""")]
+    [InlineData("""{"game_data": null, "game_cards": "x", "bot_user": [null, 5], "last_winning": [{"winning": 99}, null, {"winning": "abc"}]}""")]
+    public void A_hostile_status_ends_no_round_and_leaves_the_strip_as_it_was(string json)
+    {
+        var cells = Table.lastwinningdata.Select(c => c.GetComponent<Image>()!.Sprite).ToList();
+        Tick("5");
+        Push(json);
+        Host.RunFor(0.5f);
+        Assert.Equal(cells, Table.lastwinningdata.Select(c => c.GetComponent<Image>()!.Sprite));
+        Push(Status("7", "0"));
+        Push(json);
+        Host.RunFor(0.5f);
+        Assert.True(Table.Round.online);
+        Assert.False(Table.stopbetAni!.ActiveSelf);
+        Push(Status("7", "1", "2", "2"));
+        Assert.True(Table.stopbetAni.ActiveSelf, "the table still runs its round");
+    }
+
+    [Fact]
+    public void The_strip_shows_each_past_make_once_per_round_and_leaves_a_cell_for_anything_else()
+    {
+        string WithPast(params string[] past)
+        {
+            var status = JsonNode.Parse(Status("7", "0"))!;
+            status["last_winning"] = new JsonArray(past.Select(w => (JsonNode)new JsonObject { ["winning"] = w }).ToArray());
+            return status.ToJsonString();
+        }
+        var empty = Table.lastwinningdata[1].GetComponent<Image>()!.Sprite;
+        Push(WithPast("3", "9", "1"));
+        Sprite? Cell(int i) => Table.lastwinningdata[i].GetComponent<Image>()!.Sprite;
+        Assert.Equal([Table.carroulette_Listsprites[2], empty, Table.carroulette_Listsprites[0]], [Cell(0), Cell(1), Cell(2)]);
+        // Drawn once until the round's first tick, which draws it again.
+        Push(WithPast("5"));
+        Assert.Same(Table.carroulette_Listsprites[2], Cell(0));
+        Tick("9");
+        Assert.Same(Table.carroulette_Listsprites[4], Cell(0));
     }
 
     [Fact]
