@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Vantora.Engine;
-using Vantora.Engine.Animation;
 using Vantora.Engine.Diagnostics;
 using Vantora.Engine.Drawing;
 using Vantora.Engine.Input;
