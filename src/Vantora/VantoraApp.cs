@@ -35,6 +35,8 @@ public static class VantoraApp
         runtime.Scenes.Register(Betting.Jackpot.JackpotTeenPattiSceneDemo.Name, Betting.Jackpot.JackpotTeenPattiSceneDemo.Build);
         runtime.Scenes.Register(Betting.Animal.AnimalRouletteScene.Name, Betting.Animal.AnimalRouletteScene.Build);
         runtime.Scenes.Register(Betting.Animal.AnimalRouletteSceneDemo.Name, Betting.Animal.AnimalRouletteSceneDemo.Build);
+        runtime.Scenes.Register(Betting.Car.CarRouletteScene.Name, Betting.Car.CarRouletteScene.Build);
+        runtime.Scenes.Register(Betting.Car.CarRouletteSceneDemo.Name, Betting.Car.CarRouletteSceneDemo.Build);
         runtime.Scenes.Register(Betting.DragonTiger.DragonTigerScene.Name, Betting.DragonTiger.DragonTigerScene.Build);
         runtime.Scenes.Register(Betting.Baccarat.BaccaratScene.Name, Betting.Baccarat.BaccaratScene.Build);
         runtime.Scenes.Register(Betting.AndarBahar.AndarBaharScene.Name, Betting.AndarBahar.AndarBaharScene.Build);

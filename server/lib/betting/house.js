@@ -330,9 +330,11 @@ class Table {
     const settled = this.settled.get(gameId);
     const mine = settled ? settled.get(account.id) : undefined;
     const forced = this.takeSwitch(this.resultCodes, account.id);
+    const shape = (reply) => (this.game.resultReply ? this.game.resultReply(reply, { account, settled: mine }) : reply);
     if (!mine) {
       const message = settled ? 'You have not placed a bet in this game' : 'Result not declared yet';
-      return { message, win_amount: 0, bet_amount: 0, diff_amount: 0, code: forced ? forced.code : 101 };
+      // A table whose reply carries the balance sends it with every answer.
+      return shape({ message, win_amount: 0, bet_amount: 0, diff_amount: 0, code: forced ? forced.code : 101 });
     }
     const won = mine.won > 0;
     const reply = {
@@ -343,7 +345,7 @@ class Table {
       code: won ? 102 : 103,
     };
     if (forced) reply.code = forced.code;
-    return this.game.resultReply ? this.game.resultReply(reply, { account, settled: mine }) : reply;
+    return shape(reply);
   }
 
   snapshot() {

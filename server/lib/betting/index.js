@@ -15,7 +15,7 @@ const { Table, timingError, timingFromEnv } = require('./house');
 // none. A table with several namespaces lists one module per namespace.
 const GAMES = [
   require('./games/redblack'), require('./games/sevenupdown'), require('./games/headtail'),
-  require('./games/jackpot'), require('./games/animal'),
+  require('./games/jackpot'), require('./games/animal'), require('./games/car'),
   require('./games/dragontiger'), require('./games/baccarat'), require('./games/andarbahar'), require('./games/andarbaharplus'),
   ...require('./games/colour').GAMES,
 ];
@@ -40,6 +40,7 @@ function makeTable(entry) {
   const { game, nsp } = entry;
   entry.wire = freshWire();
   entry.lastBettor = undefined;
+  entry.timerRequests = 0; // timer requests heard, for tests that time them
   entry.table = new Table(game, {
     timing: timingFromEnv(process.env, game),
     emit: (kind, value, round) => send(entry, kind, value, round),
@@ -135,6 +136,7 @@ function registerNamespaces(server) {
       // round is open: a client that asks on every status cannot start a loop.
       socket.on(`${game.name}_timer`, () => {
         const current = entries.get(game.namespace);
+        current.timerRequests++;
         const text = current.table.timerText();
         if (text !== null) socket.emit(`${game.name}_timer`, shapeTick(current.wire, text));
       });
@@ -401,7 +403,7 @@ function controlRouter() {
   router.get('/table', (req, res) => {
     const list = targets(req, res);
     if (!list) return;
-    ok(res, { tables: list.map((e) => ({ ...e.table.snapshot(), sockets: e.nsp ? e.nsp.sockets.size : 0 })) });
+    ok(res, { tables: list.map((e) => ({ ...e.table.snapshot(), sockets: e.nsp ? e.nsp.sockets.size : 0, timer_requests: e.timerRequests })) });
   });
 
   return router;

@@ -138,22 +138,7 @@ public sealed class AnimalRoulletManager : TimedBettingTable<ARRootObject>
     }
 
     /// <summary>The player's coin starts at its own point on this table.</summary>
-    protected override SceneObject? ThrowCoin(BetArea area)
-    {
-        if (num < 0 || num >= coins.Count || m_UserCoinPos is null || area.ColliderIndex >= m_ColliderList.Count) return null;
-        var collider = m_ColliderList[area.ColliderIndex];
-        var coin = SceneObject.Instantiate(coins[num], m_UserCoinPos);
-        coin.SetActive(true);
-        coin.Transform.LocalPosition = Vector3.Zero;
-        coin.Transform.LocalScale = GameBetUtil.initialScale;
-        coin.SetParent(collider.Object, worldPositionStays: true);
-        AudioManager._instance?.PlayCoinDrop();
-        m_DummyObjects.Add(coin);
-        var settle = GameBetUtil.targetScale;
-        Tweens.LocalMove(coin.Transform, GameBetUtil.GetRandomPositionInCollider(collider), 0.8f)
-            .OnComplete(() => { if (!coin.IsDestroyed) Tweens.Scale(coin.Transform, settle, 0.2f); });
-        return coin;
-    }
+    protected override SceneObject? OwnCoinStart => m_UserCoinPos;
 
     void LightOnly(int cell)
     {

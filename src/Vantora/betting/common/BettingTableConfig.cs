@@ -26,8 +26,11 @@ public sealed record BetEndpoint(BetHost Host, string Path, BetEncoding Encoding
 /// <summary>When the player's coin flies: at the tap, once the server accepted the bet, or never.</summary>
 public enum CoinThrow { AtTap, After200, None }
 
-/// <summary>Who writes an area's total of all bets: the client as coins land, or the status.</summary>
-public enum TotalsSource { Client, Status }
+/// <summary>
+/// Who writes an area's total of all bets: the client as coins land, the status, or only the crowd's coins (the
+/// player's own bets show in the player's total alone).
+/// </summary>
+public enum TotalsSource { Client, Status, Crowd }
 
 /// <summary>How a result reply reads: the shared codes, or every 103 counted as lost.</summary>
 public enum ResultRule { Shared, Lost103 }

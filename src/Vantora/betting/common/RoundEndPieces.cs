@@ -102,6 +102,12 @@ public static class WalletRefresh
 }
 
 /// <summary>
+/// Where the settling coins go before they reach the winning area: the scale they take and the object they gather
+/// on first (the winning area itself when none).
+/// </summary>
+public sealed record SweepPath(Vector3? Scale = null, SceneObject? FirstStop = null);
+
+/// <summary>
 /// The red-black settlement: every coin on the table gathers on the winning area and lands there, the first
 /// <paramref name="maxToPlayer"/> go to a winning player's seat and the rest to bot seats.
 /// </summary>
@@ -110,22 +116,30 @@ public static class CoinSweep
     public const int MaxToPlayer = 10;
 
     public static void Run(List<SceneObject> coins, BoxCollider winningArea, SceneObject playerPoint, IList<SceneObject> profiles, bool won,
-        int maxToPlayer = MaxToPlayer, Action? landed = null)
+        int maxToPlayer = MaxToPlayer, Action? landed = null) =>
+        Run(coins, winningArea, playerPoint, profiles, () => won, new SweepPath(), maxToPlayer, landed);
+
+    /// <param name="won">Asked as each coin leaves the area: whether it may go to the player.</param>
+    public static void Run(List<SceneObject> coins, BoxCollider winningArea, SceneObject playerPoint, IList<SceneObject> profiles, Func<bool> won,
+        SweepPath path, int maxToPlayer = MaxToPlayer, Action? landed = null)
     {
         var toPlayer = 0;
+        var scale = path.Scale ?? GameBetUtil.targetScale;
+        var first = path.FirstStop is { IsDestroyed: false } stop ? stop : winningArea.Object;
         foreach (var coin in coins.Where(c => c is { IsDestroyed: false }).ToList())
         {
-            coin.Transform.LocalScale = GameBetUtil.targetScale;
-            coin.SetParent(winningArea.Object, worldPositionStays: true);
+            coin.Transform.LocalScale = scale;
+            coin.SetParent(first, worldPositionStays: true);
             var gather = 0.5f + (float)GameBetUtil.Random.NextDouble() * 0.4f;
             Tweens.LocalMove(coin.Transform, Vector3.Zero, gather).OnComplete(() =>
             {
                 if (coin.IsDestroyed || winningArea.IsDestroyed) return;
+                if (coin.Parent != winningArea.Object) coin.SetParent(winningArea.Object, worldPositionStays: true);
                 Tweens.LocalMove(coin.Transform, GameBetUtil.GetRandomPositionInCollider(winningArea), 0.7f).OnComplete(() =>
                 {
                     if (coin.IsDestroyed) return;
                     SceneObject? point;
-                    if (won && toPlayer < maxToPlayer)
+                    if (toPlayer < maxToPlayer && won())
                     {
                         toPlayer++;
                         point = playerPoint;

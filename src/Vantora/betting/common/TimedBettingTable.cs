@@ -525,19 +525,25 @@ public abstract class TimedBettingTable<TStatus> : Component where TStatus : cla
     {
     }
 
+    /// <summary>Where the player's coin starts: the seat's coin point here; a table may keep its own.</summary>
+    protected virtual SceneObject? OwnCoinStart => userprofile is null ? null : GameBetUtil.PlayerCoinPoint(userprofile);
+
+    /// <summary>The player's coin's scale in flight and once it settles: the table's coin scales here.</summary>
+    protected virtual (Vector3 Flying, Vector3 Settled) OwnCoinScales => (GameBetUtil.initialScale, GameBetUtil.targetScale);
+
     /// <summary>R6.6: a copy of the selected chip's coin flies from the player's seat onto the area.</summary>
     protected virtual SceneObject? ThrowCoin(BetArea area)
     {
-        if (num < 0 || num >= coins.Count || userprofile is null || area.ColliderIndex >= m_ColliderList.Count) return null;
+        if (num < 0 || num >= coins.Count || OwnCoinStart is not { } start || area.ColliderIndex >= m_ColliderList.Count) return null;
         var collider = m_ColliderList[area.ColliderIndex];
-        var coin = SceneObject.Instantiate(coins[num], GameBetUtil.PlayerCoinPoint(userprofile));
+        var coin = SceneObject.Instantiate(coins[num], start);
         coin.SetActive(true);
         coin.Transform.LocalPosition = Vector3.Zero;
         AudioManager._instance?.PlayCoinDrop();
         m_DummyObjects.Add(coin);
         coin.SetParent(collider.Object, worldPositionStays: true);
-        coin.Transform.LocalScale = GameBetUtil.initialScale;
-        var settle = GameBetUtil.targetScale;
+        var (flying, settle) = OwnCoinScales;
+        coin.Transform.LocalScale = flying;
         Tweens.LocalMove(coin.Transform, GameBetUtil.GetRandomPositionInCollider(collider), 0.8f)
             .OnComplete(() => { if (!coin.IsDestroyed) Tweens.Scale(coin.Transform, settle, 0.2f); });
         return coin;
