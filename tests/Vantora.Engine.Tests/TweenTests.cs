@@ -152,4 +152,16 @@ public sealed class TweenTests : IDisposable
         _host.Steps(3);
         Assert.True(tween.IsKilled);
     }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.25f)]
+    [InlineData(2f, 1f)]
+    public void A_tween_speed_scales_its_clock(float speed, float expected)
+    {
+        var value = 0f;
+        Tweens.Float(() => value, v => value = v, 1f, 1f).SetEase(Ease.Linear).SetSpeed(speed);
+        _host.RunFor(0.5f);
+        Assert.Equal(expected, value, 3);
+    }
 }
