@@ -272,6 +272,12 @@ public static class Tweens
     public static ValueTween<Vector3> Rotate(Transform t, Vector3 toEuler, float duration) =>
         Add(new ValueTween<Vector3>(() => t.LocalEulerAngles, v => t.LocalEulerAngles = v, Vector3.Lerp, toEuler, duration), t);
 
+    /// <summary>
+    /// Turns the local orientation to the one the Euler angles (degrees) give by the shortest way there: a single
+    /// turn about one axis, never more than half a revolution (a die rolling to a face, not spinning on each axis).
+    /// </summary>
+    public static ValueTween<Quaternion> RotateShortest(Transform t, Vector3 toEuler, float duration) =>
+        Add(new ValueTween<Quaternion>(() => t.LocalRotation, q => t.LocalRotation = q, Quaternion.Slerp, Transform.RotationOf(toEuler), duration), t);
 
     public static ValueTween<Color> Color(IColorTarget target, Color to, float duration) =>
         Add(new ValueTween<Color>(() => target.Color, c => target.Color = c, Drawing.Color.Lerp, to, duration), target);

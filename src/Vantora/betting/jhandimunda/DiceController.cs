@@ -99,25 +99,7 @@ public sealed class DiceController : Component
         Matrix4x4.CreateRotationZ(Rad(euler.Z)) * Matrix4x4.CreateRotationX(Rad(euler.X)) * Matrix4x4.CreateRotationY(Rad(euler.Y));
 
     /// <summary>Euler degrees (z, then x, then y) of a rotation matrix.</summary>
-    public static Vector3 EulerOf(Matrix4x4 m)
-    {
-        var sx = Math.Clamp(-m.M32, -1f, 1f);
-        var x = MathF.Asin(sx);
-        float y, z;
-        if (MathF.Abs(MathF.Cos(x)) > 1e-5f)
-        {
-            y = MathF.Atan2(m.M31, m.M33);
-            z = MathF.Atan2(m.M12, m.M22);
-        }
-        else
-        {
-            // Looking straight along x: the y turn folds into z.
-            y = 0;
-            z = MathF.Atan2(m.M13 * sx, m.M11);
-        }
-        return new Vector3(Deg(x), Deg(y), Deg(z));
-    }
+    public static Vector3 EulerOf(Matrix4x4 m) => Transform.EulerOf(m);
 
     static float Rad(float degrees) => degrees * MathF.PI / 180f;
-    static float Deg(float radians) => radians * 180f / MathF.PI;
 }
