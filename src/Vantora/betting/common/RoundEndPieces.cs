@@ -102,26 +102,32 @@ public static class WalletRefresh
 }
 
 /// <summary>
-/// The red-black settlement: every coin on the table gathers on the winning area and lands there, the first
-/// <paramref name="maxToPlayer"/> go to a winning player's seat and the rest to bot seats.
+/// The settlement: every coin on the table gathers at one place and spreads there, the first
+/// <paramref name="maxToPlayer"/> go to a winning player's seat and the rest to bot seats. Red-black gathers on the
+/// winning area; the dice tables at their gathering point.
 /// </summary>
 public static class CoinSweep
 {
     public const int MaxToPlayer = 10;
 
     public static void Run(List<SceneObject> coins, BoxCollider winningArea, SceneObject playerPoint, IList<SceneObject> profiles, bool won,
-        int maxToPlayer = MaxToPlayer, Action? landed = null)
+        int maxToPlayer = MaxToPlayer, Action? landed = null) =>
+        Run(coins, winningArea.Object, () => GameBetUtil.GetRandomPositionInCollider(winningArea), playerPoint, profiles, won, maxToPlayer, landed);
+
+    /// <param name="spread">Where a gathered coin moves next, in the local space of <paramref name="gatherAt"/>.</param>
+    public static void Run(List<SceneObject> coins, SceneObject gatherAt, Func<Vector3> spread, SceneObject playerPoint, IList<SceneObject> profiles,
+        bool won, int maxToPlayer = MaxToPlayer, Action? landed = null)
     {
         var toPlayer = 0;
         foreach (var coin in coins.Where(c => c is { IsDestroyed: false }).ToList())
         {
             coin.Transform.LocalScale = GameBetUtil.targetScale;
-            coin.SetParent(winningArea.Object, worldPositionStays: true);
+            coin.SetParent(gatherAt, worldPositionStays: true);
             var gather = 0.5f + (float)GameBetUtil.Random.NextDouble() * 0.4f;
             Tweens.LocalMove(coin.Transform, Vector3.Zero, gather).OnComplete(() =>
             {
-                if (coin.IsDestroyed || winningArea.IsDestroyed) return;
-                Tweens.LocalMove(coin.Transform, GameBetUtil.GetRandomPositionInCollider(winningArea), 0.7f).OnComplete(() =>
+                if (coin.IsDestroyed || gatherAt.IsDestroyed) return;
+                Tweens.LocalMove(coin.Transform, spread(), 0.7f).OnComplete(() =>
                 {
                     if (coin.IsDestroyed) return;
                     SceneObject? point;
