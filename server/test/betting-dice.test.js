@@ -7,8 +7,7 @@ const { stream } = require('../lib/betting/rng');
 
 // The symbol-dice game modules: the drawn symbols, the winning symbol, the pay table by matches and the status.
 
-const [jhandi] = dice.GAMES;
-const three = dice.makeGame({ name: 'three', namespace: '/three', dice: 3, host: 'socket', idKey: 'three_id', routes: {} });
+const [jhandi, three] = dice.GAMES;
 
 test('the winning symbol is the one shown most, the lowest key on a tie', () => {
   const cases = [

@@ -113,6 +113,11 @@ const GAMES = [
     name: 'jhandi_munda', namespace: '/jhandi_munda', dice: 6, host: 'admin', idKey: 'jhandi_munda_id',
     routes: { bet: '//api/JhandiMunda/place_bet', result: '//api/JhandiMunda/get_result' },
   }),
+  // Bets and results on the socket host as JSON bodies.
+  makeGame({
+    name: 'three_dice', namespace: '/three_dice', dice: 3, host: 'socket', idKey: 'three_dice_id',
+    routes: { bet: '/api/threeDice/place_bet', result: '/api/threeDice/get_result' },
+  }),
 ];
 
 module.exports = { GAMES, KEYS, winningOf, parseFixed, payouts, makeGame };

@@ -12,11 +12,15 @@ using Vantora.Records;
 namespace Vantora.Betting.JhandiMunda;
 
 /// <summary>
-/// The jhandi munda table: six dice on the shared timed round; the round ends with the dice rolled, landed on the symbols the server drew, those
+/// The two dice tables on one controller: jhandi munda (six dice) and 3 dice, chosen by the scene's name. Both run
+/// the shared timed round; the round ends with the dice rolled, landed on the symbols the server drew, those
 /// symbols blinking, the result asked for and every coin gathered and paid out.
 /// </summary>
 public sealed class JhandiMundaManager : TimedBettingTable<JMRootObject>
 {
+    /// <summary>The scene that runs 3 dice; every other name (letter case included) runs jhandi munda.</summary>
+    public const string ThreeDiceScene = "3Dice";
+
     /// <summary>The six symbols by key, in collider order.</summary>
     public static readonly IReadOnlyList<BetArea> Areas = new BetArea[]
     {
@@ -52,6 +56,13 @@ public sealed class JhandiMundaManager : TimedBettingTable<JMRootObject>
         new BetEndpoint(BetHost.Admin, JhandiMundaConfig.JhundiMunda_Prediction_PutBet),
         new BetEndpoint(BetHost.Admin, JhandiMundaConfig.JhandimundaResult));
 
+    public static readonly BettingTableConfig ThreeDiceTable = Mode("/three_dice", "three_dice_id",
+        new BetEndpoint(BetHost.Socket, JhandiMundaConfig.ThreeDicePlaceBet, BetEncoding.Json),
+        new BetEndpoint(BetHost.Socket, JhandiMundaConfig.ThreeDiceResult, BetEncoding.Json));
+
+    /// <summary>The table a scene of this name runs.</summary>
+    public static BettingTableConfig ConfigFor(string? sceneName) => sceneName == ThreeDiceScene ? ThreeDiceTable : JhandiMundaTable;
+
     public JhandiMundaManager() : base(JhandiMundaTable)
     {
     }
@@ -69,6 +80,7 @@ public sealed class JhandiMundaManager : TimedBettingTable<JMRootObject>
 
     // ---- state -----------------------------------------------------------------------------------------------------
 
+    public bool IsThreeDice;
     public JMRootObject? jm_data => RBdata;
     public JMBetResult? jm_resultdata;
     /// <summary>The round whose result is due.</summary>
@@ -155,6 +167,8 @@ public sealed class JhandiMundaManager : TimedBettingTable<JMRootObject>
 
     protected override void OnEnable()
     {
+        IsThreeDice = Object.Scene?.Name == ThreeDiceScene;
+        Config = IsThreeDice ? ThreeDiceTable : JhandiMundaTable;
         betamount = "10";
         base.OnEnable();
     }

@@ -11,13 +11,14 @@ using Color = Vantora.Engine.Drawing.Color;
 namespace Vantora.Betting.JhandiMunda;
 
 /// <summary>
-/// The jhandi munda table "JhandiMunda", six dice in one layout drawn in code on the house tables'
+/// The dice tables "JhandiMunda" (six dice) and "3Dice" (three), one layout drawn in code on the house tables'
 /// 1920 x 1080 canvas: the header and strip, the countdown beside the dice bowl, six symbol areas with their landing
 /// slots, highlight and totals, the gathering point, the seats and chips.
 /// </summary>
 public static class JhandiMundaScene
 {
     public const string Name = "JhandiMunda";
+    public const string ThreeDiceName = JhandiMundaManager.ThreeDiceScene;
 
     public const float DieSize = 76f;
     /// <summary>Landing slots per symbol.</summary>
@@ -30,6 +31,8 @@ public static class JhandiMundaScene
     static readonly string[] SymbolNames = ["heart", "spade", "diamond", "club", "face", "flag"];
 
     public static void Build(Scene scene) => Build(scene, 6, "JHANDI MUNDA");
+
+    public static void BuildThreeDice(Scene scene) => Build(scene, 3, "3 DICE");
 
     static void Build(Scene scene, int dice, string caption)
     {

@@ -5,12 +5,15 @@ using Vantora.Engine.UI;
 
 namespace Vantora.Betting.JhandiMunda;
 
-/// <summary>The jhandi munda table mid-reveal without a server, for screenshots: bets on the areas, the dice landed, the drawn symbols lit.</summary>
+/// <summary>The dice tables mid-reveal without a server, for screenshots: bets on the areas, the dice landed, the drawn symbols lit.</summary>
 public static class JhandiMundaSceneDemo
 {
     public const string Name = "JhandiMundaDemo";
+    public const string ThreeDiceName = "3DiceDemo";
 
     public static void Build(Scene scene) => Arrange(scene, JhandiMundaScene.Build, ["2", "5", "2", "1", "6", "2"]);
+
+    public static void BuildThreeDice(Scene scene) => Arrange(scene, JhandiMundaScene.BuildThreeDice, ["2", "2", "5"]);
 
     static void Arrange(Scene scene, Action<Scene> build, string[] drawn)
     {

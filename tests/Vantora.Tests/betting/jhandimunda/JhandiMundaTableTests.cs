@@ -24,6 +24,9 @@ public sealed class JhandiMundaTableTests : AppTestBase
         Preferences.SetString("token", "secret-session-token");
         Preferences.SetString("wallet", "125.50");
         Host.Runtime.Scenes.Register(JhandiMundaScene.Name, JhandiMundaScene.Build);
+        Host.Runtime.Scenes.Register(JhandiMundaScene.ThreeDiceName, JhandiMundaScene.BuildThreeDice);
+        // A scene whose name differs from "3Dice" only in letter case.
+        Host.Runtime.Scenes.Register("3dice", JhandiMundaScene.BuildThreeDice);
         Host.Runtime.Scenes.Register("HomePage", _ => { });
         TimedBettingTable<JMRootObject>.SocketFactory = (_, ns) =>
         {
@@ -37,7 +40,7 @@ public sealed class JhandiMundaTableTests : AppTestBase
     JhandiMundaManager Table => Host.Find("Manager").GetComponent<JhandiMundaManager>()!;
     string Stem => Table.Config.EventStem;
 
-    void Open(string scene = JhandiMundaScene.Name)
+    void Open(string scene = JhandiMundaScene.ThreeDiceName)
     {
         Host.LoadScene(scene);
         Host.Step();
@@ -71,16 +74,22 @@ public sealed class JhandiMundaTableTests : AppTestBase
         Push(Status(id, "1", cards, "2"));
     }
 
-    [Fact]
-    public void The_table_joins_its_namespace_asks_for_the_seconds_and_keeps_the_round_under_its_key()
+    [Theory]
+    [InlineData("3Dice", true, "/three_dice", "three_dice_timer", "three_dice_id", 3)]
+    [InlineData("3dice", false, "/jhandi_munda", "jhandi_munda_timer", "jmid", 3)]
+    [InlineData("JhandiMunda", false, "/jhandi_munda", "jhandi_munda_timer", "jmid", 6)]
+    public void The_scenes_name_alone_chooses_the_game(string scene, bool threeDice, string ns, string timer, string idKey, int dice)
     {
-        Open();
-        Assert.Equal("/jhandi_munda", _sockets.Single().Namespace);
-        Assert.Equal("jhandi_munda_timer", Socket.Emits.Single().Event);
-        Assert.Equal(6, Table.m_alldice.Count);
+        Open(scene);
+        Assert.Equal(threeDice, Table.IsThreeDice);
+        Assert.Equal(ns, _sockets.Single().Namespace);
+        Assert.Equal(timer, Socket.Emits.Single().Event);
+        Assert.Equal(dice, Table.m_alldice.Count);
         Tick("9");
         Push(Status("77", "0"));
-        Assert.Equal("77", Preferences.GetString("jmid"));
+        Assert.Equal("77", Preferences.GetString(idKey));
+        Assert.Equal(threeDice ? BetHost.Socket : BetHost.Admin, Table.Config.PlaceBet.Host);
+        Assert.Equal(threeDice ? BetEncoding.Json : BetEncoding.Multipart, Table.Config.Result.Encoding);
     }
 
     [Theory]
@@ -113,7 +122,7 @@ public sealed class JhandiMundaTableTests : AppTestBase
     [InlineData(101, 0, 0, null, null)]
     [InlineData(0, 0, 0, null, null)]
     public void A_result_reads_by_the_shared_codes(int code, double win, double diff, bool? won, string? toast) =>
-        Assert.Equal((won, toast), JhandiMundaManager.ReadResult(JhandiMundaManager.JhandiMundaTable.ResultRule, code, (decimal)win, (decimal)diff));
+        Assert.Equal((won, toast), JhandiMundaManager.ReadResult(JhandiMundaManager.ThreeDiceTable.ResultRule, code, (decimal)win, (decimal)diff));
 
     [Theory]
     // chip, round status, wallet, toast: a closed round shows only its own winning toast; a bet that is let through
@@ -236,7 +245,7 @@ public sealed class JhandiMundaTableTests : AppTestBase
         Assert.Equal(2, _sockets.Count);
         Assert.Equal(1, _sockets[0].Socket.Closes);
         Socket.Join();
-        Assert.Single(Socket.Sent("jhandi_munda_timer"));
+        Assert.Single(Socket.Sent("three_dice_timer"));
         Push(Status("1", "0"));
         Host.Step();
         Assert.True(coin.IsDestroyed);
