@@ -167,6 +167,11 @@ public static class JhandiMundaScene
         var o = new SceneObject(name, parent);
         var die = o.AddComponent<DiceController>();
         die.myparent = parent;
+        die.half = DieSize / 2f;
+        var body = new SceneObject("Body", o).AddComponent<SpriteRenderer>();
+        body.Sprite = BodySprite();
+        body.Size = new Vector2(DieSize, DieSize);
+        die.body = body;
         for (var side = 1; side <= 6; side++)
         {
             var face = new SceneObject("Face" + side, o);
@@ -179,6 +184,15 @@ public static class JhandiMundaScene
             die.faces.Add(face);
         }
         return die;
+    }
+
+    /// <summary>The die's backing, the faces' ivory a shade darker.</summary>
+    static Sprite BodySprite()
+    {
+        const int size = 64;
+        var p = new PixelPainter(size, size);
+        p.RoundedRect(new Vector2(size / 2f), new Vector2(size - 2, size - 2), 16, Color.Hex("#E6E3DA"));
+        return new Sprite(new Texture(p.ToImage(), "die-body"), name: "die-body");
     }
 
     /// <summary>A die face: the symbol of key 1 to 6 on an ivory rounded square.</summary>
