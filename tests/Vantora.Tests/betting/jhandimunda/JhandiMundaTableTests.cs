@@ -127,13 +127,15 @@ public sealed class JhandiMundaTableTests : AppTestBase
     [Theory]
     // chip, round status, wallet, toast: a closed round shows only its own winning toast; a bet that is let through
     // fails here (no REST service) and takes its coin back
-    [InlineData("0", "0", "125.50", "Insufficient balance")]
-    [InlineData("10", "2", "125.50", "winning: 2 , Game Id: 1")]
-    [InlineData("10", "0", "10", "Insufficient Balance")]
-    [InlineData("10", "0", "10.01", "Bet not placed, please try again")]
-    public void The_guard_of_a_tap_in_order(string chip, string status, string wallet, string toast)
+    [InlineData("0", "0", "125.50", "Insufficient balance", "3Dice")]
+    [InlineData("10", "2", "125.50", "winning: 2 , Game Id: 1", "3Dice")]
+    [InlineData("10", "0", "10", "Insufficient Balance", "3Dice")]
+    [InlineData("10", "0", "10.01", "Bet not placed, please try again", "3Dice")]
+    [InlineData("10", "0", "10", "Insufficient Balance", "JhandiMunda")]
+    [InlineData("10", "0", "10.01", "Bet not placed, please try again", "JhandiMunda")]
+    public void The_guard_of_a_tap_in_order(string chip, string status, string wallet, string toast, string scene)
     {
-        Open();
+        Open(scene);
         Preferences.SetString("wallet", wallet);
         Tick("9");
         Push(Status("1", "0"));
@@ -201,10 +203,12 @@ public sealed class JhandiMundaTableTests : AppTestBase
         Assert.Equal(new[] { false, true, false, false, true, false }, Table.highlights.Select(h => h!.ActiveSelf));
     }
 
-    [Fact]
-    public void Two_symbols_leave_the_third_die_at_rest_and_a_failed_result_puts_the_dice_away_and_pays_the_bots()
+    [Theory]
+    [InlineData("3Dice")]
+    [InlineData("JhandiMunda")]
+    public void Two_symbols_leave_the_third_die_at_rest_and_a_failed_result_puts_the_dice_away_and_pays_the_bots(string scene)
     {
-        Open();
+        Open(scene);
         Tick("5");
         Push(Status("1", "0"));
         Host.RunFor(0.1f);
