@@ -31,6 +31,10 @@ public static class VantoraApp
         runtime.Scenes.Register(Betting.RedBlack.RedBlackScene.Name, Betting.RedBlack.RedBlackScene.Build);
         runtime.Scenes.Register(Betting.SevenUpDown.SevenUpDownScene.Name, Betting.SevenUpDown.SevenUpDownScene.Build);
         runtime.Scenes.Register(Betting.HeadTail.HeadTailsScene.Name, Betting.HeadTail.HeadTailsScene.Build);
+        runtime.Scenes.Register(Betting.JhandiMunda.JhandiMundaScene.Name, Betting.JhandiMunda.JhandiMundaScene.Build);
+        runtime.Scenes.Register(Betting.JhandiMunda.JhandiMundaScene.ThreeDiceName, Betting.JhandiMunda.JhandiMundaScene.BuildThreeDice);
+        runtime.Scenes.Register(Betting.JhandiMunda.JhandiMundaSceneDemo.Name, Betting.JhandiMunda.JhandiMundaSceneDemo.Build);
+        runtime.Scenes.Register(Betting.JhandiMunda.JhandiMundaSceneDemo.ThreeDiceName, Betting.JhandiMunda.JhandiMundaSceneDemo.BuildThreeDice);
         runtime.Scenes.Register(Betting.Jackpot.JackpotTeenPattiScene.Name, Betting.Jackpot.JackpotTeenPattiScene.Build);
         runtime.Scenes.Register(Betting.Jackpot.JackpotTeenPattiSceneDemo.Name, Betting.Jackpot.JackpotTeenPattiSceneDemo.Build);
         runtime.Scenes.Register(Betting.Animal.AnimalRouletteScene.Name, Betting.Animal.AnimalRouletteScene.Build);

@@ -152,4 +152,55 @@ public sealed class TweenTests : IDisposable
         _host.Steps(3);
         Assert.True(tween.IsKilled);
     }
+
+    /// <summary>The angle of the turn that takes one orientation to the other, in degrees.</summary>
+    static float Between(Quaternion a, Quaternion b) =>
+        2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 0f, 1f)) * 180f / MathF.PI;
+
+    [Theory]
+    [InlineData(0, 0, 0, 0, 0, 350, 10)]
+    [InlineData(0, 0, 10, 0, 0, -170, 180)]
+    [InlineData(0, 0, 0, 0, 0, 720, 0)]
+    [InlineData(-8, 0, 90, 90, 180, 0, -1)]
+    [InlineData(200, 300, 100, 10, 20, 30, -1)]
+    [InlineData(33, 120, -45, 359, 359, 359, -1)]
+    public void Shortest_rotation_turns_once_about_one_axis_by_at_most_half_a_revolution(float fx, float fy, float fz, float tx, float ty, float tz, float expected)
+    {
+        var die = new SceneObject("Die");
+        die.Transform.LocalEulerAngles = new Vector3(fx, fy, fz);
+        var from = die.Transform.LocalRotation;
+        var to = Transform.RotationOf(new Vector3(tx, ty, tz));
+        var total = Between(from, to);
+        if (expected >= 0) Assert.Equal(expected, total, 1);
+        Assert.InRange(total, 0f, 180.01f);
+        Tweens.RotateShortest(die.Transform, new Vector3(tx, ty, tz), 0.5f).SetEase(Ease.Linear);
+        // Linear: each step of 0.05 s turns a tenth of the whole angle, always onward.
+        var last = 0f;
+        for (var i = 1; i <= 10; i++)
+        {
+            _host.Step();
+            var gone = Between(from, die.Transform.LocalRotation);
+            Assert.Equal(total * i / 10f, gone, 0);
+            Assert.True(gone >= last - 0.05f, $"step {i} turned back");
+            last = gone;
+        }
+        Assert.True(Between(to, die.Transform.LocalRotation) < 0.1f);
+        var matrix = Matrix4x4.CreateRotationZ(tz * MathF.PI / 180) * Matrix4x4.CreateRotationX(tx * MathF.PI / 180) * Matrix4x4.CreateRotationY(ty * MathF.PI / 180);
+        var landed = die.Transform.LocalMatrix;
+        for (var r = 0; r < 3; r++)
+            for (var c = 0; c < 3; c++)
+                Assert.True(MathF.Abs(matrix[r, c] - landed[r, c]) < 1e-3f, $"{r},{c}");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.25f)]
+    [InlineData(2f, 1f)]
+    public void A_tween_speed_scales_its_clock(float speed, float expected)
+    {
+        var value = 0f;
+        Tweens.Float(() => value, v => value = v, 1f, 1f).SetEase(Ease.Linear).SetSpeed(speed);
+        _host.RunFor(0.5f);
+        Assert.Equal(expected, value, 3);
+    }
 }

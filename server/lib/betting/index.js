@@ -17,7 +17,7 @@ const GAMES = [
   require('./games/redblack'), require('./games/sevenupdown'), require('./games/headtail'),
   require('./games/jackpot'), require('./games/animal'), require('./games/car'),
   require('./games/dragontiger'), require('./games/baccarat'), require('./games/andarbahar'), require('./games/andarbaharplus'),
-  ...require('./games/colour').GAMES,
+  ...require('./games/colour').GAMES, ...require('./games/dice').GAMES,
 ];
 
 const entries = new Map(); // namespace -> { game, table, nsp, wire }

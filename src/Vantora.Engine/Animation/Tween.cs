@@ -25,6 +25,8 @@ public class Tween
     public int Loops { get; private set; } = 1;
     public LoopType LoopType { get; private set; }
     public bool Unscaled { get; private set; }
+    /// <summary>How fast it plays against the clock: 1 as made, 0 holds it where it stands.</summary>
+    public float Speed { get; private set; } = 1f;
     public bool IsPaused { get; private set; }
     public bool IsComplete { get; private set; }
     public bool IsKilled { get; private set; }
@@ -45,6 +47,7 @@ public class Tween
     public Tween SetDelay(float seconds) { Delay = MathF.Max(0f, seconds); return this; }
     public Tween SetLoops(int loops, LoopType type = LoopType.Restart) { Loops = loops == 0 ? 1 : loops; LoopType = type; return this; }
     public Tween SetUnscaled(bool unscaled = true) { Unscaled = unscaled; return this; }
+    public Tween SetSpeed(float speed) { Speed = float.IsFinite(speed) ? MathF.Max(0f, speed) : 1f; return this; }
     public Tween SetId(object? id) { Id = id; return this; }
     public Tween SetTarget(object? target) { Target = target; return this; }
     public Tween OnComplete(Action action) { _onComplete += action; return this; }
@@ -72,8 +75,8 @@ public class Tween
 
     internal void Advance(float delta)
     {
-        if (IsPaused || !IsActive) return;
-        _elapsed += delta;
+        if (IsPaused || !IsActive || Speed == 0f) return;
+        _elapsed += delta * Speed;
         Goto(_elapsed);
     }
 
@@ -268,6 +271,13 @@ public static class Tweens
     /// <summary>Turns the local Euler angles (degrees) to the given ones, without taking a shortest path.</summary>
     public static ValueTween<Vector3> Rotate(Transform t, Vector3 toEuler, float duration) =>
         Add(new ValueTween<Vector3>(() => t.LocalEulerAngles, v => t.LocalEulerAngles = v, Vector3.Lerp, toEuler, duration), t);
+
+    /// <summary>
+    /// Turns the local orientation to the one the Euler angles (degrees) give by the shortest way there: a single
+    /// turn about one axis, never more than half a revolution (a die rolling to a face, not spinning on each axis).
+    /// </summary>
+    public static ValueTween<Quaternion> RotateShortest(Transform t, Vector3 toEuler, float duration) =>
+        Add(new ValueTween<Quaternion>(() => t.LocalRotation, q => t.LocalRotation = q, Quaternion.Slerp, Transform.RotationOf(toEuler), duration), t);
 
     public static ValueTween<Color> Color(IColorTarget target, Color to, float duration) =>
         Add(new ValueTween<Color>(() => target.Color, c => target.Color = c, Drawing.Color.Lerp, to, duration), target);

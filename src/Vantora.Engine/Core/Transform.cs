@@ -32,6 +32,20 @@ public sealed class Transform
         set { _localEuler = value; MarkDirty(); }
     }
 
+    /// <summary>The local rotation as a quaternion; setting it writes the equivalent Euler angles.</summary>
+    public Quaternion LocalRotation
+    {
+        get => RotationOf(_localEuler);
+        set { _localEuler = ToEuler(Quaternion.Normalize(value)); MarkDirty(); }
+    }
+
+    /// <summary>The quaternion of Euler degrees in this transform's order: Z, then X, then Y about fixed axes.</summary>
+    public static Quaternion RotationOf(Vector3 euler) =>
+        Quaternion.Concatenate(Quaternion.Concatenate(
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Radians(euler.Z)),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, Radians(euler.X))),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, Radians(euler.Y)));
+
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -129,14 +143,27 @@ public sealed class Transform
         ForceDirty();
     }
 
-    static Vector3 ToEuler(Quaternion q)
+    static Vector3 ToEuler(Quaternion q) => EulerOf(Matrix4x4.CreateFromQuaternion(q));
+
+    /// <summary>
+    /// Euler degrees in this transform's order (Z, then X, then Y) of a rotation matrix; looking straight along the
+    /// X axis the Y turn folds into Z, so the angles still give back the same matrix.
+    /// </summary>
+    public static Vector3 EulerOf(Matrix4x4 m)
     {
-        // Inverse of the Z-X-Y order used by LocalMatrix; exact for the pure Z rotations of 2D content.
-        var sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        sinX = Math.Clamp(sinX, -1f, 1f);
-        var x = MathF.Asin(sinX);
-        var y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-        var z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        var sx = Math.Clamp(-m.M32, -1f, 1f);
+        var x = MathF.Asin(sx);
+        float y, z;
+        if (MathF.Abs(MathF.Cos(x)) > 1e-5f)
+        {
+            y = MathF.Atan2(m.M31, m.M33);
+            z = MathF.Atan2(m.M12, m.M22);
+        }
+        else
+        {
+            y = 0;
+            z = MathF.Atan2(m.M13 * sx, m.M11);
+        }
         return new Vector3(Degrees(x), Degrees(y), Degrees(z));
     }
 

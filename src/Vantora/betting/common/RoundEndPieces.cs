@@ -108,8 +108,9 @@ public static class WalletRefresh
 public sealed record SweepPath(Vector3? Scale = null, SceneObject? FirstStop = null);
 
 /// <summary>
-/// The red-black settlement: every coin on the table gathers on the winning area and lands there, the first
-/// <paramref name="maxToPlayer"/> go to a winning player's seat and the rest to bot seats.
+/// The settlement: every coin on the table gathers at one place and spreads there, the first
+/// <paramref name="maxToPlayer"/> go to a winning player's seat and the rest to bot seats. Red-black gathers on the
+/// winning area; the dice tables at their gathering point; car roulette passes its car icon first.
 /// </summary>
 public static class CoinSweep
 {
@@ -121,11 +122,21 @@ public static class CoinSweep
 
     /// <param name="won">Asked as each coin leaves the area: whether it may go to the player.</param>
     public static void Run(List<SceneObject> coins, BoxCollider winningArea, SceneObject playerPoint, IList<SceneObject> profiles, Func<bool> won,
-        SweepPath path, int maxToPlayer = MaxToPlayer, Action? landed = null)
+        SweepPath path, int maxToPlayer = MaxToPlayer, Action? landed = null) =>
+        Run(coins, winningArea.Object, () => GameBetUtil.GetRandomPositionInCollider(winningArea), playerPoint, profiles, won, path,
+            maxToPlayer, landed);
+
+    /// <param name="spread">Where a gathered coin moves next, in the local space of <paramref name="gatherAt"/>.</param>
+    public static void Run(List<SceneObject> coins, SceneObject gatherAt, Func<Vector3> spread, SceneObject playerPoint, IList<SceneObject> profiles,
+        bool won, int maxToPlayer = MaxToPlayer, Action? landed = null) =>
+        Run(coins, gatherAt, spread, playerPoint, profiles, () => won, new SweepPath(), maxToPlayer, landed);
+
+    static void Run(List<SceneObject> coins, SceneObject gatherAt, Func<Vector3> spread, SceneObject playerPoint, IList<SceneObject> profiles,
+        Func<bool> won, SweepPath path, int maxToPlayer, Action? landed)
     {
         var toPlayer = 0;
         var scale = path.Scale ?? GameBetUtil.targetScale;
-        var first = path.FirstStop is { IsDestroyed: false } stop ? stop : winningArea.Object;
+        var first = path.FirstStop is { IsDestroyed: false } stop ? stop : gatherAt;
         foreach (var coin in coins.Where(c => c is { IsDestroyed: false }).ToList())
         {
             coin.Transform.LocalScale = scale;
@@ -133,9 +144,9 @@ public static class CoinSweep
             var gather = 0.5f + (float)GameBetUtil.Random.NextDouble() * 0.4f;
             Tweens.LocalMove(coin.Transform, Vector3.Zero, gather).OnComplete(() =>
             {
-                if (coin.IsDestroyed || winningArea.IsDestroyed) return;
-                if (coin.Parent != winningArea.Object) coin.SetParent(winningArea.Object, worldPositionStays: true);
-                Tweens.LocalMove(coin.Transform, GameBetUtil.GetRandomPositionInCollider(winningArea), 0.7f).OnComplete(() =>
+                if (coin.IsDestroyed || gatherAt.IsDestroyed) return;
+                if (coin.Parent != gatherAt) coin.SetParent(gatherAt, worldPositionStays: true);
+                Tweens.LocalMove(coin.Transform, spread(), 0.7f).OnComplete(() =>
                 {
                     if (coin.IsDestroyed) return;
                     SceneObject? point;

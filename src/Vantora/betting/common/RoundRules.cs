@@ -101,6 +101,16 @@ public sealed record RoundRules
         ResumeRule = ResumeRule.NoEmitNoWait,
     };
 
+    /// <summary>
+    /// The dice tables: the banner half a second after the first tick, the winning toast on every closed status,
+    /// the round ending on a status with symbols while the label reads "1".
+    /// </summary>
+    public static RoundRules JhandiMunda { get; } = new()
+    {
+        PlaceBanner = new PlaceBanner(BannerTrigger.FirstTick, 0.5f, 2f),
+        WinningToast = WinningToast.EveryClosedStatus,
+    };
+
     /// <summary>The coin-toss table: the round ending at the first closed status, its toast shown by the table after the stop banner, the timer asked for again after each settlement.</summary>
     public static RoundRules HeadTail { get; } = new()
     {

@@ -37,7 +37,8 @@ public abstract class TimedBettingTable<TStatus> : Component where TStatus : cla
         Round = new BettingRound(config.Rules);
     }
 
-    public BettingTableConfig Config { get; }
+    /// <summary>The table's configuration; a table that serves several games may choose it before it is enabled.</summary>
+    public BettingTableConfig Config { get; protected set; }
     public BettingRound Round { get; private set; }
 
     /// <summary>The namespace, "/red_black".</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantora.Engine;
 using Vantora.Engine.Diagnostics;
+using Vantora.Engine.Drawing;
 
 namespace Vantora.Betting.JhandiMunda;
 
@@ -30,6 +31,13 @@ public sealed class DiceController : Component
     public readonly Vector3[] diceRotations = Sides.ToArray();
     /// <summary>The face objects, index 0 for side 1.</summary>
     public readonly List<SceneObject> faces = new();
+    /// <summary>
+    /// A flat backing drawn under the faces, kept upright and sized to the cube's outline: the renderer draws a tilted
+    /// face as a turned rectangle, not a skewed one, so mid-roll the body fills what lies between the faces.
+    /// </summary>
+    public SpriteRenderer? body;
+    /// <summary>Half the cube's side, in the die's own units.</summary>
+    public float half;
 
     protected override void OnEnable() => SetOriginalPosition();
 
@@ -74,6 +82,25 @@ public sealed class DiceController : Component
         foreach (var face in faces.Where(f => f.ActiveSelf).OrderByDescending(f => f.Transform.Position.Z)) face.SetAsLastSibling();
     }
 
+    protected override void LateUpdate()
+    {
+        if (body is not { IsDestroyed: false } || half <= 0) return;
+        var turn = Transform.LocalRotation;
+        body.Transform.LocalRotation = Quaternion.Inverse(turn);
+        body.Transform.LocalPosition = Vector3.Zero;
+        // The outline's extent in the parent's plane, a little inside the corners so none shows past a face.
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = Vector3.Transform(new Vector3((i & 1) == 0 ? -half : half, (i & 2) == 0 ? -half : half, (i & 4) == 0 ? -half : half), turn);
+            min = Vector2.Min(min, new Vector2(corner.X, corner.Y));
+            max = Vector2.Max(max, new Vector2(corner.X, corner.Y));
+        }
+        body.Size = (max - min) * 0.86f;
+        if (body.Object.SiblingIndex != 0) body.Object.SiblingIndex = 0;
+    }
+
     /// <summary>A face's outward normal in world space: its local -z.</summary>
     static Vector3 Normal(SceneObject face)
     {
@@ -99,25 +126,7 @@ public sealed class DiceController : Component
         Matrix4x4.CreateRotationZ(Rad(euler.Z)) * Matrix4x4.CreateRotationX(Rad(euler.X)) * Matrix4x4.CreateRotationY(Rad(euler.Y));
 
     /// <summary>Euler degrees (z, then x, then y) of a rotation matrix.</summary>
-    public static Vector3 EulerOf(Matrix4x4 m)
-    {
-        var sx = Math.Clamp(-m.M32, -1f, 1f);
-        var x = MathF.Asin(sx);
-        float y, z;
-        if (MathF.Abs(MathF.Cos(x)) > 1e-5f)
-        {
-            y = MathF.Atan2(m.M31, m.M33);
-            z = MathF.Atan2(m.M12, m.M22);
-        }
-        else
-        {
-            // Looking straight along x: the y turn folds into z.
-            y = 0;
-            z = MathF.Atan2(m.M13 * sx, m.M11);
-        }
-        return new Vector3(Deg(x), Deg(y), Deg(z));
-    }
+    public static Vector3 EulerOf(Matrix4x4 m) => Transform.EulerOf(m);
 
     static float Rad(float degrees) => degrees * MathF.PI / 180f;
-    static float Deg(float radians) => radians * 180f / MathF.PI;
 }
