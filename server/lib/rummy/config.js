@@ -12,6 +12,7 @@ const CLOCKS = {
   nextGameMs: ['VANTORA_RUMMY_NEXT_GAME_MS', 10000], // from the results to the next game
   robotMs: ['VANTORA_RUMMY_ROBOT_MS', 1500], // a robot's think time per move
   poolRobotMs: ['VANTORA_RUMMY_POOL_ROBOT_MS', 20000], // how long a pool table waits for people before robots sit
+  dealsNextMs: ['VANTORA_RUMMY_DEALS_NEXT_MS', 20000], // a deals table's next deal when no client asks (clients count 14 s)
 };
 
 function fromEnv() {
@@ -40,6 +41,7 @@ const switches = {
   answers: new Map(),
   robots: true, // pool tables seat robots after their wait
   waitTimer: true, // pool tables push "wait_timer" before a deal
+  deals: null, // deals in a series from now on; null: each row's own
 };
 
 function setTiming(values) {
@@ -62,6 +64,7 @@ function resetSwitches() {
   switches.answers.clear();
   switches.robots = true;
   switches.waitTimer = true;
+  switches.deals = null;
 }
 
 module.exports = { timing, switches, setTiming, resetSwitches, CLOCKS };

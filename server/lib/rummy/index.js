@@ -10,7 +10,7 @@ const records = require('./records');
 const { Table } = require('./table');
 const config = require('./config');
 
-// The rummy tables: each kind (points, pool) has its namespace on the socket
+// The rummy tables: each kind (points, pool, deals) has its namespace on the socket
 // host, its own maps of tables, seats and sockets, its list and status routes
 // on the admin host, and its test switches under the control routes. A kind
 // names what differs: the table class, how get-table finds a row, its routes.
@@ -443,6 +443,7 @@ return { registerNamespace, registerRoutes, controlRouter, tables, seated, socke
 const KINDS = {
   points: createKind({ namespace: '/rummy', Table }),
   pool: createKind(require('./pool').kind),
+  deals: createKind(require('./deals').kind),
 };
 
 function registerNamespace(io, ctx) {
@@ -460,7 +461,7 @@ function controlRouter() {
   const router = createRouter();
   router.use((req, res, next) => {
     const variant = String(req.body?.variant ?? req.query?.variant ?? 'points');
-    if (variant === 'deals' || variant === 'tournament') return res.json({ code: 404, message: `No ${variant} tables on this server yet` });
+    if (variant === 'tournament') return res.json({ code: 404, message: `No ${variant} tables on this server yet` });
     const chosen = routers[variant];
     if (!chosen) return res.json({ code: 400, message: '"variant" must be points, pool, deals or tournament' });
     chosen(req, res, next);

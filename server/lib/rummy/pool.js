@@ -49,6 +49,11 @@ class PoolTable extends Table {
     return this.entrants.length > 0;
   }
 
+  // The ledger and history kind of this table's money and games.
+  get moneyKind() {
+    return 'pool_rummy';
+  }
+
   // People sit as they come; robots fill the table after the pool's wait, never while the switch is off.
   fillSeats() {
     if (!config.switches.robots || this.timers.has('robots') || this.started) return;
@@ -107,7 +112,7 @@ class PoolTable extends Table {
     for (const s of this.seats) {
       if (s.account) {
         try {
-          ledger.debitWallet(s.account, boot, 'pool_rummy', this.id);
+          ledger.debitWallet(s.account, boot, this.moneyKind, this.id);
         } catch (err) {
           log.warn(`pool table ${this.id}: boot of ${s.user_id} not taken: ${err.message}`);
         }
@@ -117,17 +122,22 @@ class PoolTable extends Table {
     }
   }
 
-  settle(winnerId) {
+  // The points rules score the game into each player's running total.
+  scoreGame(winnerId) {
     const g = this.game;
     for (const p of g.players) {
       if (p.user_id === winnerId) p.score = 0;
       else if (!p.packed && !p.declaredBack) p.score = scoring.deadwood(p.hand, g.joker);
       p.score = Math.min(p.score, scoring.CAP);
-      const total = (this.totals.get(p.user_id) ?? 0) + p.score;
-      this.totals.set(p.user_id, total);
-      if (total >= this.poolPoint) this.out.add(p.user_id);
+      this.totals.set(p.user_id, (this.totals.get(p.user_id) ?? 0) + p.score);
       p.win = '0.00';
     }
+  }
+
+  settle(winnerId) {
+    const g = this.game;
+    this.scoreGame(winnerId);
+    for (const p of g.players) if (this.totals.get(p.user_id) >= this.poolPoint) this.out.add(p.user_id);
     const left = this.entrants.filter((id) => !this.out.has(id) && this.seatOf(id));
     this.poolWinner = left.length <= 1 ? (left[0] ?? winnerId) : '';
     if (this.poolWinner) this.payPot(this.poolWinner);
@@ -149,7 +159,7 @@ class PoolTable extends Table {
     const player = this.playerOf(userId);
     if (player) player.win = money.format(this.potCents);
     if (!seat) return;
-    if (seat.account) ledger.credit(seat.account, 'winning_wallet', this.potCents, 'pool_rummy', this.id);
+    if (seat.account) ledger.credit(seat.account, 'winning_wallet', this.potCents, this.moneyKind, this.id);
     else seat.wallet = money.format((money.parse(seat.wallet) ?? 0) + this.potCents);
     seat.wallet = seat.account ? seat.account.wallet : seat.wallet;
   }
