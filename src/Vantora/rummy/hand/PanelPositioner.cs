@@ -184,3 +184,17 @@ public sealed class Glow : Component
         _pulse = Tweens.Scale(Transform, new Vector3(scaleMin.X, scaleMin.Y, z), duration).SetEase(Ease.InOutSine).OnComplete(Grow);
     }
 }
+
+/// <summary>The deals table's group status panel: its own image, coloured only in frames without a drag, lower under the hand.</summary>
+public sealed class Deal_positioner : GroupStatusPanel
+{
+    public Deal_positioner() : base(new Options(ColourBeforeDragCheck: false, WorldY: -2.39f)) { }
+
+    public GameManager_Deal? obj;
+
+    protected override RummyHandController? Controller => obj;
+    protected override ShapeRenderer? Background => GetComponent<ShapeRenderer>();
+
+    protected override void FindController() =>
+        obj = SceneObject.Find("GameManager", includeInactive: true)?.GetComponent<GameManager_Deal>();
+}

@@ -110,7 +110,7 @@ public abstract partial class RummyHandController
         if (!Alive(card)) return;
         if (!newgroup) InstantiateGroupCard();
         SetOrder(card, Hand.DragOrder);
-        if (card!.ChildCount == 1) SetOrder(card.GetChild(0), Hand.DragBadgeOrder);
+        if (card!.ChildCount == 1 && Hand.DragBadgeOrder is { } badge) SetOrder(card.GetChild(0), badge);
         var target = GetIntersectionWithCardPlane(PointerPosition, card) + cardOffset;
         moveTween?.Kill();
         moveTween = Tweens.Move(card.Transform, target, 0.1f).SetEase(Ease.OutSine);

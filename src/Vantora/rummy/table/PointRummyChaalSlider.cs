@@ -289,3 +289,10 @@ public sealed class PoolRummyChaalSlider : SeatTurnTimer
     protected override IChaalClock? ConnectionOn(SceneObject connectionObject) => connectionObject.GetComponent<PoolRummyConnection>();
     protected override IChaalHand? HandOn(SceneObject handObject) => handObject.GetComponent<GameManager_Pool>();
 }
+
+/// <summary>The deals table's seat timer, linked to the deals table's classes.</summary>
+public sealed class DealRummyChaalSlider : SeatTurnTimer
+{
+    protected override IChaalClock? ConnectionOn(SceneObject connectionObject) => connectionObject.GetComponent<DRummyConnection>();
+    protected override IChaalHand? HandOn(SceneObject handObject) => handObject.GetComponent<GameManager_Deal>();
+}
