@@ -20,8 +20,8 @@ public abstract partial class RummyHandController : Component
 {
     protected RummyHandController(HandVariant hand) => Hand = hand;
 
-    /// <summary>The values in which one table's controller differs from another's.</summary>
-    public HandVariant Hand { get; }
+    /// <summary>The values in which one table's controller differs from another's; set before the deal to try others.</summary>
+    public HandVariant Hand { get; set; }
 
     // --- scene references --------------------------------------------------------------------------
 
