@@ -60,6 +60,8 @@ public abstract partial class RummyHandController : Component
     public bool canplay, spawned, gamestart, getcardBool, finished, ischaal, isdeclared, wrongdecralre;
     public bool discardcardFlag, isAutoDiscarding, drawReset = true, newgroup, isDragging, moveup;
     public float clicktime;
+    /// <summary>A seat timer has shown this turn's seconds (on tables whose timers mark the controller).</summary>
+    public bool timerStarted;
 
     // --- input and discard state ---------------------------------------------------------------------
 
