@@ -155,4 +155,21 @@ public sealed class HandVariantTests : AppTestBase
         scene.Manager.Finishyes();
         Assert.Equal(lockAfter, scene.Connection.IsDropeCardCalled);
     }
+
+    [Theory]
+    [InlineData(GroupStatusPanel.Visibility.GameStartOrDelay, true)]
+    [InlineData(GroupStatusPanel.Visibility.DelayOnly, false)]
+    public void A_panel_over_a_started_game_shows_at_once_unless_its_rule_waits_the_first_seconds(GroupStatusPanel.Visibility rule, bool shownAtOnce)
+    {
+        var scene = new HandScene(Host);
+        scene.Manager.gamestart = true;
+        var panel = new SceneObject("GroupPanel");
+        panel.AddComponent<Engine.Drawing.ShapeRenderer>();
+        var positioner = panel.AddComponent<PanelPositioner>();
+        positioner.PanelOptions = positioner.PanelOptions with { ShowRule = rule };
+        Host.Step();
+        Assert.Equal(shownAtOnce, positioner.visible);
+        Host.RunFor(GroupStatusPanel.HiddenSeconds + 0.1f);
+        Assert.True(positioner.visible);
+    }
 }
