@@ -28,43 +28,57 @@ function fromEnv() {
   return out;
 }
 
-const timing = fromEnv();
+// One kind's clocks and test switches: how pushed values travel, which replies
+// wait, which hands are dealt. "answers" stand in for the next replies to an
+// event (hostile replies for the client's tests). Each table kind has its own
+// set, so a switch set for one kind never reaches another's tables.
+function freshSwitches() {
+  return {
+    pushAs: 'text',
+    pushEvents: null,
+    delays: new Map(),
+    refusals: new Map(),
+    hands: new Map(),
+    answers: new Map(),
+    robots: true, // pool tables seat robots after their wait
+    waitTimer: true, // pool tables push "wait_timer" before a deal
+    deals: null, // deals tables: the deals of a series from now on; null: each row's own
+  };
+}
 
-// Switches the tests set: how pushed values travel and which replies wait.
-// "answers" stand in for the next replies to an event (hostile replies for the client's tests).
-const switches = {
-  pushAs: 'text',
-  pushEvents: null,
-  delays: new Map(),
-  refusals: new Map(),
-  hands: new Map(),
-  answers: new Map(),
-  robots: true, // pool tables seat robots after their wait
-  waitTimer: true, // pool tables push "wait_timer" before a deal
-  deals: null, // deals in a series from now on; null: each row's own
+function createSettings() {
+  const settings = {
+    timing: fromEnv(),
+    switches: freshSwitches(),
+    setTiming(values) {
+      if (!values || typeof values !== 'object' || Array.isArray(values)) return '"set" must be an object';
+      for (const [name, value] of Object.entries(values)) {
+        if (!Object.hasOwn(CLOCKS, name)) return `"${name}" is not a clock (${Object.keys(CLOCKS).join(', ')})`;
+        if (!Number.isInteger(value) || value < 0) return `"${name}" must be a whole number of milliseconds`;
+      }
+      Object.assign(settings.timing, values);
+      return null;
+    },
+    // In place: tables and tests hold on to these objects.
+    reset() {
+      Object.assign(settings.timing, fromEnv());
+      const { delays, refusals, hands, answers } = settings.switches;
+      for (const map of [delays, refusals, hands, answers]) map.clear();
+      Object.assign(settings.switches, freshSwitches(), { delays, refusals, hands, answers });
+    },
+  };
+  return settings;
+}
+
+// The set a table uses when it is made without one: the points tables' set.
+const defaults = createSettings();
+
+module.exports = {
+  timing: defaults.timing,
+  switches: defaults.switches,
+  setTiming: defaults.setTiming,
+  resetSwitches: defaults.reset,
+  defaults,
+  createSettings,
+  CLOCKS,
 };
-
-function setTiming(values) {
-  if (!values || typeof values !== 'object' || Array.isArray(values)) return '"set" must be an object';
-  for (const [name, value] of Object.entries(values)) {
-    if (!Object.hasOwn(CLOCKS, name)) return `"${name}" is not a clock (${Object.keys(CLOCKS).join(', ')})`;
-    if (!Number.isInteger(value) || value < 0) return `"${name}" must be a whole number of milliseconds`;
-  }
-  Object.assign(timing, values);
-  return null;
-}
-
-function resetSwitches() {
-  Object.assign(timing, fromEnv());
-  switches.pushAs = 'text';
-  switches.pushEvents = null;
-  switches.delays.clear();
-  switches.refusals.clear();
-  switches.hands.clear();
-  switches.answers.clear();
-  switches.robots = true;
-  switches.waitTimer = true;
-  switches.deals = null;
-}
-
-module.exports = { timing, switches, setTiming, resetSwitches, CLOCKS };

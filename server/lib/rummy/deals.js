@@ -5,9 +5,7 @@ const money = require('../money');
 const history = require('../history');
 const log = require('../log');
 const records = require('./records');
-const config = require('./config');
 const pool = require('./pool');
-const { timing } = config;
 
 // The deals-rummy dealer: the "/rummy_deal" namespace, its list and status
 // routes, and the deals table. Two players sit and wait as at a pool table; the
@@ -51,7 +49,7 @@ class DealsTable extends pool.PoolTable {
     this.pointRows = [];
     this.dealsPlayed = 0;
     this.seriesWinner = '';
-    this.dealCount = config.switches.deals ?? (Number(this.row.deals) || 2);
+    this.dealCount = this.switches.deals ?? (Number(this.row.deals) || 2);
   }
 
   // Entrants still at the table: a series needs two of them to go on.
@@ -101,7 +99,7 @@ class DealsTable extends pool.PoolTable {
   // The next deal follows "start-game" or, when no client asks, a clock longer than the clients' countdown.
   afterResults() {
     if (this.seriesWinner) return;
-    this.after('next', timing.dealsNextMs, () => this.deal());
+    this.after('next', this.timing.dealsNextMs, () => this.deal());
   }
 
   // After the series a seated player's "start-game" opens a new one, which waits for its players again.
@@ -136,6 +134,18 @@ function findRow(p) {
   return dealRow(found);
 }
 
+// The state with the series: the winner once it is over ("0" before), and every finished deal's points.
+const dealRecords = {
+  socketResponse: records.socketResponse,
+  statusReply(table) {
+    const reply = records.statusReply(table);
+    reply.table_winner_id = table.seriesWinner || '0';
+    reply.points = table.pointRows.map((r) => ({ ...r }));
+    reply.table_detail.deals = String(table.dealCount);
+    return reply;
+  },
+};
+
 function registerRoutes(app, { seated }) {
   app.post('/api/RummyDeal/get_table_master', accounts.requireSession(), (req, res) => {
     const rows = DEAL_TABLES.map(dealRow);
@@ -147,31 +157,19 @@ function registerRoutes(app, { seated }) {
     }
     res.json({ message: 'Success', table_data: rows.map(listEntry), code: 200 });
   });
-
-  // The table state with the series: the winner once it is over ("0" before), and every finished deal's points.
-  app.post('/api/RummyDeal/status', (req, res) => {
-    const account = accounts.sessionOf(req.body);
-    const table = account ? seated.get(account.id) : null;
-    if (!table) return res.json({ message: 'You are not seated at a deals table', code: 403 });
-    const reply = records.statusReply(table);
-    reply.table_winner_id = table.seriesWinner || '0';
-    reply.points = table.pointRows.map((r) => ({ ...r }));
-    reply.table_detail.deals = String(table.dealCount);
-    res.json(reply);
-  });
 }
 
 // The pool's switches, and { count, user? }: the deals of a series (a user's own table, else every series from now).
 function controlRoutes(router, context) {
   pool.kind.controlRoutes(router, context);
-  const { seated, ok, refuse } = context;
+  const { seated, ok, refuse, settings } = context;
   router.post('/deals', (req, res) => {
     const { count, user } = req.body;
     if (!(count === null && user === undefined) && !(Number.isInteger(count) && count >= 1 && count <= 10)) {
       return refuse(res, '"count" must be 1 to 10 (null without "user" restores the rows\' own)');
     }
     if (user === undefined) {
-      config.switches.deals = count;
+      settings.switches.deals = count;
       return ok(res);
     }
     const table = seated.get(String(user));
@@ -183,5 +181,9 @@ function controlRoutes(router, context) {
 
 module.exports = {
   DealsTable, DEAL_TABLES, dealRow, findRow, listEntry,
-  kind: { namespace: '/rummy_deal', Table: DealsTable, findRow, refuseSeat: pool.kind.refuseSeat, joinable: pool.kind.joinable, registerRoutes, controlRoutes },
+  kind: {
+    namespace: '/rummy_deal', Table: DealsTable, findRow, refuseSeat: pool.kind.refuseSeat, joinable: pool.kind.joinable,
+    registerRoutes, controlRoutes, statusPath: '/api/RummyDeal/status', notSeated: 'You are not seated at a deals table',
+    records: dealRecords,
+  },
 };

@@ -54,7 +54,7 @@ public static class DealRummyScene
         if (connection.GameMgr is RummyHandController hand)
         {
             hand.chaalSliders.Clear();
-            foreach (var timer in seats.Timers) hand.chaalSliders.Add(timer);
+            foreach (var timer in seats.Timers.OfType<ISeatTurnTimer>()) hand.chaalSliders.Add(timer);
         }
         foreach (var seat in seats.profiles)
         {

@@ -20,8 +20,8 @@ public abstract partial class RummyHandController : Component
 {
     protected RummyHandController(HandVariant hand) => Hand = hand;
 
-    /// <summary>The values in which one table's controller differs from another's.</summary>
-    public HandVariant Hand { get; }
+    /// <summary>The values in which one table's controller differs from another's; set before the deal to try others.</summary>
+    public HandVariant Hand { get; set; }
 
     // --- scene references --------------------------------------------------------------------------
 
@@ -60,6 +60,8 @@ public abstract partial class RummyHandController : Component
     public bool canplay, spawned, gamestart, getcardBool, finished, ischaal, isdeclared, wrongdecralre;
     public bool discardcardFlag, isAutoDiscarding, drawReset = true, newgroup, isDragging, moveup;
     public float clicktime;
+    /// <summary>A seat timer has shown this turn's seconds (on tables whose timers mark the controller).</summary>
+    public bool timerStarted;
 
     // --- input and discard state ---------------------------------------------------------------------
 

@@ -13,12 +13,10 @@ namespace Vantora.Rummy;
 /// sits at the bottom, shows names, wallets and avatars, and flies a card back from a pile to an opponent who drew.
 /// A seat object is read by child position: child 0 the occupied view (its child 0 the wallet and name labels, its
 /// child 1 the avatar frame holding the avatar, its children 3 and 4 the waiting and dropped marks), child 1 the
-/// empty-seat view, and the seat's <see cref="SeatTurnTimer"/> on the seat object itself.
+/// empty-seat view, and the seat's turn timer (<see cref="ISeatTimer"/>) on the seat object itself.
 /// </summary>
 public sealed class RummySeats : Component, IRummySeats
 {
-    IReadOnlyList<ISeatTimer> IRummySeats.Timers => Timers;
-
     /// <summary>The seat objects in fixed screen order; seat 0 is at the bottom, the player's own.</summary>
     public List<SceneObject> profiles = new();
     /// <summary>The rows of the last layout in screen order: row i belongs to seat object i.</summary>
@@ -44,10 +42,10 @@ public sealed class RummySeats : Component, IRummySeats
     static Task<Sprite?> DefaultLoader(string url) =>
         ImageUtil.Instance is { } images ? images.GetSpriteFromURLAsync(url) : Task.FromResult<Sprite?>(null);
 
-    static SeatTurnTimer? TimerOf(SceneObject? seat) => seat?.GetComponent<SeatTurnTimer>();
+    static ISeatTimer? TimerOf(SceneObject? seat) => seat?.GetComponent<ISeatTimer>();
 
     /// <summary>The seat timers in seat order; a seat object without one gives none.</summary>
-    public IReadOnlyList<SeatTurnTimer> Timers =>
+    public IReadOnlyList<ISeatTimer> Timers =>
         profiles.Select(TimerOf).Where(t => t is not null).Select(t => t!).ToList();
 
     /// <summary>
