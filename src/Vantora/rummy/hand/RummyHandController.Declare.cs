@@ -70,6 +70,8 @@ public abstract partial class RummyHandController
     }
 
     /// <summary>The declare dialog's yes.</summary>
+    public const string DropStillSending = "Please wait, your last move is still being sent";
+
     public void Finishyes()
     {
         if (!SomeOwnTimer(t => t > 1.0f))
@@ -91,6 +93,14 @@ public abstract partial class RummyHandController
             finishdeskcardogpos = Vector3.Zero;
             UnlockDesk();
             declaredialogue?.SetActive(false);
+            return;
+        }
+        // With the lock kept, a drop still unanswered would swallow the declare silently and strand the desk card.
+        if (!Hand.DeclareFreesDropLock && cachetmanager is { IsDropeCardCalled: true })
+        {
+            showtoastmessage(DropStillSending);
+            isdeclared = false;
+            finishno();
             return;
         }
         isdeclared = true;

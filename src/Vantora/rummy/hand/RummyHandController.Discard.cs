@@ -165,6 +165,7 @@ public abstract partial class RummyHandController
         {
             if (card != finishdeskcard) finishno();
             // The time-out took the desk card itself: no answer will come, so the hand must not stay locked.
+            else finishdeskcard = null;
             UnlockDesk();
             declaredialogue.SetActive(false);
         }
