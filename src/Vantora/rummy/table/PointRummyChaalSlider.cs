@@ -303,7 +303,8 @@ public abstract class SeatTurnTimer : Component, ISeatTimer, ISeatTurnTimer
             if (IsOwnSeat && gameManager is not null && gameManager.spawnedCards.Count == 14)
             {
                 gameManager.ResetAllCardSelections();
-                gameManager.AutoDiscardCard(gameManager.drawnard);
+                // The split stop discards only a card it knows was drawn.
+                if (!split || gameManager.drawnard is not null) gameManager.AutoDiscardCard(gameManager.drawnard);
             }
         }
         else if (!split) return;
