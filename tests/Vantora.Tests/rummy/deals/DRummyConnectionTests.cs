@@ -280,4 +280,29 @@ public sealed class DRummyConnectionTests : AppTestBase
         Assert.Equal(dealt, _hand.Calls.FirstOrDefault(c => c.StartsWith("DealHand", StringComparison.Ordinal)));
         Assert.Empty(_table.cardNames);
     }
+
+    [Fact]
+    public void An_unreadable_drop_card_reply_puts_the_pending_card_back_in_the_hand()
+    {
+        Joined();
+        _table.IsDropeCardCalled = true;
+        _socket.Deliver("drop-card", "<html>");
+        Assert.Equal(["RestorePendingDiscard", "MoveCardBack  0 0.5"], _hand.Calls.Where(c => c.StartsWith("RestorePending") || c.StartsWith("MoveCardBack")));
+        Assert.False(_table.IsDropeCardCalled);
+    }
+
+    [Fact]
+    public void A_disconnect_stops_the_waits_and_a_later_state_starts_them_again()
+    {
+        Joined();
+        Status(State("0", 0, seated: [Me, "0"]).ToJsonString());
+        Assert.Equal(PlayerWaits.State.NoPlayers, _table.Waits.Current);
+        _socket.Drop();
+        Assert.Equal(PlayerWaits.State.Idle, _table.Waits.Current);
+        Host.RunFor(61f);
+        Assert.Empty(_socket.Sent("leave-table"));
+        _socket.Join();
+        Status(State("0", 0, seated: [Me, "0"]).ToJsonString());
+        Assert.Equal(PlayerWaits.State.NoPlayers, _table.Waits.Current);
+    }
 }

@@ -129,4 +129,26 @@ public sealed class DealRummyLiveTests : LiveTableTestBase
         Assert.Contains("20 (20)", ownCells);
         Assert.Contains("40 (20)", ownCells);
     }
+
+    [Fact]
+    public void A_finish_card_without_a_declare_after_it_is_ended_as_wrong_by_the_server()
+    {
+        Deals("timing", new JsonObject { ["set"] = new JsonObject { ["declareMs"] = 600 } });
+        Deals("deals", new JsonObject { ["count"] = 1 });
+        OpenDeals();
+        Host.RunUntil(() => _deals.handGameId != "", 20f, "the deal");
+        Host.RunUntil(() => _deals.currentchaal == _me && _hand.ischaal, 20f, "the own turn");
+        _deals.API_CALL_get_card();
+        Host.RunUntil(() => !string.IsNullOrEmpty(_deals.askedCard), 10f, "the drawn card");
+        // The drawn card goes out as the finish card of the thirteen left; the hand's re-check then finds no declare.
+        _hand.isdeclared = true;
+        _deals.API_CALL_drop_card(_deals.askedCard!.ToUpperInvariant());
+        Host.RunUntil(() => _hand.Calls.Any(c => c.StartsWith("DiscardAfterONResponse", StringComparison.Ordinal)), 10f, "the accepted finish card");
+        Host.RunUntil(() => _results.Shown.Count == 1, 15f, "the result of the wrong declaration");
+        // A wrong declaration counts as a drop of 80 points.
+        var mine = _results.Shown[0].Single(r => r.UserId == _me);
+        Assert.Equal(("Dropped", "80"), (mine.Label, mine.Score));
+        Assert.Empty(_dealSockets.SelectMany(s => s.Sent("declare")));
+        Assert.Equal(DRummyConnection.LostBanner, _results.Texts[^1]);
+    }
 }
