@@ -504,6 +504,7 @@ public abstract partial class RummyTableConnection<TSelf>
             {
                 seats.Timers[i].start = false;
                 if (StopsTimersAtGameEnd) seats.Timers[i].StopDisplay();
+                StopDealsTimerOn(i);
                 seats.SetWaitingMark(i, true);
                 seats.SetDroppedMark(i, false);
             }
@@ -606,6 +607,7 @@ public abstract partial class RummyTableConnection<TSelf>
             {
                 seats.Timers[i].start = false;
                 if (StopsTimersAtGameEnd) seats.Timers[i].StopDisplay();
+                StopDealsTimerOn(i);
                 seats.SetWaitingMark(i, true);
                 seats.SetDroppedMark(i, false);
             }
@@ -632,6 +634,13 @@ public abstract partial class RummyTableConnection<TSelf>
         if (!Variant.ClearingKeepsGameId) gameID = "";
         handGameId = "";
         AfterClearRound();
+    }
+
+    /// <summary>A seat object that also carries a deals seat timer has that timer stopped at a game's end too.</summary>
+    void StopDealsTimerOn(int seat)
+    {
+        if (seat < profiles.Count && profiles[seat] is { IsDestroyed: false } o && o.GetComponent<DealRummyChaalSlider>() is { } deals)
+            deals.StopChaal();
     }
 
     /// <summary>The table's own part of the clearing, after the shared one.</summary>
