@@ -48,7 +48,9 @@ public sealed class DealsSeatTimerTests : TableTestBase
         Running(OwnId, 3);
         _clock.Turn(OwnId);
         Host.Step();
+        // A restart would hide the bar until the next seconds push.
         Assert.True(Own.ischaal);
+        Assert.True(Own.slider!.Object.ActiveSelf);
         Assert.Equal(3f, Own.timer);
         _clock.Push(0);
         Host.RunFor(1.05f);
