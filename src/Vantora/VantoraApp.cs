@@ -28,6 +28,11 @@ public static class VantoraApp
         runtime.Scenes.Register(Rummy.PoolRummyScene.WaitingDemoName, Rummy.PoolRummyScene.BuildWaiting);
         runtime.Scenes.Register(Rummy.PoolRummyScene.DemoName, Rummy.PoolRummyScene.BuildDemo);
         runtime.Scenes.Register(Rummy.PoolRummyScene.ResultsDemoName, Rummy.PoolRummyScene.BuildResults);
+        runtime.Scenes.Register(Rummy.DealRummyScene.Name, Rummy.DealRummyScene.Build);
+        runtime.Scenes.Register(Rummy.DealRummyScene.DemoName, s => Rummy.DealRummySceneDemo.Build(s, Rummy.DealRummySceneDemo.Moment.MidGame));
+        runtime.Scenes.Register(Rummy.DealRummyScene.CountdownDemoName, s => Rummy.DealRummySceneDemo.Build(s, Rummy.DealRummySceneDemo.Moment.Countdown));
+        runtime.Scenes.Register(Rummy.DealRummyScene.BannerDemoName, s => Rummy.DealRummySceneDemo.Build(s, Rummy.DealRummySceneDemo.Moment.Banner));
+        runtime.Scenes.Register(Rummy.DealRummyScene.PointsDemoName, s => Rummy.DealRummySceneDemo.Build(s, Rummy.DealRummySceneDemo.Moment.Points));
         runtime.Scenes.Register(Betting.RedBlack.RedBlackScene.Name, Betting.RedBlack.RedBlackScene.Build);
         runtime.Scenes.Register(Betting.SevenUpDown.SevenUpDownScene.Name, Betting.SevenUpDown.SevenUpDownScene.Build);
         runtime.Scenes.Register(Betting.HeadTail.HeadTailsScene.Name, Betting.HeadTail.HeadTailsScene.Build);

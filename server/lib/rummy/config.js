@@ -12,6 +12,7 @@ const CLOCKS = {
   nextGameMs: ['VANTORA_RUMMY_NEXT_GAME_MS', 10000], // from the results to the next game
   robotMs: ['VANTORA_RUMMY_ROBOT_MS', 1500], // a robot's think time per move
   poolRobotMs: ['VANTORA_RUMMY_POOL_ROBOT_MS', 20000], // how long a pool table waits for people before robots sit
+  dealsNextMs: ['VANTORA_RUMMY_DEALS_NEXT_MS', 20000], // a deals table's next deal when no client asks (clients count 14 s)
 };
 
 function fromEnv() {
@@ -27,41 +28,57 @@ function fromEnv() {
   return out;
 }
 
-const timing = fromEnv();
+// One kind's clocks and test switches: how pushed values travel, which replies
+// wait, which hands are dealt. "answers" stand in for the next replies to an
+// event (hostile replies for the client's tests). Each table kind has its own
+// set, so a switch set for one kind never reaches another's tables.
+function freshSwitches() {
+  return {
+    pushAs: 'text',
+    pushEvents: null,
+    delays: new Map(),
+    refusals: new Map(),
+    hands: new Map(),
+    answers: new Map(),
+    robots: true, // pool tables seat robots after their wait
+    waitTimer: true, // pool tables push "wait_timer" before a deal
+    deals: null, // deals tables: the deals of a series from now on; null: each row's own
+  };
+}
 
-// Switches the tests set: how pushed values travel and which replies wait.
-// "answers" stand in for the next replies to an event (hostile replies for the client's tests).
-const switches = {
-  pushAs: 'text',
-  pushEvents: null,
-  delays: new Map(),
-  refusals: new Map(),
-  hands: new Map(),
-  answers: new Map(),
-  robots: true, // pool tables seat robots after their wait
-  waitTimer: true, // pool tables push "wait_timer" before a deal
+function createSettings() {
+  const settings = {
+    timing: fromEnv(),
+    switches: freshSwitches(),
+    setTiming(values) {
+      if (!values || typeof values !== 'object' || Array.isArray(values)) return '"set" must be an object';
+      for (const [name, value] of Object.entries(values)) {
+        if (!Object.hasOwn(CLOCKS, name)) return `"${name}" is not a clock (${Object.keys(CLOCKS).join(', ')})`;
+        if (!Number.isInteger(value) || value < 0) return `"${name}" must be a whole number of milliseconds`;
+      }
+      Object.assign(settings.timing, values);
+      return null;
+    },
+    // In place: tables and tests hold on to these objects.
+    reset() {
+      Object.assign(settings.timing, fromEnv());
+      const { delays, refusals, hands, answers } = settings.switches;
+      for (const map of [delays, refusals, hands, answers]) map.clear();
+      Object.assign(settings.switches, freshSwitches(), { delays, refusals, hands, answers });
+    },
+  };
+  return settings;
+}
+
+// The set a table uses when it is made without one: the points tables' set.
+const defaults = createSettings();
+
+module.exports = {
+  timing: defaults.timing,
+  switches: defaults.switches,
+  setTiming: defaults.setTiming,
+  resetSwitches: defaults.reset,
+  defaults,
+  createSettings,
+  CLOCKS,
 };
-
-function setTiming(values) {
-  if (!values || typeof values !== 'object' || Array.isArray(values)) return '"set" must be an object';
-  for (const [name, value] of Object.entries(values)) {
-    if (!Object.hasOwn(CLOCKS, name)) return `"${name}" is not a clock (${Object.keys(CLOCKS).join(', ')})`;
-    if (!Number.isInteger(value) || value < 0) return `"${name}" must be a whole number of milliseconds`;
-  }
-  Object.assign(timing, values);
-  return null;
-}
-
-function resetSwitches() {
-  Object.assign(timing, fromEnv());
-  switches.pushAs = 'text';
-  switches.pushEvents = null;
-  switches.delays.clear();
-  switches.refusals.clear();
-  switches.hands.clear();
-  switches.answers.clear();
-  switches.robots = true;
-  switches.waitTimer = true;
-}
-
-module.exports = { timing, switches, setTiming, resetSwitches, CLOCKS };

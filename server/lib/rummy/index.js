@@ -2,18 +2,17 @@
 
 const crypto = require('node:crypto');
 const { createRouter } = require('../http');
-const { addSeeder, state } = require('../state');
+const { addSeeder } = require('../state');
 const accounts = require('../accounts');
 const log = require('../log');
-const tableList = require('./tables');
 const records = require('./records');
-const { Table } = require('./table');
 const config = require('./config');
 
-// The rummy tables: each kind (points, pool) has its namespace on the socket
-// host, its own maps of tables, seats and sockets, its list and status routes
-// on the admin host, and its test switches under the control routes. A kind
-// names what differs: the table class, how get-table finds a row, its routes.
+// The rummy tables: each kind (points, pool, ...) has its namespace on the
+// socket host, its own maps of tables, seats and sockets, its list and status
+// routes on the admin host, its records, and its own clocks and test switches
+// under the control routes. A kind names what differs: the table class, how
+// get-table finds a row, its routes, its status reply.
 
 const PUSHED = ['trigger', 'wait_timer', 'rummy_timer'];
 let engine = null; // the socket host's engine.io server, for the ping switch
@@ -48,6 +47,8 @@ function startLoad(ctx) {
 }
 
 function createKind(kind) {
+const settings = kind.settings ?? config.createSettings();
+const kindRecords = kind.records ?? records.points;
 const tables = new Map(); // table id -> Table
 const seated = new Map(); // user id -> Table
 const sockets = new Map(); // user id -> the user's newest socket
@@ -58,12 +59,12 @@ addSeeder(() => {
   seated.clear();
   for (const socket of sockets.values()) socket.disconnect(true);
   sockets.clear();
-  config.resetSwitches();
+  settings.reset();
   if (engine) Object.assign(engine.opts, DEFAULT_PING);
 });
 
 function shaped(event, value) {
-  const { pushAs, pushEvents } = config.switches;
+  const { pushAs, pushEvents } = settings.switches;
   if (pushAs === 'text' || (pushEvents ? !pushEvents.includes(event) : !PUSHED.includes(event))) return value;
   if (pushAs === 'number') return /^-?\d+$/.test(value) ? Number(value) : value;
   return { value };
@@ -76,6 +77,7 @@ function pushTo(userId, event, value) {
 
 function openTable(row) {
   const table = new kind.Table(row, {
+    settings,
     push: pushTo,
     onClose: (t) => {
       tables.delete(t.id);
@@ -120,9 +122,9 @@ function takeSwitch(map, socket, event) {
 // What a test switch makes of the next reply to an event: the texts to send in
 // its place (none for "drop", the same text several times for "repeat").
 function answered(socket, event, text) {
-  const [key, answer] = takeSwitch(config.switches.answers, socket, event);
+  const [key, answer] = takeSwitch(settings.switches.answers, socket, event);
   if (!answer) return [text];
-  if (--answer.remaining <= 0) config.switches.answers.delete(key);
+  if (--answer.remaining <= 0) settings.switches.answers.delete(key);
   if (answer.mode === 'drop') return [];
   if (answer.mode === 'repeat') return Array(answer.times).fill(text);
   return [typeof answer.value === 'string' ? answer.value : JSON.stringify(answer.value)];
@@ -136,9 +138,9 @@ function reply(socket, event, record, then) {
     for (const text of answered(socket, event, JSON.stringify(record))) socket.emit(event, text);
     if (then) then();
   };
-  const [key, delay] = takeSwitch(config.switches.delays, socket, event);
+  const [key, delay] = takeSwitch(settings.switches.delays, socket, event);
   if (!delay) return send();
-  if (delay.remaining !== null && --delay.remaining <= 0) config.switches.delays.delete(key);
+  if (delay.remaining !== null && --delay.remaining <= 0) settings.switches.delays.delete(key);
   setTimeout(send, delay.ms);
 }
 
@@ -194,14 +196,6 @@ function registerNamespace(io, ctx) {
     next();
   });
 
-  // A private table the player created or joined, with that boot.
-  function privateRowOf(account, boot) {
-    for (const [code, t] of state.privateTables ?? new Map()) {
-      if (t.seats.includes(account.id) && tableList.sameAmount(t.boot, boot)) return tableList.privateRow(code, t.boot, t.players);
-    }
-    return null;
-  }
-
   nsp.on('connection', (socket) => {
     const on = (event, handle) =>
       socket.on(event, (arg) => {
@@ -216,13 +210,13 @@ function registerNamespace(io, ctx) {
 
     on('get-table', (p) => {
       const account = accounts.sessionOf({ user_id: p.user_id, token: p.token });
-      if (!account) return reply(socket, 'get-table', records.socketResponse(null, 'Invalid user id or token', 406));
+      if (!account) return reply(socket, 'get-table', kindRecords.socketResponse(null, 'Invalid user id or token', 406));
       let table = seated.get(account.id);
       if (!table) {
-        const row = kind.findRow ? kind.findRow(p) : tableList.findRow(p.boot_value, p.no_of_players) ?? privateRowOf(account, p.boot_value);
-        if (!row) return reply(socket, 'get-table', records.socketResponse(null, 'No such table', 406));
+        const row = kind.findRow(p, account);
+        if (!row) return reply(socket, 'get-table', kindRecords.socketResponse(null, 'No such table', 406));
         const short = kind.refuseSeat?.(account, row);
-        if (short) return reply(socket, 'get-table', records.socketResponse(null, short, 406));
+        if (short) return reply(socket, 'get-table', kindRecords.socketResponse(null, short, 406));
         table = (kind.joinable?.(tables, row)) ?? openTable(row);
         seated.set(account.id, table);
       }
@@ -231,7 +225,7 @@ function registerNamespace(io, ctx) {
       sockets.set(account.id, socket);
       table.seat(account);
       // A rejoining client resynchronises from the status this asks for.
-      reply(socket, 'get-table', records.socketResponse(table), () =>
+      reply(socket, 'get-table', kindRecords.socketResponse(table), () =>
         socket.emit('trigger', shaped('trigger', table.game ? table.game.id : 'call_status')),
       );
     });
@@ -240,9 +234,9 @@ function registerNamespace(io, ctx) {
       on(event, (p) => {
         const who = actor(socket, p);
         if (!who) return reply(socket, event, NOT_SEATED[event] ?? { message: 'You are not at a table', code: 403 });
-        const [key, refused] = takeSwitch(config.switches.refusals, socket, event);
+        const [key, refused] = takeSwitch(settings.switches.refusals, socket, event);
         if (refused && refused.remaining > 0) {
-          if (--refused.remaining <= 0) config.switches.refusals.delete(key);
+          if (--refused.remaining <= 0) settings.switches.refusals.delete(key);
           return reply(socket, event, { message: 'Refused by the test switch', code: 406 });
         }
         reply(socket, event, move(who.table, who.userId, p));
@@ -255,7 +249,7 @@ function registerNamespace(io, ctx) {
         seated.delete(who.userId);
         who.table.leave(who.userId);
       }
-      reply(socket, 'leave-table', records.socketResponse(null, 'Success', 200));
+      reply(socket, 'leave-table', kindRecords.socketResponse(null, 'Success', 200));
     });
 
     // Not a leave: the seat stays for the user's next socket.
@@ -268,27 +262,13 @@ function registerNamespace(io, ctx) {
 }
 
 function registerRoutes(app) {
-  if (kind.registerRoutes) return kind.registerRoutes(app, { seated, online });
-  app.post('/api/rummy/get_table_master', accounts.requireSession(), (req, res) => {
-    const table = seated.get(req.account.id);
-    if (table) {
-      const seat = table.seatOf(req.account.id);
-      const row = records.pick(
-        ['id', 'table_id', 'user_id', 'seat_position', 'added_date', 'updated_date', 'isDeleted', 'name', 'mobile',
-          'profile_pic', 'wallet', 'user_type', 'no_of_players', 'boot_value'],
-        { ...seat, name: req.account.name, wallet: req.account.wallet, no_of_players: table.row.no_of_players, boot_value: table.row.boot_value },
-      );
-      return res.json({ message: 'You are already at a table', table_data: [row], no_of_players: table.row.no_of_players, code: 205 });
-    }
-    res.json({ message: 'Success', table_data: tableList.listRows(req.body.no_of_players, online), code: 200 });
-  });
-
+  kind.registerRoutes(app, { seated, online });
   // Answers the current state whatever game id it is asked for.
-  app.post('/api/rummy/status', (req, res) => {
+  app.post(kind.statusPath, (req, res) => {
     const account = accounts.sessionOf(req.body);
     const table = account ? seated.get(account.id) : null;
-    if (!table) return res.json({ message: 'You are not on this table', code: 403 });
-    res.json(records.statusReply(table));
+    if (!table) return res.json({ message: kind.notSeated, code: 403 });
+    res.json(kindRecords.statusReply(table));
   });
 }
 
@@ -318,9 +298,9 @@ function controlRouter() {
   const refuse = (res, message) => res.json({ code: 400, message });
 
   router.post('/timing', (req, res) => {
-    const error = config.setTiming(req.body.set);
+    const error = settings.setTiming(req.body.set);
     if (error) return refuse(res, error);
-    ok(res, { timing: { ...config.timing } });
+    ok(res, { timing: { ...settings.timing } });
   });
 
   // "transport" drops the connection as a network fault would (the client
@@ -339,12 +319,12 @@ function controlRouter() {
     const { event, ms, count } = req.body;
     if (typeof event !== 'string' || event === '') return refuse(res, '"event" must be an event name');
     if (ms === 0 || ms === null) {
-      config.switches.delays.delete(switchKey(req.body.user, event));
+      settings.switches.delays.delete(switchKey(req.body.user, event));
       return ok(res);
     }
     if (!Number.isInteger(ms) || ms < 0) return refuse(res, '"ms" must be a whole number');
     if (count !== undefined && !(Number.isInteger(count) && count >= 0)) return refuse(res, '"count" must be a whole number');
-    config.switches.delays.set(switchKey(req.body.user, event), { ms, remaining: count ? count : null });
+    settings.switches.delays.set(switchKey(req.body.user, event), { ms, remaining: count ? count : null });
     ok(res);
   });
 
@@ -355,8 +335,8 @@ function controlRouter() {
     if (events !== undefined && events !== null && !(Array.isArray(events) && events.every((e) => typeof e === 'string'))) {
       return refuse(res, '"events" must be a list of event names');
     }
-    config.switches.pushAs = as;
-    config.switches.pushEvents = events ?? null;
+    settings.switches.pushAs = as;
+    settings.switches.pushEvents = events ?? null;
     ok(res);
   });
 
@@ -364,7 +344,7 @@ function controlRouter() {
   router.post('/refuse', (req, res) => {
     const { event, count } = req.body;
     if (typeof event !== 'string' || !(event in MOVES)) return refuse(res, '"event" must be a move');
-    config.switches.refusals.set(switchKey(req.body.user, event), { remaining: Number.isInteger(count) && count > 0 ? count : 1 });
+    settings.switches.refusals.set(switchKey(req.body.user, event), { remaining: Number.isInteger(count) && count > 0 ? count : 1 });
     ok(res);
   });
 
@@ -378,7 +358,7 @@ function controlRouter() {
     for (const [name, value] of [['draw', draw], ['joker', joker]]) {
       if (value !== undefined && (typeof value !== 'string' || value === '')) return refuse(res, `"${name}" must be a card code`);
     }
-    config.switches.hands.set(user, {
+    settings.switches.hands.set(user, {
       user,
       hand: hand.map((c) => c.toUpperCase()),
       draw: draw?.toUpperCase(),
@@ -397,7 +377,7 @@ function controlRouter() {
     if (mode === 'replace' && value === undefined) return refuse(res, '"value" is needed to replace a reply');
     if (mode === 'repeat' && !(Number.isInteger(times) && times > 0 && times <= 100)) return refuse(res, '"times" must be 1 to 100');
     if (count !== undefined && !(Number.isInteger(count) && count > 0)) return refuse(res, '"count" must be a whole number');
-    config.switches.answers.set(switchKey(req.body.user, event), { mode, value, times, remaining: count ?? 1 });
+    settings.switches.answers.set(switchKey(req.body.user, event), { mode, value, times, remaining: count ?? 1 });
     ok(res);
   });
 
@@ -405,7 +385,7 @@ function controlRouter() {
   router.post('/reply', (req, res) => {
     const { event, text } = req.body;
     if (typeof event !== 'string' || event === '' || typeof text !== 'string') return refuse(res, '"event" and "text" are needed');
-    config.switches.answers.set(switchKey(req.body.user, event), { mode: 'replace', value: text, remaining: 1 });
+    settings.switches.answers.set(switchKey(req.body.user, event), { mode: 'replace', value: text, remaining: 1 });
     ok(res);
   });
 
@@ -433,25 +413,45 @@ function controlRouter() {
     ok(res, { table: table ? snapshot(table) : null });
   });
 
-  if (kind.controlRoutes) kind.controlRoutes(router, { seated, ok, refuse });
+  if (kind.controlRoutes) kind.controlRoutes(router, { seated, ok, refuse, settings });
   return router;
 }
 
-return { registerNamespace, registerRoutes, controlRouter, tables, seated, sockets };
+return { registerNamespace, registerRoutes, controlRouter, tables, seated, sockets, settings };
 }
 
+// One line per kind.
 const KINDS = {
-  points: createKind({ namespace: '/rummy', Table }),
+  points: createKind(require('./points').kind),
   pool: createKind(require('./pool').kind),
+  deals: createKind(require('./deals').kind),
 };
+
+// Kinds whose dealers are still to come: their namespace, routes and control
+// switches answer a clear refusal rather than nothing. A kind listed above is
+// served by its dealer instead.
+const PLANNED = {
+  deals: { title: 'Deals rummy', namespace: '/rummy_deal', routes: ['/api/RummyDeal/status', '/api/RummyDeal/get_table_master'] },
+  tournament: { title: 'Tournament rummy', namespace: '/rummy_tournament', routes: [] },
+};
+const VARIANTS = [...new Set([...Object.keys(KINDS), ...Object.keys(PLANNED)])];
+const NOT_YET = 501;
+const notYet = (name) => ({ code: NOT_YET, message: `${PLANNED[name].title} is not open on this server yet` });
+const planned = () => Object.keys(PLANNED).filter((name) => !KINDS[name]);
 
 function registerNamespace(io, ctx) {
   for (const k of Object.values(KINDS)) k.registerNamespace(io, ctx);
+  for (const name of planned()) {
+    io.of(PLANNED[name].namespace).on('connection', (socket) =>
+      socket.on('get-table', () => socket.emit('get-table', JSON.stringify({ ...notYet(name), table_data: [] }))),
+    );
+  }
   startLoad(ctx);
 }
 
 function registerRoutes(app) {
   for (const k of Object.values(KINDS)) k.registerRoutes(app);
+  for (const name of planned()) for (const route of PLANNED[name].routes) app.post(route, (req, res) => res.json(notYet(name)));
 }
 
 // Control routes take "variant" in the body or the query: "points" unless named.
@@ -460,10 +460,10 @@ function controlRouter() {
   const router = createRouter();
   router.use((req, res, next) => {
     const variant = String(req.body?.variant ?? req.query?.variant ?? 'points');
-    if (variant === 'deals' || variant === 'tournament') return res.json({ code: 404, message: `No ${variant} tables on this server yet` });
     const chosen = routers[variant];
-    if (!chosen) return res.json({ code: 400, message: '"variant" must be points, pool, deals or tournament' });
-    chosen(req, res, next);
+    if (chosen) return chosen(req, res, next);
+    if (PLANNED[variant]) return res.json(notYet(variant));
+    res.json({ code: 400, message: `"variant" must be ${VARIANTS.join(', ')}` });
   });
   return router;
 }

@@ -7,9 +7,7 @@ const history = require('../history');
 const log = require('../log');
 const records = require('./records');
 const scoring = require('./scoring');
-const config = require('./config');
 const { Table } = require('./table');
-const { timing } = config;
 
 // The pool-rummy dealer: the "/rummy_pool" namespace, its list and status
 // routes, and the pool table. A pool game is scored by the points rules into
@@ -49,11 +47,16 @@ class PoolTable extends Table {
     return this.entrants.length > 0;
   }
 
+  // The ledger and history kind of this table's money and games.
+  get moneyKind() {
+    return 'pool_rummy';
+  }
+
   // People sit as they come; robots fill the table after the pool's wait, never while the switch is off.
   fillSeats() {
-    if (!config.switches.robots || this.timers.has('robots') || this.started) return;
-    this.after('robots', timing.poolRobotMs, () => {
-      if (!config.switches.robots || this.started) return;
+    if (!this.switches.robots || this.timers.has('robots') || this.started) return;
+    this.after('robots', this.timing.poolRobotMs, () => {
+      if (!this.switches.robots || this.started) return;
       while (this.seats.length < this.seatCount) this.seatRobot();
       this.seats.sort((a, b) => Number(a.seat_position) - Number(b.seat_position));
       if (this.phase === 'idle') this.startWaiting();
@@ -78,9 +81,9 @@ class PoolTable extends Table {
     log.trace(`pool table ${this.id} phase waiting`);
     this.countdown(
       'wait',
-      timing.waitMs,
+      this.timing.waitMs,
       (s) => {
-        if (config.switches.waitTimer) this.pushAll('wait_timer', String(s));
+        if (this.switches.waitTimer) this.pushAll('wait_timer', String(s));
       },
       () => this.deal(),
     );
@@ -107,7 +110,7 @@ class PoolTable extends Table {
     for (const s of this.seats) {
       if (s.account) {
         try {
-          ledger.debitWallet(s.account, boot, 'pool_rummy', this.id);
+          ledger.debitWallet(s.account, boot, this.moneyKind, this.id);
         } catch (err) {
           log.warn(`pool table ${this.id}: boot of ${s.user_id} not taken: ${err.message}`);
         }
@@ -117,17 +120,22 @@ class PoolTable extends Table {
     }
   }
 
-  settle(winnerId) {
+  // The points rules score the game into each player's running total.
+  scoreGame(winnerId) {
     const g = this.game;
     for (const p of g.players) {
       if (p.user_id === winnerId) p.score = 0;
       else if (!p.packed && !p.declaredBack) p.score = scoring.deadwood(p.hand, g.joker);
       p.score = Math.min(p.score, scoring.CAP);
-      const total = (this.totals.get(p.user_id) ?? 0) + p.score;
-      this.totals.set(p.user_id, total);
-      if (total >= this.poolPoint) this.out.add(p.user_id);
+      this.totals.set(p.user_id, (this.totals.get(p.user_id) ?? 0) + p.score);
       p.win = '0.00';
     }
+  }
+
+  settle(winnerId) {
+    const g = this.game;
+    this.scoreGame(winnerId);
+    for (const p of g.players) if (this.totals.get(p.user_id) >= this.poolPoint) this.out.add(p.user_id);
     const left = this.entrants.filter((id) => !this.out.has(id) && this.seatOf(id));
     this.poolWinner = left.length <= 1 ? (left[0] ?? winnerId) : '';
     if (this.poolWinner) this.payPot(this.poolWinner);
@@ -149,7 +157,7 @@ class PoolTable extends Table {
     const player = this.playerOf(userId);
     if (player) player.win = money.format(this.potCents);
     if (!seat) return;
-    if (seat.account) ledger.credit(seat.account, 'winning_wallet', this.potCents, 'pool_rummy', this.id);
+    if (seat.account) ledger.credit(seat.account, 'winning_wallet', this.potCents, this.moneyKind, this.id);
     else seat.wallet = money.format((money.parse(seat.wallet) ?? 0) + this.potCents);
     seat.wallet = seat.account ? seat.account.wallet : seat.wallet;
   }
@@ -157,7 +165,7 @@ class PoolTable extends Table {
   afterResults() {
     if (!this.poolWinner) return super.afterResults();
     // The pool is over: scores go back to nothing and a new pool waits for its players.
-    this.after('next', timing.nextGameMs, () => {
+    this.after('next', this.timing.nextGameMs, () => {
       this.totals.clear();
       this.out.clear();
       this.entrants = [];
@@ -210,28 +218,21 @@ function registerRoutes(app, { seated, online }) {
     const rows = POOL_TABLES.map((t) => ({ ...poolRow(t, players), online_members: String(online(t[0])) }));
     res.json({ message: 'Success', table_data: rows, code: 200 });
   });
-
-  // The pool state, with each seat's pool score as its total; answers whatever game id it is asked for.
-  app.post('/api/RummyPool/status', (req, res) => {
-    const account = accounts.sessionOf(req.body);
-    const table = account ? seated.get(account.id) : null;
-    if (!table) return res.json({ message: 'You are not seated at a pool table', code: 403 });
-    const reply = records.statusReply(table);
-    reply.table_detail.pool_point = table.row.pool_point;
-    res.json(reply);
-  });
 }
 
+// The pool state: each seat's pool score is its total, and the detail names the pool's limit.
+const poolRecords = records.builder({ detail: (table) => ({ pool_point: table.row.pool_point }) });
+
 // Test switches of the pool tables: { robots }, { waitTimer }, { user, score }.
-function controlRoutes(router, { seated, ok, refuse }) {
+function controlRoutes(router, { seated, ok, refuse, settings }) {
   router.post('/robots', (req, res) => {
     if (typeof req.body.on !== 'boolean') return refuse(res, '"on" must be true or false');
-    config.switches.robots = req.body.on;
+    settings.switches.robots = req.body.on;
     ok(res);
   });
   router.post('/waitTimer', (req, res) => {
     if (typeof req.body.on !== 'boolean') return refuse(res, '"on" must be true or false');
-    config.switches.waitTimer = req.body.on;
+    settings.switches.waitTimer = req.body.on;
     ok(res);
   });
   router.post('/score', (req, res) => {
@@ -245,5 +246,8 @@ function controlRoutes(router, { seated, ok, refuse }) {
 
 module.exports = {
   PoolTable, POOL_TABLES, poolRow, findRow,
-  kind: { namespace: '/rummy_pool', Table: PoolTable, findRow, refuseSeat, joinable, registerRoutes, controlRoutes },
+  kind: {
+    namespace: '/rummy_pool', Table: PoolTable, findRow, refuseSeat, joinable, registerRoutes, controlRoutes,
+    statusPath: '/api/RummyPool/status', notSeated: 'You are not seated at a pool table', records: poolRecords,
+  },
 };

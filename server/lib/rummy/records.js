@@ -105,4 +105,19 @@ function statusReply(table) {
   };
 }
 
-module.exports = { socketResponse, statusReply, pick, TABLE_USER_KEYS };
+// A kind's records: the shared replies, with the kind's own fields added to the
+// status reply's table detail (`detail(table)`) where its tables differ.
+function builder({ detail } = {}) {
+  return {
+    socketResponse,
+    statusReply(table) {
+      const reply = statusReply(table);
+      if (detail) Object.assign(reply.table_detail, detail(table));
+      return reply;
+    },
+  };
+}
+
+const points = builder();
+
+module.exports = { socketResponse, statusReply, builder, points, pick, TABLE_USER_KEYS };

@@ -4,7 +4,6 @@ const cards = require('./cards');
 const scoring = require('./scoring');
 const robots = require('./robots');
 const config = require('./config');
-const { timing } = config;
 const { AVATARS } = require('../pictures');
 const log = require('../log');
 const history = require('../history');
@@ -33,8 +32,10 @@ function refusal(message, extra = {}) {
 }
 
 class Table {
-  constructor(row, { push, onClose, random } = {}) {
+  constructor(row, { push, onClose, random, settings } = {}) {
     this.id = String(nextTableId++);
+    // The kind's clocks and test switches.
+    this.settings = settings ?? config.defaults;
     this.row = row;
     this.push = push ?? (() => {});
     this.onClose = onClose ?? (() => {});
@@ -48,6 +49,14 @@ class Table {
     this.upcomingGameId = String(nextGameId++);
     this.createdAt = now();
     this.closed = false;
+  }
+
+  get timing() {
+    return this.settings.timing;
+  }
+
+  get switches() {
+    return this.settings.switches;
   }
 
   get seatCount() {
@@ -202,7 +211,7 @@ class Table {
   startWaiting() {
     this.phase = 'waiting';
     log.trace(`table ${this.id} phase waiting`);
-    this.countdown('wait', timing.waitMs, (s) => this.pushAll('wait_timer', String(s)), () => this.deal());
+    this.countdown('wait', this.timing.waitMs, (s) => this.pushAll('wait_timer', String(s)), () => this.deal());
   }
 
   deal() {
@@ -213,8 +222,8 @@ class Table {
     this.upcomingGameId = String(nextGameId++);
     const deck = cards.shuffle(cards.twoDecks(), this.random);
     // A test may fix a player's next hand, the card they draw first and the wild card.
-    const fixes = this.seats.map((s) => config.switches.hands.get(s.user_id)).filter(Boolean);
-    for (const seat of this.seats) config.switches.hands.delete(seat.user_id);
+    const fixes = this.seats.map((s) => this.switches.hands.get(s.user_id)).filter(Boolean);
+    for (const seat of this.seats) this.switches.hands.delete(seat.user_id);
     const wanted = fixes.find((f) => f.joker)?.joker;
     if (wanted && deck.includes(wanted)) deck.unshift(deck.splice(deck.indexOf(wanted), 1)[0]);
     // The wild card is never a printed joker, and the open card is never a joker.
@@ -308,10 +317,10 @@ class Table {
     const g = this.game;
     g.turn = player.user_id;
     g.drawnCard = null;
-    g.deadline = Date.now() + timing.turnMs;
-    this.countdown('turn', timing.turnMs, (s) => this.pushAll('rummy_timer', String(s)), () => this.timeOut());
+    g.deadline = Date.now() + this.timing.turnMs;
+    this.countdown('turn', this.timing.turnMs, (s) => this.pushAll('rummy_timer', String(s)), () => this.timeOut());
     if (player.seat.user_type === '1') {
-      this.after('robot', Math.min(timing.robotMs, Math.floor(timing.turnMs / 3)), () => this.robotMove(player));
+      this.after('robot', Math.min(this.timing.robotMs, Math.floor(this.timing.turnMs / 3)), () => this.robotMove(player));
     }
   }
 
@@ -439,7 +448,7 @@ class Table {
       this.phase = 'declaring';
       log.trace(`table ${this.id} phase declaring`);
       this.stopTurn();
-      this.after('declare', timing.declareMs, () => this.declare(player.user_id, null, true));
+      this.after('declare', this.timing.declareMs, () => this.declare(player.user_id, null, true));
       this.trigger();
       return { message: 'Success', code: 200 };
     }
@@ -484,7 +493,7 @@ class Table {
       p.groups = robots.arrange(p.hand, g.joker);
       this.scoreDeclareBack(p, p.groups);
     }
-    if (!this.finishIfAllBack()) this.after('declare-back', timing.declareBackMs, () => this.finish(g.winner));
+    if (!this.finishIfAllBack()) this.after('declare-back', this.timing.declareBackMs, () => this.finish(g.winner));
     this.trigger();
     return { message: 'Success', code: 200 };
   }
@@ -564,7 +573,7 @@ class Table {
   }
 
   afterResults() {
-    this.after('next', timing.nextGameMs, () => this.deal());
+    this.after('next', this.timing.nextGameMs, () => this.deal());
   }
 
   // Points to money: each loser pays points x point value, the winner takes it all.
@@ -641,7 +650,7 @@ class Table {
     const fromOpen = robots.wantsOpenCard(player.hand, g.open[0], g.wildRank);
     const reply = fromOpen ? this.getDropCard(player.user_id) : this.getCard(player.user_id);
     if (reply.code !== 200) return;
-    this.after('robot', Math.min(Math.floor(timing.robotMs / 2), Math.floor(timing.turnMs / 3)), () => {
+    this.after('robot', Math.min(Math.floor(this.timing.robotMs / 2), Math.floor(this.timing.turnMs / 3)), () => {
       if (this.game !== g || g.turn !== player.user_id || this.phase !== 'playing') return;
       const plan = g.robotsHeld ? null : robots.declaration(player.hand, g.joker);
       if (plan) {

@@ -9,11 +9,14 @@ namespace Vantora.Foundation;
 public static class FormPost
 {
     /// <summary>Posts the form; the task gives the reply body, or null on a transport failure or a status outside 2xx.</summary>
-    public static async Task<string?> Send(string url, Dictionary<string, string> form)
+    public static async Task<string?> Send(string url, Dictionary<string, string> form, bool multipart = false)
     {
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(form) };
+            using var request = new HttpRequestMessage(HttpMethod.Post, url)
+            {
+                Content = multipart ? APIManager.MultipartBody(form) : new FormUrlEncodedContent(form),
+            };
             request.Headers.TryAddWithoutValidation("Token", Configuration.TokenLoginHeader);
             using var response = await AppHttp.Client.SendAsync(request);
             if (!response.IsSuccessStatusCode)

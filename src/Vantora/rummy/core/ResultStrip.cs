@@ -7,12 +7,14 @@ public static class ResultStrip
     public const int MaxEntries = 19;
     public const float CardStep = 30;
     public const float GroupGap = 55;
+    /// <summary>The wider group gap of a continuing series of deals.</summary>
+    public const float WideGroupGap = 100;
 
     /// <summary>
     /// The slot placements of a flattened hand (codes with "Empty" between groups): each card takes the next slot at
-    /// the running position, 30 further on; a group gap moves the position 55 on without using a slot.
+    /// the running position, 30 further on; a group gap moves the position on (55 unless told) without using a slot.
     /// </summary>
-    public static IReadOnlyList<(int Slot, string Code, float X)> Layout(IReadOnlyList<string>? hand, int slots)
+    public static IReadOnlyList<(int Slot, string Code, float X)> Layout(IReadOnlyList<string>? hand, int slots, float groupGap = GroupGap)
     {
         var placed = new List<(int, string, float)>();
         if (hand is null) return placed;
@@ -22,7 +24,7 @@ public static class ResultStrip
         {
             if (hand[i] == "Empty")
             {
-                x += GroupGap;
+                x += groupGap;
                 continue;
             }
             placed.Add((slot, hand[i], x));

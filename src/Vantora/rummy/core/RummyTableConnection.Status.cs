@@ -53,6 +53,7 @@ public abstract partial class RummyTableConnection<TSelf>
     TimerHandle? _turnRemainder;
     TimerHandle? _countdown;
     TimerHandle? _declareBackOffer;
+    TimerHandle? _missingSeatHome;
     bool _declareBackPending;
 
     /// <summary>Number of the newest status request; replies of older ones are not applied over a newer state.</summary>
@@ -125,7 +126,26 @@ public abstract partial class RummyTableConnection<TSelf>
         RetryStatus(gamedataid ?? "");
     }
 
-    public void RetryStatus(string gamedataid) => Invoke(() => API_CALL_status(gamedataid), StatusRetrySeconds);
+    public void RetryStatus(string gamedataid) => _retry = Invoke(() =>
+    {
+        _retry = null;
+        API_CALL_status(gamedataid);
+    }, StatusRetrySeconds);
+
+    TimerHandle? _retry;
+
+    /// <summary>
+    /// Stops what the connection has running but the next-game countdown: the polls in flight are not applied, the
+    /// retry, the turn's remainder, the declare-back offer, the way home and the hand's re-ask are cancelled and
+    /// their handles cleared, so each can start again later.
+    /// </summary>
+    protected void StopRoutinesButCountdown()
+    {
+        _appliedNumber = _requestNumber;
+        foreach (var handle in new[] { _retry, _turnRemainder, _declareBackOffer, _missingSeatHome, _askAgain }) handle?.Cancel();
+        _retry = _turnRemainder = _declareBackOffer = _missingSeatHome = _askAgain = null;
+        _declareBackPending = false;
+    }
 
     /// <summary>Applies one status reply; false when it was no table, which counts as a failed request.</summary>
     bool ApplyReply(string text, int number)
@@ -219,21 +239,11 @@ public abstract partial class RummyTableConnection<TSelf>
             tableIdText.Text = "Table_ID: " + tableId;
         }
 
-        if (!gamestarted && state.game_status == 1)
-        {
-            isgamestarted = true;
-            HideJoinPanel();
-        }
-        else
-        {
-            if (state.game_status == 0) isgamestarted = false;
-            if (isgamestarted) HideJoinPanel();
-            else ShowJoinPanel();
-        }
+        ApplyJoinPanel(state);
 
         if (active != "") gameID = active;
         if (gameIdText is not null) gameIdText.Text = "Game_ID: " + active;
-        if (infoText is not null) infoText.Text = "#" + active + "         " + Variant.InfoTitle + "    " + state.table_detail?.boot_value;
+        if (infoText is not null) infoText.Text = "#" + active + Variant.InfoGap + Variant.InfoTitle + "    " + state.table_detail?.boot_value;
 
         var myId = Configuration.GetId();
         FlyOpponentsDraw(state.last_card, myId);
@@ -241,14 +251,25 @@ public abstract partial class RummyTableConnection<TSelf>
         var placed = Seats?.showTableUsers(state.table_users, TableSeats(), myId);
         if (Seats is not null && placed is null)
         {
-            if (!_wentHome)
+            if (Variant.MissingSeatHomeSeconds is not { } wait)
             {
+                if (!_wentHome)
+                {
+                    _wentHome = true;
+                    GoHome();
+                }
+                return;
+            }
+            // The results of a finished table may still be read: home only if they are not on show by then.
+            _missingSeatHome ??= Invoke(() =>
+            {
+                _missingSeatHome = null;
+                if (resultShowing || _wentHome) return;
                 _wentHome = true;
                 GoHome();
-            }
-            return;
+            }, wait);
         }
-        ApplySeatLayout(TableSeats());
+        if (Variant.UsesTwoSeatLayout) ApplySeatLayout(TableSeats());
         placementdata = placed?.ToList() ?? new List<TableUser>();
 
         var users = state.game_users ?? new List<GameUser>();
@@ -263,7 +284,17 @@ public abstract partial class RummyTableConnection<TSelf>
             StartHandCheck();
         lastTurnChaal = currentchaal;
 
-        if (currentchaal == myId)
+        if (currentchaal == myId && Variant.OwnTurnDelaySeconds <= 0)
+        {
+            if (GameMgr is { } hand)
+            {
+                hand.ischaal = true;
+                if (!state.declare) hand.ShowPackButton(true);
+                hand.ReleaseHeldCard();
+            }
+            AfterTurn(state, root, text, myId);
+        }
+        else if (currentchaal == myId)
         {
             // The turn's remainder waits for the turn mark to settle; a newer state cancels it (see the top).
             _turnRemainder = Invoke(() =>
@@ -276,7 +307,7 @@ public abstract partial class RummyTableConnection<TSelf>
                     hand.ReleaseHeldCard();
                 }
                 AfterTurn(state, root, text, myId);
-            }, 0.5f);
+            }, Variant.OwnTurnDelaySeconds);
         }
         else
         {
@@ -373,6 +404,9 @@ public abstract partial class RummyTableConnection<TSelf>
         triggerTimer();
     }
 
+    /// <summary>The scale of the open pile's card copy.</summary>
+    protected virtual System.Numerics.Vector3 PileCardScale => System.Numerics.Vector3.One;
+
     /// <summary>The open pile ("Discard_Area"); when not handed in it is looked up by name.</summary>
     public SceneObject? discardArea;
 
@@ -398,11 +432,14 @@ public abstract partial class RummyTableConnection<TSelf>
         var card = SceneObject.Instantiate(template, area);
         card.Name = code;
         card.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-        card.Transform.LocalScale = System.Numerics.Vector3.One;
+        card.Transform.LocalScale = PileCardScale;
         foreach (var collider in card.GetComponents<Engine.Input.Collider>()) collider.Enabled = false;
         foreach (var renderer in card.GetComponentsInChildren<Engine.Drawing.Renderer>(includeInactive: true)) renderer.SortingOrder = 19;
         controller.MarkWildCard(card);
     }
+
+    /// <summary>An empty "my-card" reply to a player of the game still switches the hand on, to wait for the cards.</summary>
+    protected virtual bool EmptyHandWaits => false;
 
     /// <summary>A table state has just been stored as the latest; the waits of a table that has them follow it.</summary>
     protected virtual void OnStateStored(CachetaGameData state) { }
@@ -410,7 +447,23 @@ public abstract partial class RummyTableConnection<TSelf>
     /// <summary>Whether the waiting panel shows the last pushed seconds when a state opens it.</summary>
     protected virtual bool WaitPanelShowsTurnSeconds => true;
 
-    void HideJoinPanel()
+    /// <summary>The waiting panel after a state: closed while a game runs, open otherwise.</summary>
+    protected virtual void ApplyJoinPanel(CachetaGameData state)
+    {
+        if (!gamestarted && state.game_status == 1)
+        {
+            isgamestarted = true;
+            HideJoinPanel();
+        }
+        else
+        {
+            if (state.game_status == 0) isgamestarted = false;
+            if (isgamestarted) HideJoinPanel();
+            else ShowJoinPanel();
+        }
+    }
+
+    protected void HideJoinPanel()
     {
         if (join is not null)
         {
@@ -443,13 +496,15 @@ public abstract partial class RummyTableConnection<TSelf>
 
     // ---- results and the next game -----------------------------------------------------------------------------
 
-    void ShowResults(PointRummyGameData root, string text)
+    /// <summary>The result step: the rows of the finished game and the countdown to the next.</summary>
+    protected virtual void ShowResults(PointRummyGameData root, string text)
     {
         if (Seats is { } seats)
             for (var i = 0; i < seats.Timers.Count; i++)
             {
                 seats.Timers[i].start = false;
                 if (StopsTimersAtGameEnd) seats.Timers[i].StopDisplay();
+                StopDealsTimerOn(i);
                 seats.SetWaitingMark(i, true);
                 seats.SetDroppedMark(i, false);
             }
@@ -462,8 +517,21 @@ public abstract partial class RummyTableConnection<TSelf>
         jokername = gameData.joker ?? "";
 
         var first = gameDataListFinal[0];
+        var rows = ResultRows(first.game_users_cards, first.game_users, first.winner_user_id, gameData);
+        resultShowing = true;
+        var controller = GameMgr;
+        Results?.ShowResults(rows, jokername, code => controller?.handlewildcardforresult(code) == true);
+        Done = true;
+    }
+
+    /// <summary>
+    /// One row per hand of the finished game, in the hands' order, for the hands whose player is a game user (the
+    /// first entry of a repeated id counts); the flattened hands go into <paramref name="view"/>.
+    /// </summary>
+    protected static List<ResultRow> ResultRows(List<GameUserCards>? handsOfUsers, List<GameUser>? gameUsers, string? winner, RummyGameData view)
+    {
         var hands = new List<FlattenedUserCards>();
-        foreach (var entry in first.game_users_cards ?? new List<GameUserCards>())
+        foreach (var entry in handsOfUsers ?? new List<GameUserCards>())
         {
             var user = entry?.user;
             var cards = new List<string>();
@@ -474,10 +542,10 @@ public abstract partial class RummyTableConnection<TSelf>
             }
             hands.Add(new FlattenedUserCards { user_id = user?.user_id, all_cards = cards });
         }
-        gameData.flattened_user_cards = hands;
+        view.flattened_user_cards = hands;
 
         var byId = new Dictionary<string, GameUser>();
-        foreach (var user in first.game_users ?? new List<GameUser>())
+        foreach (var user in gameUsers ?? new List<GameUser>())
             if (!string.IsNullOrEmpty(user?.user_id)) byId.TryAdd(user.user_id, user);
         var rows = new List<ResultRow>();
         foreach (var hand in hands)
@@ -487,15 +555,12 @@ public abstract partial class RummyTableConnection<TSelf>
                 Log.Warning($"results: no game user for the hand of {hand.user_id}");
                 continue;
             }
-            var won = user.user_id == first.winner_user_id;
+            var won = user.user_id == winner;
             var label = won ? "Won" : user.packed == "1" ? "Dropped" : "Lost";
             rows.Add(new ResultRow(user.user_id ?? "", user.name ?? "", label, won, user.score ?? "", user.win ?? "",
                 user.total ?? "", ImageAddress.Join(Configuration.ProfileImage, user.profile_pic) ?? "", hand.all_cards ?? new List<string>()));
         }
-        resultShowing = true;
-        var controller = GameMgr;
-        Results?.ShowResults(rows, jokername, code => controller?.handlewildcardforresult(code) == true);
-        Done = true;
+        return rows;
     }
 
     public void StartCountdown()
@@ -508,7 +573,7 @@ public abstract partial class RummyTableConnection<TSelf>
     public void UpdateCountdown()
     {
         countdownTime -= 1;
-        Results?.SetCountdownText(string.Format(CultureInfo.InvariantCulture, "New game starts in {0:F0}!", countdownTime));
+        Results?.SetCountdownText(string.Format(CultureInfo.InvariantCulture, Variant.CountdownFormat, countdownTime));
         if (countdownTime > 0) return;
         _countdown?.Cancel();
         _countdown = null;
@@ -542,10 +607,12 @@ public abstract partial class RummyTableConnection<TSelf>
             {
                 seats.Timers[i].start = false;
                 if (StopsTimersAtGameEnd) seats.Timers[i].StopDisplay();
+                StopDealsTimerOn(i);
                 seats.SetWaitingMark(i, true);
                 seats.SetDroppedMark(i, false);
             }
         hand.ClearHand();
+        if (!Variant.UsesTwoSeatLayout) hand.ShowPackButton(false);
         _declareBackOffer?.Cancel();
         _declareBackPending = false;
         resultShowing = false;
@@ -561,12 +628,23 @@ public abstract partial class RummyTableConnection<TSelf>
         Done = false;
         declared = false;
         drawcards = false;
-        countdownTime = 6;
+        countdownTime = Variant.ClearedCountdown;
         gameDataListFinal.Clear();
         gameDataList.Clear();
-        gameID = "";
+        if (!Variant.ClearingKeepsGameId) gameID = "";
         handGameId = "";
+        AfterClearRound();
     }
+
+    /// <summary>A seat object that also carries a deals seat timer has that timer stopped at a game's end too.</summary>
+    void StopDealsTimerOn(int seat)
+    {
+        if (seat < profiles.Count && profiles[seat] is { IsDestroyed: false } o && o.GetComponent<DealRummyChaalSlider>() is { } deals)
+            deals.StopChaal();
+    }
+
+    /// <summary>The table's own part of the clearing, after the shared one.</summary>
+    protected virtual void AfterClearRound() { }
 
     public void DealAgain(string gameId)
     {
@@ -639,6 +717,11 @@ public abstract partial class RummyTableConnection<TSelf>
         if (reply.cards is not { Count: > 0 })
         {
             Log.Error("Received empty or invalid card data!");
+            // A player of the deal gets a hand to wait on: the controller asks again and gives up as its deal does.
+            if (!EmptyHandWaits || !iamagameuser || GameMgr is not { } waiting) return;
+            cardNames.Clear();
+            waiting.ControllerActive = true;
+            waiting.DealHand(cardNames);
             return;
         }
         if (!PlaceableHand.Fits(reply.cards, out var why))
@@ -648,7 +731,9 @@ public abstract partial class RummyTableConnection<TSelf>
             return;
         }
         mycarddata.Add(reply);
-        cardNames = reply.cards.Select(c => (c?.card ?? "").ToLowerInvariant()).ToList();
+        // Refilled in place: the controller deals from this same list.
+        cardNames.Clear();
+        cardNames.AddRange(reply.cards.Select(c => (c?.card ?? "").ToLowerInvariant()));
         if (GameMgr is { } hand)
         {
             hand.ControllerActive = true;

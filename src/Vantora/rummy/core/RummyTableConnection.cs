@@ -102,7 +102,7 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
         in_game = true;
         _wentHome = false;
         _leaveSent = false;
-        ApplySeatLayout(TableSeats());
+        if (Variant.UsesTwoSeatLayout) ApplySeatLayout(TableSeats());
         ShowHeader();
         Runtime.Current.FocusChanged += OnFocusChanged;
         OpenSocket();
@@ -133,8 +133,8 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
         _socket = socket;
         // Every handler before connecting: the first events may follow the join at once.
         socket.OnConnected(OnConnected);
-        socket.OnDisconnected(_ => ShowDisconnected());
-        socket.OnConnectError(_ => ShowDisconnected());
+        socket.OnDisconnected(_ => OnSocketDisconnected());
+        if (Variant.ListensToConnectErrorAndWrongDeclare) socket.OnConnectError(_ => ShowDisconnected());
         socket.On("get-table", OnGetTableResponse);
         socket.On("my-card", OnMyCardResponse);
         socket.On("get-card", OnGetCardResponse);
@@ -142,8 +142,8 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
         socket.On("get-drop-card", OnGetDropCardResponse);
         socket.On("pack-game", text => LogReply("pack-game", text));
         socket.On("declare-back", text => LogReply("declare-back", text));
-        socket.On("declare", text => LogReply("declare", text));
-        socket.On("wrong-delclare", text => LogReply("wrong-delclare", text));
+        socket.On("declare", OnDeclareResponse);
+        if (Variant.ListensToConnectErrorAndWrongDeclare) socket.On("wrong-delclare", text => LogReply("wrong-delclare", text));
         socket.On("leave-table", OnLeaveTableResponse);
         socket.On("trigger", OnTriggerResponse);
         socket.On("start-game", OnStartGameResponse);
@@ -153,7 +153,13 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
         socket.Connect();
     }
 
-    static void LogReply(string eventName, string? text) => Log.Debug($"RES_Check {eventName}: {text}");
+    protected static void LogReply(string eventName, string? text) => Log.Debug($"RES_Check {eventName}: {text}");
+
+    /// <summary>The "declare" reply: only logged here.</summary>
+    protected virtual void OnDeclareResponse(string? text) => LogReply("declare", text);
+
+    /// <summary>The socket went down: the header says so; a table that stops its routines then does so too.</summary>
+    protected virtual void OnSocketDisconnected() => ShowDisconnected();
 
     // ---- socket events -------------------------------------------------------------------------------------------
 
@@ -169,15 +175,19 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
         API_CALL_get_table();
     }
 
-    void ShowDisconnected()
+    protected void ShowDisconnected()
     {
         if (connectionText is null) return;
         _textBeforeDisconnect ??= connectionText.Text;
         connectionText.Text = "Disconnected";
     }
 
+    /// <summary>A get-table reply has come, before it is read.</summary>
+    protected virtual void BeforeGetTableReply() { }
+
     void OnGetTableResponse(string? text)
     {
+        BeforeGetTableReply();
         if (!LenientJson.TryDeserialize<SocketResponse>(text, out var reply))
         {
             Log.Error("get-table: the reply could not be read");
@@ -192,6 +202,14 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
             return;
         }
         socketResponse = reply;
+        if (Variant.RefusedOnlyBy406)
+        {
+            if (reply.code != 406) return;
+            Log.Warning("get-table: refused with code 406; leaving");
+            CommonUtil.ShowToast(reply.message ?? "");
+            Invoke(leave, 1.5f);
+            return;
+        }
         if (reply.code == 200) return;
         Log.Warning($"get-table: refused with code {reply.code}; leaving");
         GameMgr?.ShowToast(reply.message ?? "");
@@ -261,7 +279,7 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
             return;
         }
         chaaltimer = seconds;
-        if (join is not null) join.Text = seconds == 1 || seconds >= 11 ? "Lets Start!!!" : seconds.ToString(CultureInfo.InvariantCulture);
+        if (Variant.TimerPushWritesJoin && join is not null) join.Text = seconds == 1 || seconds >= 11 ? "Lets Start!!!" : seconds.ToString(CultureInfo.InvariantCulture);
     }
 
     void OnStartDrawResponse(string? text)
@@ -308,7 +326,7 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
     public void CALL_Leave_table()
     {
         in_game = true;
-        Emit("leave-table", new PointRummyTableData { user_id = Configuration.GetId(), token = Configuration.GetToken() });
+        Emit("leave-table", LeaveTablePayload());
         _leaveSent = true;
         // Without a reply the socket would stay open and the player stuck at the table.
         Invoke(() => CloseAndGoHome(), LeaveGraceSeconds, unscaled: true);
@@ -363,13 +381,13 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
         var socket = _socket;
         _socket = null;
         if (socket is null || socket.IsClosed) return;
-        if (!_leaveSent && socket.IsConnected)
+        if (!_leaveSent && socket.IsConnected && Variant.LeavesOnSceneClose)
         {
             _leaveSent = true;
             // Closing as soon as the emit is handed over can overtake it on the wire and leave the seat taken:
             // close at the server's reply, or after the grace time without one.
             _leavingSocket = socket;
-            socket.Emit("leave-table", new PointRummyTableData { user_id = Configuration.GetId(), token = Configuration.GetToken() });
+            socket.Emit("leave-table", LeaveTablePayload());
             Runtime.Current.DelayAcrossScenes(() =>
             {
                 if (Interlocked.Exchange(ref _leavingSocket, null) is { } unanswered) unanswered.Close();
@@ -411,14 +429,21 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
         return _socket.Emit(eventName, record, failed);
     }
 
-    public void API_CALL_get_table() => Emit("get-table", new PointRummyTableData
+    public void API_CALL_get_table() => Emit("get-table", GetTablePayload());
+
+    /// <summary>The "leave-table" record: the session alone.</summary>
+    protected virtual object LeaveTablePayload() =>
+        new PointRummyTableData { user_id = Configuration.GetId(), token = Configuration.GetToken() };
+
+    /// <summary>The "get-table" record: the stored table choice.</summary>
+    protected virtual object GetTablePayload() => new PointRummyTableData
     {
         user_id = Configuration.GetId(),
         token = Configuration.GetToken(),
         no_of_players = Variant.StoredPlayers(),
         boot_value = Variant.StoredBoot(),
         id = Variant.StoredTableId?.Invoke(),
-    });
+    };
 
     // ---- turn event, seats, amounts --------------------------------------------------------------------------------
 
@@ -486,7 +511,7 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
     {
         Engine.Storage.Preferences.SetString("sound", on ? "on" : "");
         Engine.Storage.Preferences.Save();
-        if (!on) AudioManager._instance?.StopEffect();
+        if (!on && Variant.SoundOffStopsEffects) AudioManager._instance?.StopEffect();
     }
 
     public void openclosepanel(SceneObject? panel) => panel?.SetActive(!panel.ActiveSelf);

@@ -26,6 +26,43 @@ public sealed record RummyTableVariant(
     /// <summary>The table shows its id on the label "Table ID:".</summary>
     public bool ShowsTableId { get; init; } = true;
 
+    /// <summary>The blanks between the game id and the title on the info line.</summary>
+    public string InfoGap { get; init; } = "         ";
+
+    /// <summary>The own turn is applied this long after the state that gives it; 0 applies it at once.</summary>
+    public float OwnTurnDelaySeconds { get; init; } = 0.5f;
+
+    /// <summary>A state without the own row sends the player home after this long, unless the results show; null: at once.</summary>
+    public float? MissingSeatHomeSeconds { get; init; }
+
+    /// <summary>The text under the results while the next game counts down.</summary>
+    public string CountdownFormat { get; init; } = "New game starts in {0:F0}!";
+
+    /// <summary>The countdown value the clearing between games leaves, and whether it keeps the finished game's id.</summary>
+    public float ClearedCountdown { get; init; } = 6;
+    public bool ClearingKeepsGameId { get; init; }
+
+    /// <summary>Leaving the scene another way than the leave button still sends "leave-table".</summary>
+    public bool LeavesOnSceneClose { get; init; } = true;
+
+    /// <summary>The sound switch turned off also stops the effects playing.</summary>
+    public bool SoundOffStopsEffects { get; init; } = true;
+
+    /// <summary>The turn seconds pushed also write the waiting panel's count.</summary>
+    public bool TimerPushWritesJoin { get; init; } = true;
+
+    /// <summary>The table listens to "connect_error" (shown as disconnected) and to the "wrong-delclare" reply.</summary>
+    public bool ListensToConnectErrorAndWrongDeclare { get; init; } = true;
+
+    /// <summary>
+    /// Only a get-table 406 is a refusal (toasted, then a leave); other codes leave the table waiting for the server's
+    /// pushes. Otherwise every code but 200 is one.
+    /// </summary>
+    public bool RefusedOnlyBy406 { get; init; }
+
+    /// <summary>On a two-player table only two seats show, the opponent's at the top.</summary>
+    public bool UsesTwoSeatLayout { get; init; } = true;
+
     public static RummyTableVariant Points { get; } = new(
         "/rummy", "api/rummy/status", "Point Rummy", Configuration.Getpointboot, Configuration.Getpointplayer);
 
@@ -36,5 +73,29 @@ public sealed record RummyTableVariant(
         TimedOutText = null,
         GoesHomeThroughGameSelection = true,
         ShowsTableId = false,
+    };
+
+    /// <summary>
+    /// The deals table: its get-table carries <c>TabbleData</c>, only a 406 refuses, the own turn applies at once, a
+    /// missing own row waits 7 s for the results, and the clearing between deals keeps the deal's id.
+    /// </summary>
+    public static RummyTableVariant Deals { get; } = new(
+        "/rummy_deal", "api/RummyDeal/status", "Deal Rummy", Configuration.Getdealboot, Configuration.Getdealplayer)
+    {
+        StoredTableId = Configuration.Getdealid,
+        ShowsTableId = false,
+        GoesHomeThroughGameSelection = true,
+        InfoGap = "            ",
+        OwnTurnDelaySeconds = 0,
+        MissingSeatHomeSeconds = 7,
+        CountdownFormat = "Next Round starts in {0:F0}!",
+        ClearedCountdown = 5,
+        ClearingKeepsGameId = true,
+        LeavesOnSceneClose = false,
+        SoundOffStopsEffects = false,
+        TimerPushWritesJoin = false,
+        ListensToConnectErrorAndWrongDeclare = false,
+        RefusedOnlyBy406 = true,
+        UsesTwoSeatLayout = false,
     };
 }

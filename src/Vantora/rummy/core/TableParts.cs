@@ -124,9 +124,25 @@ public interface IFirstTurnDraw
 public sealed record ResultRow(string UserId, string Name, string Label, bool Won, string Score, string Win, string Total,
     string AvatarUrl, IReadOnlyList<string> Cards);
 
+/// <summary>
+/// How the result rows lay out a hand: the gap a group break leaves, whether the score takes the result's colour,
+/// and whether a slot whose card has no face is hidden rather than shown as a back.
+/// </summary>
+public sealed record ResultsLook(float GroupGap, bool ScoreInResultColour, bool HidesUnknownCards)
+{
+    public static ResultsLook Standard { get; } = new(ResultStrip.GroupGap, true, false);
+    /// <summary>Between two deals of a series.</summary>
+    public static ResultsLook SeriesGoesOn { get; } = new(ResultStrip.WideGroupGap, true, true);
+    /// <summary>Under the final banner of a series.</summary>
+    public static ResultsLook SeriesOver { get; } = new(ResultStrip.GroupGap, false, false);
+}
+
 /// <summary>The results panel (<c>panel</c> with <c>resultcontent</c>) and the next-game countdown text.</summary>
 public interface IRummyResults
 {
+    /// <summary>The look of the rows shown from now on.</summary>
+    void SetLook(ResultsLook look) { }
+
     /// <summary>Shows the rows; <paramref name="isWild"/> tells which cards of the hands acted as jokers.</summary>
     void ShowResults(IReadOnlyList<ResultRow> rows, string jokername, Func<string, bool> isWild);
     void HideResults();

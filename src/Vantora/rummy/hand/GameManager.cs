@@ -1,3 +1,4 @@
+using Vantora.Rummy.Rules;
 using Vantora.Engine.Diagnostics;
 
 namespace Vantora.Rummy;
@@ -36,4 +37,13 @@ public sealed class GameManager : PointsFamilyHandController
 public sealed class GameManager_Pool : PointsFamilyHandController
 {
     public GameManager_Pool() : base(HandVariant.Pool) { }
+}
+
+/// <summary>
+/// The deals table's hand controller: the shared controller on the deals table's values, without the points
+/// table's extra controls (the deals table has no refresh button, drop pop-up or unchecked declare).
+/// </summary>
+public sealed class GameManager_Deal : RummyHandController
+{
+    public GameManager_Deal() : base(HandVariant.Deals) => Variant = MeldVariant.Deals;
 }

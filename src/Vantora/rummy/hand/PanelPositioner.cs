@@ -13,12 +13,28 @@ namespace Vantora.Rummy;
 /// </summary>
 public abstract class GroupStatusPanel : Component
 {
-    /// <summary>How one table's panel differs: colouring before the drag check or only in frames without a drag.</summary>
-    public sealed record Options(bool ColourBeforeDragCheck, float WorldY = PanelY);
+    /// <summary>When a panel shows after it starts.</summary>
+    public enum Visibility
+    {
+        /// <summary>At once when there is no controller or its game has started, else after the first seconds.</summary>
+        GameStartOrDelay,
+        /// <summary>Only after the first seconds, whether or not the game has started.</summary>
+        DelayOnly,
+    }
+
+    /// <summary>
+    /// How one table's panel differs: colouring before the drag check or only in frames without a drag, its height
+    /// in the world, and when it first shows.
+    /// </summary>
+    public sealed record Options(bool ColourBeforeDragCheck, float WorldY = PanelY, Visibility ShowRule = Visibility.GameStartOrDelay);
+
+    /// <summary>Seconds a panel stays hidden after it starts, unless its rule lets a started game show it sooner.</summary>
+    public const float HiddenSeconds = 2.5f;
 
     protected GroupStatusPanel(Options options) => PanelOptions = options;
 
-    public Options PanelOptions { get; }
+    /// <summary>The table's panel options; set before the panel starts to try others.</summary>
+    public Options PanelOptions { get; set; }
 
     /// <summary>The rectangle that is sized and moved (this object when unset).</summary>
     public SceneObject? panel;
@@ -74,7 +90,8 @@ public abstract class GroupStatusPanel : Component
     void UpdateVisibility()
     {
         var obj = Controller;
-        var show = !(obj is not null && !obj.gamestart && Time.TimeSinceStart - startedAt < 2.5f);
+        var early = Time.TimeSinceStart - startedAt < HiddenSeconds;
+        var show = PanelOptions.ShowRule == Visibility.DelayOnly ? !early : !(obj is not null && !obj.gamestart && early);
         if (show == visible) return;
         visible = show;
         if (Background is { } image) image.Enabled = show;
@@ -183,4 +200,18 @@ public sealed class Glow : Component
         var z = Transform.LocalScale.Z;
         _pulse = Tweens.Scale(Transform, new Vector3(scaleMin.X, scaleMin.Y, z), duration).SetEase(Ease.InOutSine).OnComplete(Grow);
     }
+}
+
+/// <summary>The deals table's group status panel: its own image, coloured only in frames without a drag, lower under the hand.</summary>
+public sealed class Deal_positioner : GroupStatusPanel
+{
+    public Deal_positioner() : base(new Options(ColourBeforeDragCheck: false, WorldY: -2.39f)) { }
+
+    public GameManager_Deal? obj;
+
+    protected override RummyHandController? Controller => obj;
+    protected override ShapeRenderer? Background => GetComponent<ShapeRenderer>();
+
+    protected override void FindController() =>
+        obj = SceneObject.Find("GameManager", includeInactive: true)?.GetComponent<GameManager_Deal>();
 }

@@ -50,6 +50,11 @@ public abstract partial class RummyHandController
 
     public IEnumerator rummycardsspawn()
     {
+        if (!Hand.DealWaitsForCards)
+        {
+            yield return DealWhatIsHeld();
+            yield break;
+        }
         var wait = new CardWait();
         while ((cachetmanager?.cardNames?.Count ?? 0) == 0)
         {
@@ -69,9 +74,40 @@ public abstract partial class RummyHandController
             Log.Error("RES_Check the deck is empty");
             yield break;
         }
+        LowerDeckNames();
+        yield return Wait.Seconds(0.2f);
+        TakeDealtCards();
+        if (setFromAPI.Count == 0)
+        {
+            Log.Error("RES_Check no card of the deal is in the deck");
+            yield break;
+        }
+        SpawnCards();
+        SortCorrectOrder();
+        cachetmanager.triggerTimer();
+    }
+
+    /// <summary>The deal that does not wait: whatever codes are held now, none at all included, and the timers start.</summary>
+    IEnumerator DealWhatIsHeld()
+    {
+        yield return Wait.Seconds(0.2f);
+        names = (cachetmanager?.cardNames ?? []).Select(c => (c ?? "").ToLowerInvariant()).ToList();
+        LowerDeckNames();
+        yield return Wait.Seconds(0.2f);
+        TakeDealtCards();
+        SpawnCards();
+        SortCorrectOrder();
+        cachetmanager?.triggerTimer();
+    }
+
+    void LowerDeckNames()
+    {
         foreach (var t in deck)
             if (Alive(t)) t.Name = t.Name.ToLowerInvariant();
-        yield return Wait.Seconds(0.2f);
+    }
+
+    void TakeDealtCards()
+    {
         setFromAPI = new List<SceneObject>();
         foreach (var code in names)
         {
@@ -81,17 +117,9 @@ public abstract partial class RummyHandController
                 Log.Warning("RES_Check no card for " + code);
                 continue;
             }
-            template.Transform.LocalScale = new Vector3(1.08f, 1, 1);
+            if (Hand.DeckCopyScale is { } scale) template.Transform.LocalScale = scale;
             setFromAPI.Add(template);
         }
-        if (setFromAPI.Count == 0)
-        {
-            Log.Error("RES_Check no card of the deal is in the deck");
-            yield break;
-        }
-        SpawnCards();
-        SortCorrectOrder();
-        cachetmanager.triggerTimer();
     }
 
     public void SpawnCards()
@@ -158,7 +186,7 @@ public abstract partial class RummyHandController
         for (var i = 0; i < n; i++)
         {
             var card = spawnedCards[i];
-            AudioManager._instance?.PlayCardFlipSound();
+            if (Hand.DealFlipSound) AudioManager._instance?.PlayCardFlipSound();
             if (!Alive(card)) continue;
             yield return SmoothMove(card, cardPositions[i].Transform.Position, 0.1f);
             if (Alive(card)) SetOrder(card, i + 1);
@@ -201,7 +229,7 @@ public abstract partial class RummyHandController
         if (wild.GetComponent<Collider>() is { } collider) collider.Enabled = false;
         if (wild.GetComponent<Card>() is { } c) c.Enabled = false;
         if (wild.GetComponent<ActiveCard>() is { } a) a.Enabled = false;
-        wild.Transform.LocalScale = new Vector3(1.3f, 1.3f, 0);
+        wild.Transform.LocalScale = Hand.WildCardScale;
         var target = wildcardlocation?.Transform.Position ?? start;
         yield return SmoothMove(wild, target, 0.4f);
         if (!Alive(wild)) yield break;
@@ -268,7 +296,7 @@ public abstract partial class RummyHandController
     public void ShowJokerForDiscard(SceneObject? card)
     {
         if (card is null || string.IsNullOrEmpty(wildcardname)) return;
-        var joker = (cachetmanager?.JokerCode ?? "").ToLowerInvariant();
+        var joker = ((Hand.JokerMarkFromWildcardName ? wildcardname : cachetmanager?.JokerCode) ?? "").ToLowerInvariant();
         if (card.Name.Length < 3 || joker.Length < 3) return;
         if (card.Name[2] == joker[2]) AddJokerMark(card);
     }

@@ -11,16 +11,16 @@ public abstract partial class RummyHandController
     public const string JokerDeclare = "Cannot Declare with Joker";
 
     /// <summary>A card laid on the finish desk with 14 cards: the other 13 are tested and the dialog offered.</summary>
-    void DropOnFinishDesk(SceneObject card)
+    protected virtual void DropOnFinishDesk(SceneObject card)
     {
         var desk = SceneObject.Find("FinishDesk");
         if (desk is not null) card.Transform.Position = desk.Transform.Position;
         card.Transform.LocalScale = Vector3.One;
         finishdeskcard = card;
         finishdeskcardogpos = draggedCardOriginalPosition;
-        ShowJokerForDiscard(card);
+        if (Hand.DeskMarksJoker) ShowJokerForDiscard(card);
         draggedcardlist(card)?.Remove(card);
-        canvastext();
+        if (Hand.DeskRedrawsPanels) canvastext();
         CheckAfterEveryMove();
 
         var own = OwnTimers().ToList();
@@ -32,8 +32,9 @@ public abstract partial class RummyHandController
         }
         if (isvaliddeclare())
         {
+            if (Hand.DeskLocksHand) finished = true;
             declaredialogue?.SetActive(true);
-            canvastext();
+            if (Hand.DeskRedrawsPanels) canvastext();
             CheckAfterEveryMove();
             return;
         }
@@ -49,6 +50,7 @@ public abstract partial class RummyHandController
         if (!Alive(card))
         {
             finishdeskcard = null;
+            UnlockDesk();
             declaredialogue?.SetActive(false);
             return;
         }
@@ -68,6 +70,8 @@ public abstract partial class RummyHandController
     }
 
     /// <summary>The declare dialog's yes.</summary>
+    public const string DropStillSending = "Please wait, your last move is still being sent";
+
     public void Finishyes()
     {
         if (!SomeOwnTimer(t => t > 1.0f))
@@ -87,15 +91,31 @@ public abstract partial class RummyHandController
             Regroup(card);
             finishdeskcard = null;
             finishdeskcardogpos = Vector3.Zero;
+            UnlockDesk();
             declaredialogue?.SetActive(false);
+            return;
+        }
+        // With the lock kept, a drop still unanswered would swallow the declare silently and strand the desk card.
+        if (!Hand.DeclareFreesDropLock && cachetmanager is { IsDropeCardCalled: true })
+        {
+            showtoastmessage(DropStillSending);
+            isdeclared = false;
+            finishno();
             return;
         }
         isdeclared = true;
         if (cachetmanager is not null)
         {
-            cachetmanager.IsDropeCardCalled = false;
+            if (Hand.DeclareFreesDropLock) cachetmanager.IsDropeCardCalled = false;
             cachetmanager.API_CALL_drop_card(code.ToUpperInvariant());
         }
+        UnlockDesk();
         declaredialogue?.SetActive(false);
+    }
+
+    /// <summary>Where an offered declare locks the hand, every way of closing the dialog frees it again.</summary>
+    void UnlockDesk()
+    {
+        if (Hand.DeskLocksHand) finished = false;
     }
 }

@@ -18,6 +18,7 @@ public abstract partial class RummyHandController
         if (discardcardFlag) return;
         discardcardFlag = true;
         if (!SendDiscard(card)) return;
+        if (Hand.HideDiscardFirst) card.SetActive(false);
         ResetAllCardSelections();
         card.SetActive(false);
         ShowDiscardPending(card);
@@ -67,7 +68,7 @@ public abstract partial class RummyHandController
 
     public void ShowDiscardPending(SceneObject? card)
     {
-        if (card is null || isdeclared) return;
+        if (card is null || isdeclared || !Hand.PendingDiscard) return;
         pendingDiscard = card;
         var groups = lists;
         pendingDiscardGroupPosition = Array.FindIndex(groups, g => g.Contains(card));
@@ -129,7 +130,7 @@ public abstract partial class RummyHandController
         StartRoutine(hidecolliders());
         if (Alive(card))
         {
-            if (card!.ChildCount == 1 && SceneObject.Find(areaName) is { } area) card.Transform.Position = area.Transform.Position;
+            if ((Hand.AcceptedDiscardAlwaysMoves || card!.ChildCount == 1) && SceneObject.Find(areaName) is { } area) card!.Transform.Position = area.Transform.Position;
             spawnedCards.Remove(card);
             draggedcardlist(card)?.Remove(card);
             Tint(card, Lowered);
@@ -140,14 +141,19 @@ public abstract partial class RummyHandController
         uplist.Clear();
         dicardcardbutton?.SetActive(false);
         groupButton?.SetActive(false);
-        if (isdeclared)
-        {
-            if (isvaliddeclare()) cachetmanager?.API_CALL_declare();
-            else cachetmanager?.API_CALL_Wrongdeclare();
-        }
+        var judgeFirst = Hand.DeclareOrder == DeclareOrder.BeforeRecheck;
+        if (isdeclared && judgeFirst) DecideDeclare();
         canvastext();
         CheckAfterEveryMove();
-        StartRoutine(ResetAutoDiscardFlag());
+        if (isdeclared && !judgeFirst) DecideDeclare();
+        if (Hand.DiscardRestartsAutoDiscardWindow) StartRoutine(ResetAutoDiscardFlag());
+    }
+
+    /// <summary>The declare that follows the server's acceptance of the desk card: valid or wrong by the meld summary.</summary>
+    protected virtual void DecideDeclare()
+    {
+        if (isvaliddeclare()) cachetmanager?.API_CALL_declare();
+        else cachetmanager?.API_CALL_Wrongdeclare();
     }
 
     /// <summary>The discard at turn time-out: done locally, nothing is sent.</summary>
@@ -158,6 +164,9 @@ public abstract partial class RummyHandController
         if (declaredialogue is { ActiveSelf: true })
         {
             if (card != finishdeskcard) finishno();
+            // The time-out took the desk card itself: no answer will come, so the hand must not stay locked.
+            else finishdeskcard = null;
+            UnlockDesk();
             declaredialogue.SetActive(false);
         }
         if (draggedCard == getcardfromserver)
@@ -273,7 +282,7 @@ public abstract partial class RummyHandController
         newCardMovingUntil = Time.TimeSinceStart + duration;
         var from = card.Transform.Position;
         SetOrder(card, 100);
-        AudioManager._instance?.ButtonClick();
+        if (Hand.DrawClickSound) AudioManager._instance?.ButtonClick();
         var elapsed = 0f;
         while (elapsed < duration)
         {

@@ -82,15 +82,26 @@ public abstract partial class RummyHandController
                 return;
             }
         }
+        if (Hand.DrawLock == DrawLockRule.None)
+        {
+            SendDraw(fromOpenPile);
+            return;
+        }
         foreach (var own in OwnTimers())
         {
             if (!drawReset) continue;
+            var sends = own.timer > 2;
+            if (!sends && Hand.DrawLock == DrawLockRule.WhenSent) continue;
             drawReset = false;
             Invoke(drawResetFunc, 2f);
-            if (own.timer <= 2) continue;
-            if (fromOpenPile) cachetmanager?.API_CALL_get_drop_card();
-            else cachetmanager?.API_CALL_get_card();
+            if (sends) SendDraw(fromOpenPile);
         }
+    }
+
+    void SendDraw(bool fromOpenPile)
+    {
+        if (fromOpenPile) cachetmanager?.API_CALL_get_drop_card();
+        else cachetmanager?.API_CALL_get_card();
     }
 
     public void HandNotThirteen()
@@ -110,7 +121,7 @@ public abstract partial class RummyHandController
         if (!Alive(card)) return;
         if (!newgroup) InstantiateGroupCard();
         SetOrder(card, Hand.DragOrder);
-        if (card!.ChildCount == 1) SetOrder(card.GetChild(0), Hand.DragBadgeOrder);
+        if (card!.ChildCount == 1 && Hand.DragBadgeOrder is { } badge) SetOrder(card.GetChild(0), badge);
         var target = GetIntersectionWithCardPlane(PointerPosition, card) + cardOffset;
         moveTween?.Kill();
         moveTween = Tweens.Move(card.Transform, target, 0.1f).SetEase(Ease.OutSine);

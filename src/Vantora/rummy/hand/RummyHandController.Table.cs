@@ -42,6 +42,7 @@ public abstract partial class RummyHandController : IRummyHand, IChaalHand
     IReadOnlyList<SceneObject> IRummyHand.deck => deck;
     IReadOnlyList<SceneObject> IChaalHand.spawnedCards => spawnedCards;
     SceneObject? IChaalHand.drawnard => drawnard;
+    bool IChaalHand.timerStarted { get => timerStarted; set => timerStarted = value; }
     SceneObject? IRummyHand.getcardfromserver => getcardfromserver;
     SceneObject? IRummyHand.finishdeskcard => finishdeskcard;
     SceneObject? IRummyHand.discardCard => discardCard;

@@ -20,8 +20,8 @@ public abstract partial class RummyHandController : Component
 {
     protected RummyHandController(HandVariant hand) => Hand = hand;
 
-    /// <summary>The values in which one table's controller differs from another's.</summary>
-    public HandVariant Hand { get; }
+    /// <summary>The values in which one table's controller differs from another's; set before the deal to try others.</summary>
+    public HandVariant Hand { get; set; }
 
     // --- scene references --------------------------------------------------------------------------
 
@@ -60,6 +60,8 @@ public abstract partial class RummyHandController : Component
     public bool canplay, spawned, gamestart, getcardBool, finished, ischaal, isdeclared, wrongdecralre;
     public bool discardcardFlag, isAutoDiscarding, drawReset = true, newgroup, isDragging, moveup;
     public float clicktime;
+    /// <summary>A seat timer has shown this turn's seconds (on tables whose timers mark the controller).</summary>
+    public bool timerStarted;
 
     // --- input and discard state ---------------------------------------------------------------------
 
@@ -202,6 +204,11 @@ public abstract partial class RummyHandController : Component
 
     public void ClickedGroupcheckspacing()
     {
+        if (Hand.AbsoluteGroupSpacing)
+        {
+            ApplyGroupSpacing();
+            return;
+        }
         var slot = 0;
         var groups = lists;
         for (var g = 0; g < 6; g++)
@@ -210,6 +217,31 @@ public abstract partial class RummyHandController : Component
                 if (slot < cardPositions.Count) cardPositions[slot].Transform.Position += new Vector3(Hand.GroupGap * g, 0, 0);
                 slot++;
             }
+    }
+
+    /// <summary>Each slot at its start position plus the gaps of the non-empty groups before its own.</summary>
+    public void ApplyGroupSpacing()
+    {
+        var offsets = GroupSpacing(lists.Select(g => g.Count).ToList(), Math.Min(cardPositions.Count, initializedcardPositions.Count));
+        for (var i = 0; i < offsets.Count; i++)
+            cardPositions[i].Transform.Position = initializedcardPositions[i] + new Vector3(offsets[i], 0, 0);
+    }
+
+    /// <summary>
+    /// The horizontal offset of each slot, group by group: 0 for the first non-empty group, then 0.5 more for each
+    /// later non-empty one; empty groups add nothing. At most <paramref name="slots"/> offsets.
+    /// </summary>
+    public static IReadOnlyList<float> GroupSpacing(IReadOnlyList<int> groupSizes, int slots)
+    {
+        var offsets = new List<float>();
+        var x = 0f;
+        foreach (var size in groupSizes)
+        {
+            if (size <= 0) continue;
+            for (var k = 0; k < size && offsets.Count < slots; k++) offsets.Add(x);
+            x += GroupGap;
+        }
+        return offsets;
     }
 
     void PlaceCards()

@@ -15,6 +15,7 @@ public static class TableListScenes
 {
     public const string PointList = "PointTable";
     public const string PoolList = "Join_Table(Pool)";
+    public const string DealList = "Join_Table(Deal)";
     public const string PrivateTables = "Private_Rummy";
 
     static readonly Vector2 RowSize = new(1500, 120);
@@ -23,6 +24,7 @@ public static class TableListScenes
     {
         runtime.Scenes.Register(PointList, _ => BuildPointList());
         runtime.Scenes.Register(PoolList, _ => BuildPoolList());
+        runtime.Scenes.Register(DealList, _ => BuildDealList());
         runtime.Scenes.Register(PrivateTables, _ => BuildPrivateTables());
     }
 
@@ -62,6 +64,22 @@ public static class TableListScenes
         Heads(screen, "No.", "Pool", "Entry", "Online");
         var list = List(screen);
         var template = Row(list, out _, out _);
+        template.SetActive(false);
+        manager.tableprefab = template;
+        manager.tableparent = list;
+        Finish(canvas);
+    }
+
+    // --- deals ------------------------------------------------------------------------------------------
+
+    static void BuildDealList()
+    {
+        var (canvas, screen, selection) = Frame("Deals Rummy", "A series of deals for two: the lowest total after the last deal takes the pot.");
+        var manager = screen.AddComponent<DealRoundManager>();
+        manager.gameSelection = selection;
+        Heads(screen, "No.", "Entry", "Players");
+        var list = List(screen);
+        var template = Row(list, out _, out _, cells: 3);
         template.SetActive(false);
         manager.tableprefab = template;
         manager.tableparent = list;
@@ -202,14 +220,14 @@ public static class TableListScenes
         return list.Content!.Object;
     }
 
-    /// <summary>A row: four labels, then the button, in that order, as the lists read them.</summary>
-    static SceneObject Row(SceneObject list, out TextLabel[] labels, out Button play)
+    /// <summary>A row: the labels (four unless told), then the button, in that order, as the lists read them.</summary>
+    static SceneObject Row(SceneObject list, out TextLabel[] labels, out Button play, int cells = 4)
     {
         var row = Ui.Panel(list, "TableRow", RowSize, Palette.Panel, 22f);
         row.AddComponent<LayoutElement>().PreferredHeight = RowSize.Y;
         row.GetComponent<Image>()!.RaycastTarget = false;
-        labels = new TextLabel[4];
-        for (var i = 0; i < 4; i++)
+        labels = new TextLabel[cells];
+        for (var i = 0; i < cells; i++)
         {
             labels[i] = Ui.Label(row, "Cell " + i, "", i == 0 ? 44f : 38f, i == 0 ? Palette.Gold : Palette.Text, boxSize: new Vector2(300, 90));
             Ui.Rect(labels[i].Object).At(new Vector2(0f, 0.5f), new Vector2(300, 90), new Vector2(40 + i * 300, 0));

@@ -69,6 +69,9 @@ public sealed class PlayerWaits
         StopBoth();
     }
 
+    /// <summary>Stops a running wait without marking anything, so a later state may start it again.</summary>
+    public void Halt() => StopBoth();
+
     /// <summary>Shows each whole second as it passes and ends a wait whose count ran out.</summary>
     public void Advance()
     {

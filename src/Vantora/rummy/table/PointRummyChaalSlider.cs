@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Vantora.Engine;
 using Vantora.Engine.Animation;
+using Vantora.Engine.Diagnostics;
 using Vantora.Engine.Drawing;
 using Vantora.Engine.Timing;
 using Vantora.Foundation;
@@ -29,6 +30,48 @@ public sealed class TurnBar : Component
     }
 }
 
+/// <summary>When a seat timer takes a repeated turn owner for no change.</summary>
+public enum SeatRepeatGuard
+{
+    /// <summary>Any repeat of the last owner is ignored, running or not.</summary>
+    AnyRepeat,
+    /// <summary>A repeat is ignored only while the turn display runs; after it stopped, the owner counts again.</summary>
+    WhileRunning,
+}
+
+/// <summary>The values in which one table's seat timer differs from another's; the points values by default.</summary>
+public sealed record SeatTimerVariant
+{
+    /// <summary>A robot's seat counts its 30 s down locally instead of following the server's seconds.</summary>
+    public bool RobotCountdown { get; init; } = true;
+    public SeatRepeatGuard RepeatGuard { get; init; } = SeatRepeatGuard.AnyRepeat;
+    /// <summary>Each second checks an opponent's turn against the held fourteenth card before the own time-out.</summary>
+    public bool DiscardCheckFirst { get; init; }
+    /// <summary>The running display marks the hand controller's <c>timerStarted</c> rather than the connection's.</summary>
+    public bool TimerStartedOnHand { get; init; }
+    /// <summary>
+    /// Stopping is split: a disabled seat, or a new turn, ends the display without the reset; the reset flies a card
+    /// without needing the controller, and always leaves the bar at a fresh 30 s.
+    /// </summary>
+    public bool SplitStop { get; init; }
+
+    public static SeatTimerVariant Points { get; } = new();
+    /// <summary>The pool table times its seats as the points table does.</summary>
+    public static SeatTimerVariant Pool { get; } = Points with { };
+    /// <summary>
+    /// The deals table: no robot countdown, a repeat ignored only while running, the opponent's fourteenth-card check
+    /// first, the controller's <c>timerStarted</c>, and the split stop.
+    /// </summary>
+    public static SeatTimerVariant Deals { get; } = Points with
+    {
+        RobotCountdown = false,
+        RepeatGuard = SeatRepeatGuard.WhileRunning,
+        DiscardCheckFirst = true,
+        TimerStartedOnHand = true,
+        SplitStop = true,
+    };
+}
+
 /// <summary>
 /// One seat's turn timer: a bar that fills over the 30 s of a turn with a seconds counter,
 /// fed by the seconds the server pushes, or counted down locally on a robot's seat. At a change of turn it discards
@@ -44,6 +87,11 @@ public abstract class SeatTurnTimer : Component, ISeatTimer, ISeatTurnTimer
 
     public static readonly Color Green = new(0f, 1f, 0f, 0.6f);
     public static readonly Color Red = new(1f, 0f, 0f, 0.6f);
+
+    protected SeatTurnTimer(SeatTimerVariant variant) => TimerVariant = variant;
+
+    /// <summary>The values in which this table's timer differs; set before the seat's first turn to try others.</summary>
+    public SeatTimerVariant TimerVariant { get; set; }
 
     public TurnBar? slider;
     public float totalTime = TurnSeconds;
@@ -61,6 +109,8 @@ public abstract class SeatTurnTimer : Component, ISeatTimer, ISeatTurnTimer
     /// <summary>The seat is played by the server's robot; its turn is timed here.</summary>
     public bool isBot { get; set; }
     public string lastChaal = "";
+    /// <summary>From the start of a turn until its display stops.</summary>
+    public bool isTimerRunning;
     public IChaalClock? cachetaConnection;
     public IChaalHand? gameManager;
     public SceneObject? discardArea;
@@ -82,6 +132,8 @@ public abstract class SeatTurnTimer : Component, ISeatTimer, ISeatTurnTimer
 
     bool IsOwnSeat => id.Length > 0 && id == Configuration.GetId();
 
+    bool CountsLocally => isBot && TimerVariant.RobotCountdown;
+
     // The scene's objects are found once it has loaded; a seat switched off before then links when it is switched on.
     protected override void Start() => Link();
 
@@ -102,10 +154,15 @@ public abstract class SeatTurnTimer : Component, ISeatTimer, ISeatTurnTimer
     {
         if (Object.Scene is { IsLoaded: true }) Link();
         timer = 0f;
+        isTimerRunning = false;
         ShowDisplay(false);
     }
 
-    protected override void OnDisable() => StopChaal();
+    protected override void OnDisable()
+    {
+        if (TimerVariant.SplitStop) StopChaalInternal();
+        else StopChaal();
+    }
 
     protected override void OnDestroy()
     {
@@ -123,7 +180,8 @@ public abstract class SeatTurnTimer : Component, ISeatTimer, ISeatTurnTimer
             return;
         }
         currentChaal ??= "";
-        if (currentChaal == lastChaal) return;
+        var repeat = currentChaal == lastChaal;
+        if (repeat && (TimerVariant.RepeatGuard == SeatRepeatGuard.AnyRepeat || isTimerRunning)) return;
         lastChaal = currentChaal;
         if (currentChaal == id) StartChaal();
         else StopChaal();
@@ -131,8 +189,16 @@ public abstract class SeatTurnTimer : Component, ISeatTimer, ISeatTurnTimer
 
     public void StartChaal()
     {
-        if (!IsActiveAndEnabled || cachetaConnection is null) return;
+        if (!IsActiveAndEnabled) return;
+        // The split timer looks for a missing connection again at every turn.
+        if (cachetaConnection is null && TimerVariant.SplitStop) Link();
+        if (cachetaConnection is null)
+        {
+            if (TimerVariant.SplitStop) Log.Error("RES_Check a seat timer has no connection");
+            return;
+        }
         start = true;
+        if (TimerVariant.SplitStop) StopChaalInternal();
         StopRoutine(_startRoutine);
         _startRoutine = StartRoutine(BeginTurn());
     }
@@ -140,6 +206,7 @@ public abstract class SeatTurnTimer : Component, ISeatTimer, ISeatTurnTimer
     IEnumerator BeginTurn()
     {
         ischaal = true;
+        isTimerRunning = true;
         var clock = cachetaConnection!;
         clock.waitforchaal = false;
         var ticks = clock.timerTicks;
@@ -153,7 +220,7 @@ public abstract class SeatTurnTimer : Component, ISeatTimer, ISeatTurnTimer
         animatedchaalovercard = true;
         ShowDisplay(true);
         timer = TurnSeconds;
-        if (isBot) StartCountdownBot();
+        if (CountsLocally) StartCountdownBot();
         else
         {
             _updateTimer?.Cancel();
@@ -165,9 +232,18 @@ public abstract class SeatTurnTimer : Component, ISeatTimer, ISeatTurnTimer
     /// <summary>One step of the server-fed display.</summary>
     public void UpdateTimer()
     {
-        if (isBot || cachetaConnection is null) return;
+        if (CountsLocally) return;
+        if (cachetaConnection is null)
+        {
+            _updateTimer?.Cancel();
+            _updateTimer = null;
+            isTimerRunning = false;
+            return;
+        }
         var t = cachetaConnection.chaaltimer;
         timer = t;
+        var checkFirst = TimerVariant.DiscardCheckFirst;
+        if (checkFirst) DiscardLostTurn();
         if (t <= 0 && IsOwnSeat)
         {
             StopChaal();
@@ -176,44 +252,62 @@ public abstract class SeatTurnTimer : Component, ISeatTimer, ISeatTurnTimer
         var progress = Math.Clamp((totalTime - t) / totalTime, 0f, 1f);
         if (slider is not null) slider.value = progress;
         if (t != 30 && timertext is not null) timertext.Text = t.ToString(CultureInfo.InvariantCulture);
-        cachetaConnection.timerStarted = true;
-        // Another player's turn is running while the player still holds the drawn card: the turn was lost.
+        if (TimerVariant.TimerStartedOnHand) { if (gameManager is not null) gameManager.timerStarted = true; }
+        else cachetaConnection.timerStarted = true;
+        if (!checkFirst) DiscardLostTurn();
+        if (sliderimage is not null) sliderimage.Color = ColourFor(progress);
+    }
+
+    /// <summary>Another player's turn is running while the player still holds the drawn card: the turn was lost.</summary>
+    void DiscardLostTurn()
+    {
         if (!IsOwnSeat && gameManager is { } hand && hand.spawnedCards.Count == 14)
         {
             hand.ResetAllCardSelections();
             hand.AutoDiscardCard(hand.drawnard);
         }
-        if (sliderimage is not null) sliderimage.Color = ColourFor(progress);
     }
 
     void ISeatTimer.StopDisplay() => StopChaal();
 
     public void StopChaal()
     {
+        StopChaalInternal();
+        ResetChaal();
+    }
+
+    /// <summary>Ends the running display: no reset, no flight, no discard.</summary>
+    public void StopChaalInternal()
+    {
         ischaal = false;
+        isTimerRunning = false;
         StopRoutine(_startRoutine);
         _startRoutine = null;
         _updateTimer?.Cancel();
         _updateTimer = null;
-        StopCountdownBot();
+        if (TimerVariant.RobotCountdown) StopCountdownBot();
         ShowDisplay(false);
-        ResetChaal();
     }
 
     public void ResetChaal()
     {
         if (timertext is not null) timertext.Object.SetActive(false);
-        if (!start || gameManager is null) return;
-        if (animatedchaalovercard && !IsOwnSeat)
+        var split = TimerVariant.SplitStop;
+        if (start && (split || gameManager is not null))
         {
-            animatedchaalovercard = false;
-            if (backcard is not null) StartRoutine(MoveCardAfterChaal(backcard, 0.5f));
+            if (animatedchaalovercard && !IsOwnSeat)
+            {
+                animatedchaalovercard = false;
+                if (backcard is not null) StartRoutine(MoveCardAfterChaal(backcard, 0.5f));
+            }
+            if (IsOwnSeat && gameManager is not null && gameManager.spawnedCards.Count == 14)
+            {
+                gameManager.ResetAllCardSelections();
+                // The split stop discards only a card it knows was drawn.
+                if (!split || gameManager.drawnard is not null) gameManager.AutoDiscardCard(gameManager.drawnard);
+            }
         }
-        if (IsOwnSeat && gameManager.spawnedCards.Count == 14)
-        {
-            gameManager.ResetAllCardSelections();
-            gameManager.AutoDiscardCard(gameManager.drawnard);
-        }
+        else if (!split) return;
         totalTime = TurnSeconds;
         timer = 0f;
         if (slider is not null) slider.Object.SetActive(false);
@@ -279,6 +373,8 @@ public abstract class SeatTurnTimer : Component, ISeatTimer, ISeatTurnTimer
 /// <summary>The points table's seat timer.</summary>
 public sealed class PointRummyChaalSlider : SeatTurnTimer
 {
+    public PointRummyChaalSlider() : base(SeatTimerVariant.Points) { }
+
     protected override IChaalClock? ConnectionOn(SceneObject connectionObject) => connectionObject.GetComponent<CachetaConnection>();
     protected override IChaalHand? HandOn(SceneObject handObject) => handObject.GetComponent<GameManager>();
 }
@@ -286,6 +382,17 @@ public sealed class PointRummyChaalSlider : SeatTurnTimer
 /// <summary>The pool table's seat timer: the points timer linked to the pool table's classes.</summary>
 public sealed class PoolRummyChaalSlider : SeatTurnTimer
 {
+    public PoolRummyChaalSlider() : base(SeatTimerVariant.Pool) { }
+
     protected override IChaalClock? ConnectionOn(SceneObject connectionObject) => connectionObject.GetComponent<PoolRummyConnection>();
     protected override IChaalHand? HandOn(SceneObject handObject) => handObject.GetComponent<GameManager_Pool>();
+}
+
+/// <summary>The deals table's seat timer, linked to the deals table's classes and listening to <c>DRummyConnection.chaalTurnChangeDRummy</c>.</summary>
+public sealed class DealRummyChaalSlider : SeatTurnTimer
+{
+    public DealRummyChaalSlider() : base(SeatTimerVariant.Deals) { }
+
+    protected override IChaalClock? ConnectionOn(SceneObject connectionObject) => connectionObject.GetComponent<DRummyConnection>();
+    protected override IChaalHand? HandOn(SceneObject handObject) => handObject.GetComponent<GameManager_Deal>();
 }

@@ -35,6 +35,13 @@ public sealed class RummyResultsPanel : Component, IRummyResults
 
     public IReadOnlyList<SceneObject> Rows => _rows;
 
+    public ResultsLook Look { get; set; } = ResultsLook.Standard;
+
+    /// <summary>The rows have a win column (child 3, the total at 4); without it the total is child 3.</summary>
+    public bool ShowsWin { get; set; } = true;
+
+    public void SetLook(ResultsLook look) => Look = look;
+
     public void ShowResults(IReadOnlyList<ResultRow> rows, string jokername, Func<string, bool> isWild)
     {
         HideRows();
@@ -54,10 +61,10 @@ public sealed class RummyResultsPanel : Component, IRummyResults
             var colour = row.Won ? WonColour : LostColour;
             SetText(o, NameChild, DisplayText.Name(row.Name));
             SetText(o, ResultChild, row.Label, colour);
-            SetText(o, ScoreChild, row.Score, colour);
-            SetText(o, WinChild, row.Win);
-            SetText(o, TotalChild, row.Total);
-            FillStrip(o.GetChild(StripChild), row.Cards, isWild);
+            SetText(o, ScoreChild, row.Score, Look.ScoreInResultColour ? colour : null);
+            if (ShowsWin) SetText(o, WinChild, row.Win);
+            SetText(o, ShowsWin ? TotalChild : WinChild, row.Total);
+            FillStrip(o.GetChild(StripChild), row.Cards, isWild, Look);
             ShowInitial(o, row.Name);
             _rows.Add(o);
             if (row.AvatarUrl.Length > 0) _ = LoadAvatar(o, row.AvatarUrl);
@@ -72,7 +79,7 @@ public sealed class RummyResultsPanel : Component, IRummyResults
     }
 
     /// <summary>Lays a hand on the strip: cards 30 apart, a group gap 55 wide; a hand without cards shows backs.</summary>
-    static void FillStrip(SceneObject? strip, IReadOnlyList<string> hand, Func<string, bool> isWild)
+    static void FillStrip(SceneObject? strip, IReadOnlyList<string> hand, Func<string, bool> isWild, ResultsLook look)
     {
         if (strip is null) return;
         for (var i = 0; i < strip.ChildCount; i++) strip.GetChild(i)!.SetActive(false);
@@ -85,8 +92,13 @@ public sealed class RummyResultsPanel : Component, IRummyResults
             }
             return;
         }
-        foreach (var (index, code, x) in ResultStrip.Layout(hand, strip.ChildCount))
-            PlaceSlot(strip.GetChild(index)!, x, CardArt.Face(code), isWild(code));
+        foreach (var (index, code, x) in ResultStrip.Layout(hand, strip.ChildCount, look.GroupGap))
+        {
+            var slot = strip.GetChild(index)!;
+            PlaceSlot(slot, x, CardArt.Face(code), isWild(code));
+            // A code without a face would show as a back, which reads as a hidden card.
+            if (look.HidesUnknownCards && !CardArt.IsKnown(code)) slot.SetActive(false);
+        }
     }
 
     static void PlaceSlot(SceneObject slot, float x, Sprite sprite, bool wild)
@@ -154,7 +166,7 @@ public sealed class RummyResultsPanel : Component, IRummyResults
     const float StripX = 520;
 
     /// <summary>The dimmed results card over the table, hidden until a game ends.</summary>
-    public static RummyResultsPanel Build(SceneObject canvas)
+    public static RummyResultsPanel Build(SceneObject canvas, bool showsWin = true)
     {
         var holder = new SceneObject("Results", canvas);
         Ui.Rect(holder).Stretch();
@@ -180,7 +192,7 @@ public sealed class RummyResultsPanel : Component, IRummyResults
         HeaderCell(header, "Result", 380, 130, HorizontalAlignment.Left);
         HeaderCell(header, "Cards", StripX, 300, HorizontalAlignment.Left);
         HeaderCell(header, "Score", 1250, 120, HorizontalAlignment.Right);
-        HeaderCell(header, "Won", 1380, 140, HorizontalAlignment.Right);
+        if (showsWin) HeaderCell(header, "Won", 1380, 140, HorizontalAlignment.Right);
         HeaderCell(header, "Total", 1530, 130, HorizontalAlignment.Right);
 
         var list = new SceneObject("resultcontent", card);
@@ -188,7 +200,7 @@ public sealed class RummyResultsPanel : Component, IRummyResults
         var column = list.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 10;
         column.ControlChildWidth = column.ChildForceExpandWidth = true;
-        var row = RowTemplate(list);
+        var row = RowTemplate(list, showsWin);
 
         var countdown = Ui.Label(card, "Countdown", "", 36f, Palette.Text, boxSize: new Vector2(900, 60));
         Ui.Rect(countdown.Object).At(new Vector2(0.5f, 0f), new Vector2(900, 60), new Vector2(0, 30));
@@ -200,18 +212,28 @@ public sealed class RummyResultsPanel : Component, IRummyResults
         results.resultcontent = list;
         results.countdown = countdown;
         results.wildCard = wildImage;
+        results.ShowsWin = showsWin;
         return results;
     }
 
-    static SceneObject RowTemplate(SceneObject list)
+    static SceneObject RowTemplate(SceneObject list, bool showsWin)
     {
         var row = Ui.Panel(list, "ResultRow", new Vector2(RowWidth, RowHeight), Palette.PanelEdge, 18f);
         row.AddComponent<LayoutElement>().PreferredHeight = RowHeight;
         Cell(row, "Name", 110, 260, 30f, HorizontalAlignment.Left, Palette.Text);
         Cell(row, "Result", 380, 130, 30f, HorizontalAlignment.Left, LostColour);
         Cell(row, "Score", 1250, 120, 32f, HorizontalAlignment.Right, LostColour);
-        Cell(row, "Win", 1380, 140, 32f, HorizontalAlignment.Right, Palette.Gold);
-        Cell(row, "Total", 1530, 130, 32f, HorizontalAlignment.Right, Palette.Text);
+        if (showsWin)
+        {
+            Cell(row, "Win", 1380, 140, 32f, HorizontalAlignment.Right, Palette.Gold);
+            Cell(row, "Total", 1530, 130, 32f, HorizontalAlignment.Right, Palette.Text);
+        }
+        else
+        {
+            // Name, status, score, total; child 4 is kept so that the strip and the avatar stay at 5 and 6.
+            Cell(row, "Total", 1530, 130, 32f, HorizontalAlignment.Right, Palette.Text);
+            new SceneObject("Spare", row);
+        }
 
         var strip = new SceneObject("Cards", row);
         Ui.Rect(strip).At(new Vector2(0f, 0.5f), new Vector2(720, CardHeight), new Vector2(StripX, 0), new Vector2(0f, 0.5f));

@@ -13,12 +13,10 @@ namespace Vantora.Rummy;
 /// sits at the bottom, shows names, wallets and avatars, and flies a card back from a pile to an opponent who drew.
 /// A seat object is read by child position: child 0 the occupied view (its child 0 the wallet and name labels, its
 /// child 1 the avatar frame holding the avatar, its children 3 and 4 the waiting and dropped marks), child 1 the
-/// empty-seat view, and the seat's <see cref="SeatTurnTimer"/> on the seat object itself.
+/// empty-seat view, and the seat's turn timer (<see cref="ISeatTimer"/>) on the seat object itself.
 /// </summary>
 public sealed class RummySeats : Component, IRummySeats
 {
-    IReadOnlyList<ISeatTimer> IRummySeats.Timers => Timers;
-
     /// <summary>The seat objects in fixed screen order; seat 0 is at the bottom, the player's own.</summary>
     public List<SceneObject> profiles = new();
     /// <summary>The rows of the last layout in screen order: row i belongs to seat object i.</summary>
@@ -30,6 +28,12 @@ public sealed class RummySeats : Component, IRummySeats
     /// <summary>The card-back picture that flies to a seat.</summary>
     public SceneObject? backcard;
 
+    /// <summary>How the rows become seats; see <see cref="SeatPlacement"/>.</summary>
+    public SeatPlacement Placement { get; set; } = SeatPlacement.SortedBySeat;
+
+    /// <summary>The scale of the card copy that flies to a seat.</summary>
+    public Vector3 FlightScale { get; set; } = new(1.4f, 1.2f, 1f);
+
     /// <summary>Downloads one avatar; tests hand in their own. Answers null when there is no picture.</summary>
     public static Func<string, Task<Sprite?>> AvatarLoader { get; set; } = DefaultLoader;
 
@@ -38,10 +42,10 @@ public sealed class RummySeats : Component, IRummySeats
     static Task<Sprite?> DefaultLoader(string url) =>
         ImageUtil.Instance is { } images ? images.GetSpriteFromURLAsync(url) : Task.FromResult<Sprite?>(null);
 
-    static SeatTurnTimer? TimerOf(SceneObject? seat) => seat?.GetComponent<SeatTurnTimer>();
+    static ISeatTimer? TimerOf(SceneObject? seat) => seat?.GetComponent<ISeatTimer>();
 
     /// <summary>The seat timers in seat order; a seat object without one gives none.</summary>
-    public IReadOnlyList<SeatTurnTimer> Timers =>
+    public IReadOnlyList<ISeatTimer> Timers =>
         profiles.Select(TimerOf).Where(t => t is not null).Select(t => t!).ToList();
 
     /// <summary>
@@ -71,6 +75,21 @@ public sealed class RummySeats : Component, IRummySeats
         return sorted.Skip(own).Concat(sorted.Take(own)).Select(k => k.Row).ToList();
     }
 
+    /// <summary>
+    /// The rows as the reply orders them, the own row taken out and put first; nothing sorted or dropped. Null when
+    /// the own user has no row.
+    /// </summary>
+    public static List<TableUser>? PlaceInReplyOrder(IReadOnlyList<TableUser>? rows, string ownUserId)
+    {
+        var list = (rows ?? []).Where(r => r is not null).ToList();
+        var own = list.FindIndex(r => !string.IsNullOrEmpty(ownUserId) && r.user_id == ownUserId);
+        if (own < 0) return null;
+        var mine = list[own];
+        list.RemoveAt(own);
+        list.Insert(0, mine);
+        return list;
+    }
+
     static bool IsRealPlayer(TableUser row) => !string.IsNullOrEmpty(row.user_id) && row.user_id != "0";
 
     /// <summary>
@@ -80,7 +99,8 @@ public sealed class RummySeats : Component, IRummySeats
     /// </summary>
     public IReadOnlyList<TableUser>? showTableUsers(IReadOnlyList<TableUser>? rows, int seats, string ownUserId)
     {
-        var placed = PlaceRows(rows, seats, ownUserId, out var malformed);
+        var malformed = false;
+        var placed = Placement == SeatPlacement.ReplyOrder ? PlaceInReplyOrder(rows, ownUserId) : PlaceRows(rows, seats, ownUserId, out malformed);
         if (malformed)
         {
             Log.Warning("RES_Check seats: a seat number is not a whole number; the layout is kept");
@@ -96,7 +116,7 @@ public sealed class RummySeats : Component, IRummySeats
             if (seat is null || seat.IsDestroyed) continue;
             var row = placed[i];
             var timer = TimerOf(seat);
-            if (timer is not null) timer.isBot = row.user_type == "1";
+            if (timer is not null && Placement == SeatPlacement.SortedBySeat) timer.isBot = row.user_type == "1";
             var occupied = Child(seat, 0);
             var empty = Child(seat, 1);
             if (row.user_id == "0")
@@ -178,7 +198,7 @@ public sealed class RummySeats : Component, IRummySeats
         var clone = SceneObject.Instantiate(card, parent);
         if (clone is null) yield break;
         clone.SetActive(true);
-        clone.Transform.LocalScale = new Vector3(1.4f, 1.2f, 1f);
+        clone.Transform.LocalScale = FlightScale;
         clone.Transform.LocalPosition = Vector3.Zero;
         if (clone.GetComponent<SpriteRenderer>() is { } sprite) sprite.SortingOrder = 20;
         var from = clone.Transform.Position;
@@ -210,4 +230,13 @@ public sealed class RummySeats : Component, IRummySeats
     {
         if (label?.GetComponent<TextLabel>() is { } l) l.Text = text;
     }
+}
+
+/// <summary>How a state's seat rows become the table's seats.</summary>
+public enum SeatPlacement
+{
+    /// <summary>Sorted by seat number, rows beyond the seat count dropped unless a person holds them, turned so the own row is first.</summary>
+    SortedBySeat,
+    /// <summary>The reply's order with the own row moved first; no sorting, no robot mark.</summary>
+    ReplyOrder,
 }

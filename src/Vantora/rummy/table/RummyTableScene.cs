@@ -156,7 +156,7 @@ public static class RummyTableScene
         hand.puresequecetick = controls.PureTick;
         hand.sequencetick = controls.SequenceTick;
         hand.scoretick = controls.ScoreTick;
-        foreach (var timer in seats.Timers) hand.chaalSliders.Add(timer);
+        foreach (var timer in seats.Timers.OfType<ISeatTurnTimer>()) hand.chaalSliders.Add(timer);
         for (var i = 0; i < 14; i++)
         {
             var slot = new SceneObject("Slot" + i, gameManager.Parent);

@@ -29,10 +29,12 @@ public static class RummyTableSceneDemo
             Row("13", "Robot Ravi", "48000", 4, robot: true), Row("0", "", "", 5), Row("14", "Kiran", "7150", 6),
         };
         var seats = Root(scene, "Seats").GetComponent<RummySeats>()!;
+        // A two-seat table shows the player and one opponent.
+        if (seats.profiles.Count < 3) rows = [rows[1], rows[0]];
         seats.showTableUsers(rows, seats.profiles.Count, own);
         seats.SetDroppedMark(5, true);
         // The seats wake after the scene is built; the running turn is shown once they have.
-        if (seats.profiles[2].GetComponent<SeatTurnTimer>() is { } running)
+        if (seats.profiles[Math.Min(2, seats.profiles.Count - 1)].GetComponent<SeatTurnTimer>() is { } running)
             seats.Object.AddComponent<RunningTurn>().timer = running;
 
         string[][] groups = [["rp5", "rp6", "rp7"], ["bl9", "bl10", "blj", "blq"], ["rsk", "bpk", "rpk"], ["bpa", "jkr1", "rs3"]];

@@ -15,6 +15,8 @@ public interface IChaalHand
     void ResetAllCardSelections();
     /// <summary>Discards the card as a timed-out turn does, without the player's drag.</summary>
     void AutoDiscardCard(SceneObject? card);
+    /// <summary>Set by a timer whose table marks the running display on the controller.</summary>
+    bool timerStarted { get => false; set { } }
 }
 
 /// <summary>The points connection as a seat timer uses it: the pushed seconds and the turn-change event.</summary>

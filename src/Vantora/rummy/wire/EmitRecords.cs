@@ -70,3 +70,17 @@ public class finalcarddata
         this.cards = cards;
     }
 }
+
+/// <summary>
+/// Payload of "get-table" and "leave-table" at the deals table (and of the tournament table): all six fields, an
+/// unset one as null; "leave-table" fills only the session.
+/// </summary>
+public class TabbleData
+{
+    public string? Id;
+    public string? user_id;
+    public string? token;
+    public string? no_of_players;
+    public string? tournament_id;
+    public string? boot_value;
+}

@@ -48,3 +48,24 @@ public class PlayerData
     public string? no_of_players;
     public string? boot_value;
 }
+
+/// <summary>A reply of the deals table list.</summary>
+public class DealTableData
+{
+    public string? message;
+    public List<DealTableEntry>? table_data;
+    public int code;
+}
+
+/// <summary>One row of the deals table list; the list reads only <c>id</c>, <c>boot_value</c> and <c>online_members</c>.</summary>
+public class DealTableEntry
+{
+    public string? id, table_id, user_id, seat_position, total_points, card, card_position, added_date, updated_date,
+        isDeleted, name, mobile, profile_pic, wallet, user_type, fcm, boot_value, online_members;
+}
+
+/// <summary>The deals table chosen last, kept beside the stored keys; nothing reads it.</summary>
+public sealed class DRummy_Data
+{
+    public string? no_of_players, boot_value, Id;
+}
