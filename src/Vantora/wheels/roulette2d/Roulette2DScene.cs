@@ -150,6 +150,8 @@ public static class Roulette2DScene
             areas[key] = Area(board, manager, key, "2:1", new Vector2(left + CellWidth * 13.5f, BaseY + r * CellHeight), new Vector2(CellWidth, CellHeight), Palette.Felt, 19f);
         }
         manager.amount_button = areas.ToList();
+        // The highlights in number order, 00 last.
+        manager.win = manager.win.OrderBy(w => RouletteBets.PocketOf(w.Name)).ToList();
     }
 
     static int IndexOfOutside(string name)
