@@ -116,21 +116,37 @@ public static class WheelArt
 
     const float GlyphHeight = 0.16f, RowHeight = GlyphHeight / 7f, ColumnWidth = 0.0105f, Gap = 0.006f;
 
-    /// <summary>Whether a point of the number band, in the pocket's frame (x along the arc, y outwards), is ink.</summary>
+    /// <summary>
+    /// Whether a point of the number band, in the pocket's frame (x along the arc, y outwards), is ink. The glyph's
+    /// cells are blended with their neighbours and cut at a level, so the strokes come out rounded, not blocky.
+    /// </summary>
     static bool Digit(string text, float x, float y)
     {
         var glyphWidth = 5 * ColumnWidth;
         var width = text.Length * glyphWidth + (text.Length - 1) * Gap;
         var left = x + width / 2f;
-        var row = (int)MathF.Floor((GlyphHeight / 2f - y) / RowHeight);
-        if (row is < 0 or > 6 || left < 0) return false;
+        var down = (GlyphHeight / 2f - y) / RowHeight;
+        if (down < -0.5f || down > 7.5f || left < -ColumnWidth) return false;
         for (var k = 0; k < text.Length; k++)
         {
             var start = k * (glyphWidth + Gap);
-            if (left < start || left >= start + glyphWidth) continue;
-            var column = (int)((left - start) / ColumnWidth);
-            return Glyphs[text[k] - '0'][row * 5 + Math.Min(column, 4)] == '1';
+            var across = (left - start) / ColumnWidth;
+            if (across < -0.5f || across > 5.5f) continue;
+            return Ink(Glyphs[text[k] - '0'], across - 0.5f, down - 0.5f) > 0.4f;
         }
         return false;
+    }
+
+    /// <summary>The glyph's cells blended between their centres; outside the glyph is blank.</summary>
+    static float Ink(string glyph, float column, float row)
+    {
+        var c0 = (int)MathF.Floor(column);
+        var r0 = (int)MathF.Floor(row);
+        var fc = column - c0;
+        var fr = row - r0;
+        float Cell(int c, int r) => c is < 0 or > 4 || r is < 0 or > 6 ? 0f : glyph[r * 5 + c] == '1' ? 1f : 0f;
+        var top = Cell(c0, r0) * (1 - fc) + Cell(c0 + 1, r0) * fc;
+        var bottom = Cell(c0, r0 + 1) * (1 - fc) + Cell(c0 + 1, r0 + 1) * fc;
+        return top * (1 - fr) + bottom * fr;
     }
 }
