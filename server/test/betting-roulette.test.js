@@ -163,3 +163,23 @@ test('3000 per key and round; a short wallet is 402; cancel gives every bet back
   assert.equal(t.cancelBets(a, { game_id: t.round.id }).code, 406);
   t.stop();
 });
+
+test('the table mark is refused while the player has bets in the open round, and allowed again once the round is over', () => {
+  reset();
+  const { t, next } = house();
+  t.start();
+  const routes = {};
+  roulette.controlRoutes({ post: (p, fn) => { routes[p] = fn; } }, () => t);
+  const mark = (body) => { let out; routes['/roulette-table']({ body }, { json: (v) => { out = v; } }); return out; };
+  const a = fund('1001', '100.00', '0.00');
+  assert.equal(t.placeBet(a, { game_id: t.round.id, bet: '37', amount: '10' }).code, 200);
+  assert.equal(mark({ user_id: '1001', table: '2d' }).code, 409);
+  assert.equal(mark({ user_id: '1001', table: '3d' }).code, 200); // the same numbering changes nothing
+  assert.equal(roulette.markOf('1001'), '3d');
+  assert.deepEqual(t.round.bets.get('1001').map((b) => b.key), ['37']); // "1st 12" in the 3D numbering
+  next();
+  next();
+  assert.equal(mark({ user_id: '1001', table: '2d' }).code, 200);
+  assert.equal(roulette.markOf('1001'), '2d');
+  t.stop();
+});

@@ -129,6 +129,10 @@ public sealed class Roulette2DLiveTests : LobbyTestBase
         Assert.Equal("105.50", Preferences.GetString("wallet"));
         Assert.Equal("105.50", Table.UserWalletText!.Text);
         Assert.Equal(new[] { ("17", "10.00"), ("44", "10.00") }, ServerBets().OrderBy(b => b.Bet));
+        var bet = Sync(() => Server.LastRequest("//api/Roulette/place_bet"))!;
+        Assert.Equal(new[] { "user_id", "token", "game_id", "bet", "amount" }, bet.Fields);
+        Assert.StartsWith("application/x-www-form-urlencoded", bet.ContentType);
+        Assert.Equal(("17", "10"), (bet.Values["bet"], bet.Values["amount"]));
         // Each coin sits at its area's anchor, half a chip's size, labelled with the amount.
         var coin = Table.instantiated_coins[0];
         Assert.Same(Area(45), coin.Parent);
@@ -159,6 +163,10 @@ public sealed class Roulette2DLiveTests : LobbyTestBase
         // 10 on 17 returns 370; red loses.
         Assert.Equal("370", win);
         Assert.InRange(seconds, 2.9, 3.2);
+        Assert.Equal(new[] { "user_id", "token", "game_id" }, Sync(() => Server.LastRequest("//api/roulette/get_result"))!.Fields);
+        // The forms carry the session token; the log never does.
+        var token = Preferences.GetString("token");
+        lock (LogLines) Assert.DoesNotContain(LogLines, l => l.Contains(token, StringComparison.Ordinal));
     }
 
     [Fact]
