@@ -76,7 +76,7 @@ public sealed class Roulette2DManager : Component
         FillNumberLists();
         if (coin_button.Count > 0) SelectCoin(coin_button[0].Object);
         SetChipsInteractable(false);
-        if (UserWalletText is not null) UserWalletText.Text = Configuration.GetWallet();
+        if (UserWalletText is not null) UserWalletText.Text = CommonUtil.GetFormattedWallet(Configuration.GetWallet());
         Manager.Open(custom_namespace, Onroulette_TimerResponse, OnrouletteStatus_statusResponse, () => Alive);
         history_shown = false;
     }
