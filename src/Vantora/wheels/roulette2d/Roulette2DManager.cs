@@ -31,7 +31,7 @@ public sealed class Roulette2DManager : Component
     public RouletteRootObject? RouletteData;
     public bool history_shown;
 
-    // ---- scene references ------------------------------------------------------------------------------------------
+    // ---- scene references -------------------------------------------------------------------------------------------
 
     public TextLabel? UserWalletText, timertext, total_text, winningText;
     public List<string> lastwinningprediction = new();
@@ -46,7 +46,7 @@ public sealed class Roulette2DManager : Component
     public Image? timerImage;
     public List<SceneObject> allCoinRings = new();
 
-    // ---- state -----------------------------------------------------------------------------------------------------
+    // ---- state ------------------------------------------------------------------------------------------------------
 
     public bool can_bet;
     public int bet_amount;
@@ -68,7 +68,7 @@ public sealed class Roulette2DManager : Component
     public static readonly Color HistoryBlack = new(1f, 1f, 1f);
     public static readonly Color HistoryGreen = new(0f, 1f, 0f);
 
-    // ---- W1: scene start -------------------------------------------------------------------------------------------
+    // ---- scene start ------------------------------------------------------------------------------------------------
 
     protected override void Start()
     {
@@ -103,7 +103,7 @@ public sealed class Roulette2DManager : Component
         Manager.Close();
     }
 
-    // ---- chips -----------------------------------------------------------------------------------------------------
+    // ---- chips ------------------------------------------------------------------------------------------------------
 
     public void SelectCoin(SceneObject chip)
     {
@@ -127,7 +127,7 @@ public sealed class Roulette2DManager : Component
         yield return new WaitForSeconds(2f);
     }
 
-    // ---- W2: countdown ---------------------------------------------------------------------------------------------
+    // ---- countdown --------------------------------------------------------------------------------------------------
 
     public void Onroulette_TimerResponse(string? text)
     {
@@ -186,7 +186,7 @@ public sealed class Roulette2DManager : Component
         }
     }
 
-    // ---- W3: status ------------------------------------------------------------------------------------------------
+    // ---- status -----------------------------------------------------------------------------------------------------
 
     public void OnrouletteStatus_statusResponse(string? json)
     {
@@ -215,7 +215,7 @@ public sealed class Roulette2DManager : Component
         StartRoutine(ShowWinner());
     }
 
-    // ---- W4, W5: bets ----------------------------------------------------------------------------------------------
+    // ---- bets -------------------------------------------------------------------------------------------------------
 
     public void PlceBet(string key)
     {
@@ -291,7 +291,7 @@ public sealed class Roulette2DManager : Component
         if (UserWalletText is not null) UserWalletText.Text = shortForm ? CommonUtil.FormatNumber(stored) : stored;
     }
 
-    // ---- W6: the round over ----------------------------------------------------------------------------------------
+    // ---- the round over ---------------------------------------------------------------------------------------------
 
     IEnumerator ShowWinner()
     {
@@ -342,7 +342,7 @@ public sealed class Roulette2DManager : Component
         if (total_text is not null) total_text.Text = "0";
     }
 
-    // ---- W7: result ------------------------------------------------------------------------------------------------
+    // ---- result -----------------------------------------------------------------------------------------------------
 
     IEnumerator Result()
     {
@@ -375,7 +375,7 @@ public sealed class Roulette2DManager : Component
         if (winningText is not null) winningText.Text = "0";
     }
 
-    // ---- W8: cancel ------------------------------------------------------------------------------------------------
+    // ---- cancel -----------------------------------------------------------------------------------------------------
 
     public void Cancel_Bet()
     {
@@ -394,7 +394,7 @@ public sealed class Roulette2DManager : Component
         ClearCoins();
     }
 
-    // ---- W9: history -----------------------------------------------------------------------------------------------
+    // ---- history ----------------------------------------------------------------------------------------------------
 
     public void ShowHistoryPrediction()
     {
@@ -416,7 +416,7 @@ public sealed class Roulette2DManager : Component
             wheel?.ball?.SetBallPosition(lastwinningpredictiontext[0].Text);
     }
 
-    // ---- W11: leave ------------------------------------------------------------------------------------------------
+    // ---- leave ------------------------------------------------------------------------------------------------------
 
     public void ExitGame()
     {
