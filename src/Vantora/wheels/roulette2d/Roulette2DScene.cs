@@ -239,7 +239,7 @@ public static class Roulette2DScene
             var radius = DiscUnits / 2f * 0.93f;
             var diamond = new SceneObject("Diamond" + i, diamonds);
             diamond.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius, 0);
-            diamond.Transform.LocalEulerAngles = new Vector3(0, 0, angle * 180f / MathF.PI - 90f);
+            // Upright in the tilted plane: turned ones would shear, and each sheared item costs a draw of its own.
             var shape = diamond.AddComponent<ShapeRenderer>();
             shape.Kind = ShapeKind.Polygon;
             shape.Points = [new(0, 0.9f), new(0.45f, 0), new(0, -0.9f), new(-0.45f, 0)];
