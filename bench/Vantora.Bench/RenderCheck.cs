@@ -59,6 +59,13 @@ public static class RenderCheck
         mirrored.Transform.LocalScale = new Vector3(1f, -1f, 1f);
         var faded = SpriteAt("Badge Faded", new Vector3(-0.2f, -2.4f, 0), badge, false, false);
         faded.GetComponent<SpriteRenderer>()!.Color = new Color(1, 1, 1, 0.4f);
+        // Turned about a tilted axis the badge shears: a fixed ellipse whose picture turns inside it, drawn over
+        // the untilted ring it should fill.
+        Shape("Tilt Guide", ShapeKind.Ring, new Vector3(5.4f, 0.6f, 0), new Vector2(1.2f, 1.2f * MathF.Cos(61.33f * MathF.PI / 180f)),
+            Color.Hex("#F1C40F"), r => r.Thickness = 0.03f, order: 2);
+        var sheared = SpriteAt("Badge Sheared", new Vector3(5.4f, 0.6f, 0), badge, false, false);
+        sheared.Transform.LocalEulerAngles = new Vector3(-61.33f, 0f, 30f);
+        sheared.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1f);
 
         var world = new SceneObject("World Label");
         world.Transform.LocalPosition = new Vector3(2.5f, -2.4f, 0);

@@ -160,7 +160,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     // --- batch ---------------------------------------------------------------------------------------
 
-    void OpenBatch()
+    void OpenBatch(Matrix? transform = null)
     {
         var rasterizer = _noCull;
         if (_clip is { } clip)
@@ -174,7 +174,8 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             rasterizer = _noCullClipped;
         }
         // No culling: a mirrored item (negative scale) has its quad wound the other way round.
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, rasterizer);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, rasterizer,
+            transformMatrix: transform);
         _batchOpen = true;
         FrameBatchCount++;
     }
@@ -294,6 +295,11 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         bool evenX = false, bool evenY = false)
     {
         if (source.Width <= 0 || source.Height <= 0 || size.X == 0f || size.Y == 0f) return;
+        if (c.Affine is { } affine)
+        {
+            DrawSheared(texture, source, affine, offset, size, tint, effects);
+            return;
+        }
         var scale = new XnaVector2(size.X * c.Scale.X / source.Width, size.Y * c.Scale.Y / source.Height);
         if (scale.X == 0f || scale.Y == 0f) return;
         Uses(texture);
@@ -307,6 +313,21 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         }
         var origin = new XnaVector2(-offset.X * source.Width / size.X, -offset.Y * source.Height / size.Y);
         _batch.Draw(texture, new XnaVector2(c.Position.X, c.Position.Y), source, tint, c.Rotation, origin, scale, effects, 0f);
+    }
+
+    /// <summary>
+    /// A box through a placement that shears: the sprite batch turns and scales but cannot shear, so the quad goes in
+    /// a batch of its own whose transform is the placement's map, drawn in local units.
+    /// </summary>
+    void DrawSheared(Texture2D texture, Rectangle source, System.Numerics.Matrix3x2 m, Vector2 offset, Vector2 size, XnaColor tint, SpriteEffects effects)
+    {
+        CloseBatch();
+        OpenBatch(new Matrix(m.M11, m.M12, 0, 0, m.M21, m.M22, 0, 0, 0, 0, 1, 0, m.M31, m.M32, 0, 1));
+        Uses(texture);
+        _batch.Draw(texture, new XnaVector2(offset.X, offset.Y), source, tint, 0f, XnaVector2.Zero,
+            new XnaVector2(size.X / source.Width, size.Y / source.Height), effects, 0f);
+        CloseBatch();
+        OpenBatch();
     }
 
     /// <summary>
@@ -644,6 +665,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     static Vector2 ToScreen(in DrawCommand c, Vector2 local)
     {
+        if (c.Affine is { } affine) return Vector2.Transform(local, affine);
         var q = local * c.Scale;
         var (sin, cos) = MathF.SinCos(c.Rotation);
         return c.Position + new Vector2(q.X * cos - q.Y * sin, q.X * sin + q.Y * cos);

@@ -37,6 +37,8 @@ internal static class Occlusion
         {
             var item = items[i];
             coversAfter[i] = coverCount;
+            // A sheared item is neither hidden nor a cover: its box is not the one its rotation and scale give.
+            if (item.Affine is not null) continue;
             if (coverCount > 0 && Bounds(item) is { } box)
             {
                 for (var k = 0; k < coverCount; k++)

@@ -86,7 +86,7 @@ public sealed class RepeatedFrameFilter : IRenderer
 
     static bool Same(in DrawCommand a, in DrawCommand b) =>
         a.Kind == b.Kind && a.Position == b.Position && a.Rotation.Equals(b.Rotation) && a.Scale == b.Scale &&
-        a.Offset == b.Offset && a.Size == b.Size && a.Color == b.Color && Nullable.Equals(a.Clip, b.Clip) &&
+        a.Offset == b.Offset && a.Size == b.Size && a.Color == b.Color && Nullable.Equals(a.Clip, b.Clip) && Nullable.Equals(a.Affine, b.Affine) &&
         ReferenceEquals(a.Texture, b.Texture) && a.Source == b.Source && a.FlipX == b.FlipX && a.FlipY == b.FlipY &&
         a.Shape == b.Shape && a.CornerRadius.Equals(b.CornerRadius) && a.Thickness.Equals(b.Thickness) &&
         string.Equals(a.Text, b.Text, StringComparison.Ordinal) && a.FontSize.Equals(b.FontSize) &&

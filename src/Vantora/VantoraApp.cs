@@ -53,6 +53,8 @@ public static class VantoraApp
         runtime.Scenes.Register(Betting.Colour.ColourPredictionScene.Name, Betting.Colour.ColourPredictionScene.Build);
         runtime.Scenes.Register(Betting.Colour.ColourVerticalScene.Name, Betting.Colour.ColourVerticalScene.Build);
         Betting.Colour.ColourVerticalShowcase.Register(runtime);
+        runtime.Scenes.Register(Wheels.Roulette2D.Roulette2DScene.Name, Wheels.Roulette2D.Roulette2DScene.Build);
+        Wheels.Roulette2D.Roulette2DShowcase.Register(runtime);
     }
 
     /// <summary>

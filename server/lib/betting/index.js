@@ -12,11 +12,14 @@ const { Table, timingError, timingFromEnv } = require('./house');
 // A game module names its table (`name`, `namespace`, `host`, `routes`, optional `timing`) and gives `KEYS`,
 // `ROBOT_KEYS`, `deal`, `parseFixed`, `payouts`, `statusFields` and `lastWinningEntry`; `betReply` and
 // `resultReply` may reshape the replies, `betRule` refuse a bet by the player's earlier ones, `robots: false` seats
-// none. A table with several namespaces lists one module per namespace.
+// none, `betKey` read a posted key in the player's numbering, `routes.cancel` take back a player's bets,
+// `statusOnConnect` greet each socket with the status, `controlRoutes` add switches. A table with several
+// namespaces lists one module per namespace.
 const GAMES = [
   require('./games/redblack'), require('./games/sevenupdown'), require('./games/headtail'),
   require('./games/jackpot'), require('./games/animal'), require('./games/car'),
   require('./games/dragontiger'), require('./games/baccarat'), require('./games/andarbahar'), require('./games/andarbaharplus'),
+  require('./games/roulette'),
   ...require('./games/colour').GAMES, ...require('./games/dice').GAMES,
 ];
 
@@ -131,6 +134,8 @@ function registerNamespaces(server) {
         const record = joined.table.status();
         record.game_data = record.game_data.map((g) => ({ ...g, status: '1' }));
         socket.emit(`${game.name}_status`, shapeStatus(joined.wire, record));
+      } else if (game.statusOnConnect && joined.table.round) {
+        socket.emit(`${game.name}_status`, shapeStatus(joined.wire, joined.table.status()));
       }
       // The timer request is answered to the asker only, and only while the
       // round is open: a client that asks on every status cannot start a loop.
@@ -161,7 +166,13 @@ function registerRoutes(app, role) {
     const handle = (answer) => (req, res) => {
       const table = tableOf();
       if (!table) return res.json({ message: 'No such game', code: 406 });
-      res.json(answer(table, req));
+      const reply = answer(table, req);
+      // A bet reply held back by a switch arrives late, its money already moved.
+      const entry = entries.get(game.namespace);
+      const hold = take(entry.wire.holds, (h) => h.kind === 'bet' && (h.user === undefined || h.user === req.account.id));
+      if (!hold) return res.json(reply);
+      const timer = setTimeout(() => res.json(reply), hold.ms);
+      if (timer.unref) timer.unref();
     };
     if (hostOf('bet') === role) {
       app.post(game.routes.bet, accounts.requireSession(406), handle((t, req) => {
@@ -170,6 +181,7 @@ function registerRoutes(app, role) {
         if (reply.code === 200) entries.get(game.namespace).lastBettor = req.account.id;
         return reply;
       }));
+      if (game.routes.cancel) app.post(game.routes.cancel, accounts.requireSession(406), handle((t, req) => t.cancelBets(req.account, req.body)));
     }
     if (hostOf('result') === role) {
       app.post(game.routes.result, accounts.requireSession(406), (req, res) => {
@@ -177,7 +189,7 @@ function registerRoutes(app, role) {
         if (!entry) return res.json({ message: 'No such game', code: 406 });
         // The answer is the one due now; a held-back reply only arrives late.
         const answer = entry.table.result(req.account, req.body);
-        const hold = take(entry.wire.holds, (h) => h.user === undefined || h.user === req.account.id);
+        const hold = take(entry.wire.holds, (h) => h.kind !== 'bet' && (h.user === undefined || h.user === req.account.id));
         if (!hold) return res.json(answer);
         const timer = setTimeout(() => res.json(answer), hold.ms);
         if (timer.unref) timer.unref();
@@ -270,16 +282,19 @@ function controlRouter() {
     ok(res);
   });
 
-  // { user, ms, count }: the next result replies (of `user`) are sent `ms` late.
+  // { user, ms, count, kind }: the next result replies (of `user`) are sent `ms` late; kind "bet" holds the
+  // bet and cancel replies instead.
   router.post('/hold_result', (req, res) => {
     const ms = req.body.ms ?? 6000;
+    const kind = req.body.kind ?? 'result';
+    if (kind !== 'result' && kind !== 'bet') return refuse(res, '"kind" must be result or bet');
     const remaining = count(req.body.count);
     if (!Number.isInteger(ms) || ms < 0 || ms > 600000) return refuse(res, '"ms" must be 0 to 600000');
     if (Number.isNaN(remaining)) return refuse(res, '"count" must be a whole number above 0');
     const list = targets(req, res);
     if (!list) return;
     const user = req.body.user === undefined || req.body.user === null ? undefined : String(req.body.user);
-    for (const e of list) e.wire.holds.push({ user, ms, remaining });
+    for (const e of list) e.wire.holds.push({ user, ms, remaining, kind });
     ok(res);
   });
 
@@ -399,6 +414,9 @@ function controlRouter() {
     const done = list.filter((e) => (to === 'close' ? e.table.closeNow() : e.table.openNow())).length;
     ok(res, { skipped: done });
   });
+
+  // A game's own switches.
+  for (const game of GAMES) if (game.controlRoutes) game.controlRoutes(router, () => entries.get(game.namespace)?.table);
 
   router.get('/table', (req, res) => {
     const list = targets(req, res);

@@ -61,6 +61,12 @@ public struct DrawCommand
     public Color Color;
     /// <summary>Scissor rectangle in screen pixels, or null for none.</summary>
     public RectF? Clip;
+    /// <summary>
+    /// The whole map of local y-down units to screen pixels, set only when the placement shears (its axes are not
+    /// at right angles, as a disc turned about a tilted axis is): rotation and axis lengths alone cannot say where
+    /// such an item lands, so the renderer draws its box as a quad through this map.
+    /// </summary>
+    public Matrix3x2? Affine;
 
     // Sprite
     public Texture? Texture;

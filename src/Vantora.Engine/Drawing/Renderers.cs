@@ -32,6 +32,10 @@ internal readonly struct Placement
     public readonly RectF? Clip;
     public readonly string Name;
     public readonly float Alpha;
+    /// <summary>The whole map when it shears; null while rotation and axis lengths say it all.</summary>
+    public readonly Matrix3x2? Affine;
+    /// <summary>How far from a right angle the axes may be (as the cosine between them) and still count as upright.</summary>
+    const float ShearTolerance = 1e-4f;
 
     public Placement(Matrix3x2 localDownToScreen, RectF? clip, string name, float alpha = 1f)
     {
@@ -42,6 +46,8 @@ internal readonly struct Placement
         Rotation = MathF.Atan2(a.Y, a.X);
         var det = a.X * b.Y - a.Y * b.X;
         Scale = new Vector2(a.Length(), det < 0 ? -b.Length() : b.Length());
+        var lengths = a.Length() * b.Length();
+        Affine = lengths > 0f && MathF.Abs(Vector2.Dot(a, b)) > ShearTolerance * lengths ? localDownToScreen : null;
         Clip = clip;
         Name = name;
     }
@@ -56,6 +62,7 @@ internal readonly struct Placement
         Size = size,
         Color = Alpha >= 1f ? color : color.WithAlpha(color.A * Alpha),
         Clip = Clip,
+        Affine = Affine,
         ObjectName = Name,
     };
 }

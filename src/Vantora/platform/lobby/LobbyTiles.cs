@@ -46,6 +46,7 @@ public static class LobbyTiles
         new("dragon_tiger", GameTab.Casino, TileAction.Open, "DragonTiger.scene"),
         new("bacarate", GameTab.Casino, TileAction.Open, "Baccarat.scene"),
         new("roulette", GameTab.Wheels, TileAction.Open, "Roulette.scene"),
+        new("fun_rolette", GameTab.Wheels, TileAction.Open, "Roulette2D.scene"),
         new("car_roulette", GameTab.Wheels, TileAction.Open, "CarRoulette.scene"),
         new("animal_roulette", GameTab.Wheels, TileAction.Open, "AnimalRoulette.scene"),
         new("Aviator", GameTab.Arcade, TileAction.Open, "Aviator.scene"),

@@ -64,6 +64,7 @@ public static class GameArt
         new("color_prediction", "Colour Prediction", Family.Chance, p => { Ball(p, new(150, 104), 46, Palette.ChipGreen); Ball(p, new(98, 196), 46, Palette.CardRed); Ball(p, new(202, 196), 46, Color.Hex("#8E44D6")); }),
         new("color_prediction_vertical", "Colour Win Go", Family.Chance, p => { Ball(p, new(150, 84), 40, Palette.CardRed); Ball(p, new(150, 164), 40, Color.Hex("#8E44D6")); Ball(p, new(150, 244), 40, Palette.ChipGreen); }),
         new("roulette", "Roulette", Family.Wheel, p => Wheel(p, Middle, 112, Color.Hex("#7A4A22"))),
+        new("fun_rolette", "Fun Roulette", Family.Wheel, p => Wheel(p, Middle, 112, Palette.FeltLight)),
         new("car_roulette", "Car Roulette", Family.Wheel, p => { Wheel(p, Middle - new Vector2(0, 18), 100, Color.Hex("#7A4A22")); Car(p, new(150, 236), 190, Palette.CardRed); }),
         new("animal_roulette", "Animal Roulette", Family.Wheel, p => { Wheel(p, Middle - new Vector2(14, 8), 104, Color.Hex("#7A4A22")); Badge(p, Color.Hex("#E07A1F")); Paw(p, BadgeCenter + new Vector2(0, 2), 50, Palette.CardFace); }),
         new("Aviator", "Aviator", Family.Crash, Aviator),

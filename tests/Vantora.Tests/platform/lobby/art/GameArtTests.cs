@@ -21,7 +21,7 @@ public sealed class GameArtTests : AppTestBase
         { "dragon_tiger", "Dragon Tiger" }, { "bacarate", "Baccarat" }, { "seven_up_down", "7 Up Down" },
         { "red_vs_black", "Red vs Black" }, { "head_tails", "Head & Tails" }, { "jhandi_munda", "Jhandi Munda" },
         { "color_prediction", "Colour Prediction" }, { "color_prediction_vertical", "Colour Win Go" },
-        { "roulette", "Roulette" }, { "car_roulette", "Car Roulette" },
+        { "roulette", "Roulette" }, { "fun_rolette", "Fun Roulette" }, { "car_roulette", "Car Roulette" },
         { "animal_roulette", "Animal Roulette" }, { "Aviator", "Aviator" }, { "ludo_online", "Ludo" },
         { "three_dice", "3 Dice" }, { "triple_fun", "Triple Fun" }, { "fun_target", "Fun Target" },
         { "Slot", "Slots" }, { "korv", "Korvane Slot" }, { "chinise slot", "Chinese Slot" },
