@@ -90,7 +90,8 @@ public sealed class RepeatedFrameFilter : IRenderer
         ReferenceEquals(a.Texture, b.Texture) && a.Source == b.Source && a.FlipX == b.FlipX && a.FlipY == b.FlipY &&
         a.Shape == b.Shape && a.CornerRadius.Equals(b.CornerRadius) && a.Thickness.Equals(b.Thickness) &&
         string.Equals(a.Text, b.Text, StringComparison.Ordinal) && a.FontSize.Equals(b.FontSize) &&
-        a.OutlineColor == b.OutlineColor && a.OutlineWidth.Equals(b.OutlineWidth) && a.Bold == b.Bold;
+        a.OutlineColor == b.OutlineColor && a.OutlineWidth.Equals(b.OutlineWidth) && a.Bold == b.Bold &&
+        Space.SpaceFrame.Same(a.Space, b.Space);
 
     /// <summary>
     /// What a command refers to that may change in place between frames: the picture's pixels (its version) and the
