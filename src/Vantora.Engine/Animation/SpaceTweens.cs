@@ -16,7 +16,10 @@ public static class SpaceTweens
     public static Tween Jump(Transform t, Vector3 to, float height, int count, float duration) =>
         Add(new JumpTween(() => t.Position, v => t.Position = v, to, height, count, duration), t);
 
-    /// <summary>The same hops towards a point in the parent's space (a pocket the ball has become a child of).</summary>
+    /// <summary>
+    /// The same hops towards a point in the parent's space (a pocket the ball has become a child of), rising along the
+    /// parent's +Y.
+    /// </summary>
     public static Tween LocalJump(Transform t, Vector3 to, float height, int count, float duration) =>
         Add(new JumpTween(() => t.LocalPosition, v => t.LocalPosition = v, to, height, count, duration), t);
 

@@ -136,6 +136,11 @@ public sealed class SpaceTweenTests : IDisposable
         var child = new SceneObject("Child", o);
         child.Transform.LocalEulerAngles = new Vector3(15, -40, 5);
         var world = child.Transform.LocalToWorld;
+        var wheel = new SceneObject("Wheel");
+        wheel.Transform.LocalPosition = new Vector3(2, -1, 4);
+        wheel.Transform.LocalEulerAngles = new Vector3(-90, 30, 0);
+        child.SetParent(wheel);
+        Assert.True(Near(world, child.Transform.LocalToWorld), "moving under a turned parent moved the child");
         child.SetParent(null);
         Assert.True(Near(world, child.Transform.LocalToWorld), "re-parenting moved the child");
         Assert.True(Near(Matrix4x4.CreateFromQuaternion(child.Transform.WorldRotation), child.Transform.LocalMatrix));
