@@ -32,7 +32,8 @@ public sealed class Mesh
 
     /// <summary>
     /// Replaces the whole mesh. Missing normals, texture coordinates or colours are filled (up, the origin, white);
-    /// an index outside the vertices or a count that is not a whole number of triangles is refused.
+    /// an index outside the vertices or a count that is not a whole number of triangles is refused. The arrays are
+    /// kept, not copied: change them only through another call, which tells the renderer to upload again.
     /// </summary>
     public void Set(Vector3[] positions, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null, Color[]? colors = null)
     {
