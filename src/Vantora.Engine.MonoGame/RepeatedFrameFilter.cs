@@ -80,7 +80,8 @@ public sealed class RepeatedFrameFilter : IRenderer
     {
         if (_commands.Count != _lastCommands.Count) return false;
         for (var i = 0; i < _commands.Count; i++)
-            if (_contents[i] != _lastContents[i] || !Same(_commands[i], _lastCommands[i])) return false;
+            if (_contents[i] != _lastContents[i] || !Same(_commands[i], _lastCommands[i])
+                || !Space.SpaceFrame.Same(_commands[i].Space, _lastCommands[i].Space)) return false;
         return true;
     }
 
@@ -90,8 +91,7 @@ public sealed class RepeatedFrameFilter : IRenderer
         ReferenceEquals(a.Texture, b.Texture) && a.Source == b.Source && a.FlipX == b.FlipX && a.FlipY == b.FlipY &&
         a.Shape == b.Shape && a.CornerRadius.Equals(b.CornerRadius) && a.Thickness.Equals(b.Thickness) &&
         string.Equals(a.Text, b.Text, StringComparison.Ordinal) && a.FontSize.Equals(b.FontSize) &&
-        a.OutlineColor == b.OutlineColor && a.OutlineWidth.Equals(b.OutlineWidth) && a.Bold == b.Bold &&
-        Space.SpaceFrame.Same(a.Space, b.Space);
+        a.OutlineColor == b.OutlineColor && a.OutlineWidth.Equals(b.OutlineWidth) && a.Bold == b.Bold;
 
     /// <summary>
     /// What a command refers to that may change in place between frames: the picture's pixels (its version) and the

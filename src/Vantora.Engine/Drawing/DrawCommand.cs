@@ -85,11 +85,11 @@ public struct DrawCommand
     /// <summary>Drawn with the bold face where the host has one; measured as the regular face.</summary>
     public bool Bold;
 
-    /// <summary>Name of the scene object that produced it, for tests and debugging.</summary>
-    public string? ObjectName;
-
     // Space: the layer's camera, light and meshes; Position and Size are the frame it fills, in screen pixels.
     public Space.SpaceFrame? Space;
+
+    /// <summary>Name of the scene object that produced it, for tests and debugging.</summary>
+    public string? ObjectName;
 }
 
 /// <summary>Draws a frame's commands in order, first drawn lowest.</summary>

@@ -59,9 +59,10 @@ internal sealed class FrameBuilder
 
         renderer.BeginFrame((int)width, (int)height, camera?.Background ?? Color.Hex("#10141C"));
         var spacesDrawn = _spaces.Count == 0;
-        foreach (var (key, r, toScreen, clip, alpha) in _items)
+        var firstOnScreen = spacesDrawn ? null : FirstOnScreen();
+        foreach (var (_, r, toScreen, clip, alpha) in _items)
         {
-            if (!spacesDrawn && key.Group > 0)
+            if (!spacesDrawn && ReferenceEquals(r, firstOnScreen))
             {
                 DrawSpaces(renderer);
                 spacesDrawn = true;
@@ -73,6 +74,14 @@ internal sealed class FrameBuilder
         if (!spacesDrawn) DrawSpaces(renderer);
         renderer.EndFrame();
         LastCommandCount = _items.Count;
+    }
+
+    /// <summary>The first item of the screen canvases, which draw over the 3D layers; null when there is none.</summary>
+    Renderer? FirstOnScreen()
+    {
+        foreach (var item in _items)
+            if (item.Key.Group > 0) return item.Renderer;
+        return null;
     }
 
     void DrawSpaces(IRenderer renderer)
