@@ -2,12 +2,14 @@ using System.Numerics;
 using Vantora.Engine;
 using Vantora.Engine.Drawing;
 using Vantora.Engine.MonoGame;
+using Vantora.Engine.Space;
 
 namespace Vantora.Bench;
 
 /// <summary>
 /// Renders one scene with every kind of drawing through the real desktop host in screenshot mode, for a person to
-/// look at: shapes, a sprite and its flips, aligned, wrapped, outlined and rotated text, in the world and on a canvas.
+/// look at: shapes, a sprite and its flips, aligned, wrapped, outlined and rotated text, in the world and on a canvas,
+/// and a 3D layer over the felt (a near ball over a far box, a chip) with a canvas label across it.
 /// </summary>
 public static class RenderCheck
 {
@@ -29,7 +31,34 @@ public static class RenderCheck
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
         camera.Background = Color.Hex("#0E3B2E");
         World();
+        Space();
         Screen();
+    }
+
+    /// <summary>No background: the felt shows round the meshes, which draw over the 2D world and under the canvas.</summary>
+    static void Space()
+    {
+        var root = new SceneObject("Space");
+        root.AddComponent<SpaceRoot>();
+        // A narrow view, so that solids near the side of the picture are not stretched by the perspective.
+        new SceneObject("Camera", root).AddComponent<PerspectiveCamera>().FieldOfView = 25f;
+        var light = new SceneObject("Light", root);
+        light.Transform.LocalEulerAngles = new Vector3(25f, 15f, 0f);
+        light.AddComponent<DirectionalLight>();
+        // The ball comes first in the tree, so only the depth test keeps the box behind it.
+        Mesh(root, "Ball", new MeshBuilder().Sphere(0.38f, 28, 18).Build("ball"), new Vector3(2.61f, 0.19f, 10f), Vector3.Zero, Color.Hex("#2F6FD6"));
+        Mesh(root, "Box", new MeshBuilder().Box(new Vector3(1.23f, 1.23f, 0.4f)).Build("box"), new Vector3(5.68f, 0.62f, 20f), new Vector3(0, 25f, 0), Color.Hex("#D33A3A"));
+        Mesh(root, "Chip", new MeshBuilder().Chip(0.5f, 0.1f, 36).Build("chip"), new Vector3(5.27f, -1.66f, 20f), new Vector3(-65f, 0, 0), Color.Hex("#F2B632"));
+    }
+
+    static void Mesh(SceneObject root, string name, Mesh mesh, Vector3 at, Vector3 euler, Color color)
+    {
+        var o = new SceneObject(name, root);
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalEulerAngles = euler;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Color = color;
     }
 
     static void World()
@@ -107,6 +136,13 @@ public static class RenderCheck
 
         var rotated = Label("Rotated", canvasObject, new Vector3(420f, -230f, 0), "Rotated 20°", 28f);
         rotated.Object.Transform.LocalEulerAngles = new Vector3(0, 0, 20f);
+
+        var over = new SceneObject("Over 3D", canvasObject);
+        over.Transform.LocalPosition = new Vector3(455f, 0f, 0);
+        var overPanel = over.AddComponent<ShapeRenderer>();
+        overPanel.Size = new Vector2(150f, 30f);
+        overPanel.Color = Color.Hex("#1B2631").WithAlpha(0.85f);
+        Label("Over 3D Text", over, Vector3.Zero, "canvas over 3D", 18f);
 
         var small = Label("Small", canvasObject, new Vector3(420f, -300f, 0), "Small 11 px text: Ag 0123456789", 11f);
         small.Color = Color.Hex("#D5DBDB");

@@ -215,8 +215,8 @@ public sealed class GameHost : Game
         if (_target is null || _target.Width != width || _target.Height != height)
         {
             _target?.Dispose();
-            // Kept between frames: a window shows it again while the frames repeat.
-            _target = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            // Kept between frames: a window shows it again while the frames repeat. The depth buffer is the 3D layers'.
+            _target = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24, 0, RenderTargetUsage.PreserveContents);
             _frames?.Invalidate();
         }
         // Always through a render target: the offscreen back buffer reads back wrong, and screenshots need the real

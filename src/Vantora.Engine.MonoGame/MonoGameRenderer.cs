@@ -26,6 +26,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     readonly FontSystem? _boldFonts;
     readonly ShapeCache _shapes;
     readonly TextureAtlas _atlas;
+    readonly SpaceDrawer _space;
     // State objects bind to one device, so each renderer keeps its own.
     readonly RasterizerState _noCull = new() { CullMode = CullMode.None };
     readonly RasterizerState _noCullClipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -48,6 +49,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         _batch = new SpriteBatch(device);
         _atlas = new TextureAtlas(device, fonts: fonts);
         _shapes = new ShapeCache(device, _atlas);
+        _space = new SpaceDrawer(device);
         // The font makes its glyph page with its first glyph; masks made before it would miss the page they share.
         _batch.Begin();
         fonts.GetFont(16).DrawText(_batch, ".", XnaVector2.Zero, XnaColor.Transparent);
@@ -123,6 +125,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             case DrawKind.Sprite: DrawSprite(command); break;
             case DrawKind.Shape: DrawShape(command); break;
             case DrawKind.Text: DrawText(command); break;
+            case DrawKind.Space: DrawSpace(command); break;
         }
     }
 
@@ -150,6 +153,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     {
         if (_batchOpen) CloseBatch();
         _shapes.Dispose();
+        _space.Dispose();
         _atlas.Dispose();
         foreach (var (_, region) in _ownTextures) region.Dispose();
         _ownTextures.Clear();
@@ -185,6 +189,34 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         if (!_batchOpen) return;
         _batch.End();
         _batchOpen = false;
+    }
+
+    // --- 3D layers -----------------------------------------------------------------------------------
+
+    /// <summary>Meshes the last 3D layer drew.</summary>
+    public int FrameMeshCount => _space.LastMeshCount;
+    /// <summary>Mesh buffers and mesh pictures sent to the device so far (none while meshes and pictures stay).</summary>
+    public int MeshUploadCount => _space.Uploads;
+
+    /// <summary>
+    /// A 3D layer between sprite batches: its background (when it has one) goes in the batch, which then ends so the
+    /// meshes draw with depth; the next batch puts the 2D states back.
+    /// </summary>
+    void DrawSpace(in DrawCommand c)
+    {
+        if (c.Space is not { } space) return;
+        if (space.Background is { A: > 0f } background)
+        {
+            var (page, white) = _atlas.White(_lastTexture as Texture2D);
+            Uses(page);
+            var v = space.Viewport;
+            _batch.Draw(page, new XnaVector2(v.X, v.Y), white, Premultiply(background), 0f, XnaVector2.Zero,
+                new XnaVector2(v.Width / white.Width, v.Height / white.Height), SpriteEffects.None, 0f);
+        }
+        CloseBatch();
+        _space.Draw(space, _width, _height);
+        _lastTexture = null;
+        OpenBatch();
     }
 
     // --- sprites -------------------------------------------------------------------------------------

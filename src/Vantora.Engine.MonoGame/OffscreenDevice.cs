@@ -30,8 +30,9 @@ public sealed class OffscreenDevice : IDisposable
 
     public GraphicsDevice GraphicsDevice => _game.GraphicsDevice;
 
+    /// <summary>A target with a depth buffer, so 3D layers drawn into it hide what lies behind.</summary>
     public RenderTarget2D CreateTarget(int width, int height) =>
-        new(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None);
+        new(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24);
 
     /// <summary>The target's pixels once everything drawn into it is finished.</summary>
     public Microsoft.Xna.Framework.Color[] ReadPixels(RenderTarget2D target)

@@ -80,7 +80,8 @@ public sealed class RepeatedFrameFilter : IRenderer
     {
         if (_commands.Count != _lastCommands.Count) return false;
         for (var i = 0; i < _commands.Count; i++)
-            if (_contents[i] != _lastContents[i] || !Same(_commands[i], _lastCommands[i])) return false;
+            if (_contents[i] != _lastContents[i] || !Same(_commands[i], _lastCommands[i])
+                || !Space.SpaceFrame.Same(_commands[i].Space, _lastCommands[i].Space)) return false;
         return true;
     }
 

@@ -8,7 +8,7 @@ namespace Vantora.Tests;
 /// <summary>Runs the real executable in screenshot mode: MonoGame offscreen, no display needed.</summary>
 public sealed class ScreenshotTests
 {
-    static (int Code, string Output) RunClient(string workDir, params string[] args)
+    internal static (int Code, string Output) RunClient(string workDir, params string[] args)
     {
         var dll = ClientProcess.Dll;
         Assert.True(File.Exists(dll), $"build the desktop client first: {dll}");

@@ -5,7 +5,7 @@ namespace Vantora.Engine;
 
 /// <summary>
 /// Behaviour attached to a scene object. Lifecycle, in order: Awake (first time the object is active), OnEnable,
-/// Start (before the first Update), Update and LateUpdate every frame, OnDisable, OnDestroy (only after Awake).
+/// Start (before the first Update), FixedUpdate at fixed steps, Update and LateUpdate every frame, OnDisable, OnDestroy (only after Awake).
 /// A disabled component gets no per-frame calls, but its routines and delayed calls run on until its object goes
 /// inactive in the hierarchy or is destroyed.
 /// </summary>
@@ -46,6 +46,8 @@ public abstract class Component
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }
+    /// <summary>Every <see cref="Time.FixedDeltaTime"/> of scaled time, before Update: zero or a few times a frame.</summary>
+    protected internal virtual void FixedUpdate() { }
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }

@@ -8,6 +8,8 @@ namespace Vantora.Engine;
 internal sealed class Lifecycle
 {
     readonly List<Component> _startQueue = new();
+    readonly List<Component> _fixedUpdates = new();
+    readonly HashSet<Component> _inFixedUpdates = new(ReferenceEqualityComparer.Instance);
     readonly List<Component> _updates = new();
     readonly List<Component> _lateUpdates = new();
     readonly HashSet<Component> _inUpdates = new(ReferenceEqualityComparer.Instance);
@@ -37,6 +39,7 @@ internal sealed class Lifecycle
         Safe(c, "OnEnable", c.OnEnable);
         if (!c.EnabledCalled) return;
         if (!c.Started && !_startQueue.Contains(c)) _startQueue.Add(c);
+        if (IsOverridden(c.GetType(), nameof(Component.FixedUpdate)) && _inFixedUpdates.Add(c)) _fixedUpdates.Add(c);
         if (IsOverridden(c.GetType(), nameof(Component.Update)) && _inUpdates.Add(c)) _updates.Add(c);
         if (IsOverridden(c.GetType(), nameof(Component.LateUpdate)) && _inLateUpdates.Add(c)) _lateUpdates.Add(c);
     }
@@ -62,6 +65,33 @@ internal sealed class Lifecycle
         }
         // Components enabled later keep their place until they start.
         _startQueue.RemoveAll(c => c.Started || c.IsDestroyed);
+    }
+
+    /// <summary>The fixed steps due this frame, each calling every started FixedUpdate.</summary>
+    public void RunFixedSteps()
+    {
+        var steps = _runtime.Clock.TakeFixedSteps();
+        if (steps == 0 || _fixedUpdates.Count == 0) return;
+        _runtime.Clock.InFixedStep = true;
+        try
+        {
+            for (var step = 0; step < steps; step++)
+            {
+                var count = _fixedUpdates.Count;
+                for (var i = 0; i < count; i++)
+                {
+                    var c = _fixedUpdates[i];
+                    if (!c.EnabledCalled || !c.Started || c.IsDestroyed) continue;
+                    try { c.FixedUpdate(); }
+                    catch (Exception ex) { Failed(c, "FixedUpdate", ex); }
+                }
+            }
+        }
+        finally
+        {
+            _runtime.Clock.InFixedStep = false;
+        }
+        Compact(_fixedUpdates, _inFixedUpdates);
     }
 
     public void RunUpdates()
@@ -159,6 +189,8 @@ internal sealed class Lifecycle
     public void Clear()
     {
         _startQueue.Clear();
+        _fixedUpdates.Clear();
+        _inFixedUpdates.Clear();
         _updates.Clear();
         _lateUpdates.Clear();
         _inUpdates.Clear();

@@ -119,7 +119,7 @@ public sealed class Runtime
     public void RunFrame(double realSeconds)
     {
         BeginFrame(realSeconds);  // clock, then work posted from other threads
-        Update();                 // input, Start, Update, routines, delayed calls, LateUpdate
+        Update();                 // input, Start, fixed steps, Update, routines, delayed calls, LateUpdate
         Draw();                   // sorted draw commands to the renderer
         EndFrame();               // end-of-frame routines, destroys, scene loads
     }
@@ -136,6 +136,7 @@ public sealed class Runtime
         Pointer.Process();
         Keyboard.Process();
         Lifecycle.RunStarts();
+        Lifecycle.RunFixedSteps();
         Lifecycle.RunUpdates();
         Routines.Tick();
         Timers.Tick();

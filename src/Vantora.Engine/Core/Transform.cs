@@ -52,6 +52,32 @@ public sealed class Transform
         set { _localScale = value; MarkDirty(); }
     }
 
+    /// <summary>
+    /// The turn in the world: the local turns composed up the hierarchy (scale left out). Setting it turns the
+    /// object under its current parent.
+    /// </summary>
+    public Quaternion WorldRotation
+    {
+        get
+        {
+            var parent = Parent;
+            return parent is null ? LocalRotation : Quaternion.Concatenate(LocalRotation, parent.WorldRotation);
+        }
+        set
+        {
+            var parent = Parent;
+            LocalRotation = parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.WorldRotation));
+        }
+    }
+
+    /// <summary>A direction in the object's own axes turned into the world's (scale left out).</summary>
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, WorldRotation);
+
+    /// <summary>The object's +Z in the world: where a camera looks and a light shines.</summary>
+    public Vector3 Forward => TransformDirection(Vector3.UnitZ);
+    public Vector3 Up => TransformDirection(Vector3.UnitY);
+    public Vector3 Right => TransformDirection(Vector3.UnitX);
+
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale)
         * Matrix4x4.CreateRotationZ(Radians(_localEuler.Z))

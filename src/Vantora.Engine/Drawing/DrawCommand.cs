@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Vantora.Engine.Drawing;
 
-public enum DrawKind { Sprite, Shape, Text }
+/// <summary>What a command draws; <see cref="Space"/> is a whole 3D layer (<see cref="DrawCommand.Space"/>).</summary>
+public enum DrawKind { Sprite, Shape, Text, Space }
 
 public enum ShapeKind { Rectangle, RoundedRectangle, Circle, Ring, Line, Polygon }
 
@@ -90,6 +91,9 @@ public struct DrawCommand
     /// <summary>Drawn with the bold face where the host has one; measured as the regular face.</summary>
     public bool Bold;
 
+    // Space: the layer's camera, light and meshes; Position and Size are the frame it fills, in screen pixels.
+    public Space.SpaceFrame? Space;
+
     /// <summary>Name of the scene object that produced it, for tests and debugging.</summary>
     public string? ObjectName;
 }
@@ -135,6 +139,16 @@ public sealed class NullRenderer : IRenderer
     {
         FrameCommandCount++;
         if (KeepCommands) _current.Add(command);
+    }
+
+    /// <summary>The 3D layers of the last frame kept, in draw order.</summary>
+    public IEnumerable<Space.SpaceFrame> LastSpaces
+    {
+        get
+        {
+            foreach (var c in LastFrame)
+                if (c is { Kind: DrawKind.Space, Space: { } space }) yield return space;
+        }
     }
 
     public void EndFrame()

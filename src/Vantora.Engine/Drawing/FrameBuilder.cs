@@ -30,6 +30,8 @@ internal sealed class FrameBuilder
     readonly Runtime _runtime;
     readonly List<(SortKey Key, Renderer Renderer, Matrix3x2 ToScreen, RectF? Clip, float Alpha)> _items = new();
     readonly List<DrawCommand> _commands = new();
+    // 3D layers found by the walk; drawn after the world and before the screen canvases.
+    readonly List<Space.SpaceRoot> _spaces = new();
     int _traversal;
 
     static readonly Matrix3x2 FlipY = new(1, 0, 0, -1, 0, 0);
@@ -45,6 +47,7 @@ internal sealed class FrameBuilder
         var height = _runtime.ScreenHeight;
         var camera = Camera.Main;
         _items.Clear();
+        _spaces.Clear();
         _traversal = 0;
         var start = Start(camera);
         for (var s = 0; s < SceneManager.LoadedCount; s++)
@@ -55,14 +58,58 @@ internal sealed class FrameBuilder
         _items.Sort(static (a, b) => a.Key.CompareTo(b.Key));
 
         renderer.BeginFrame((int)width, (int)height, camera?.Background ?? Color.Hex("#10141C"));
+        var spacesDrawn = _spaces.Count == 0;
+        var firstOnScreen = spacesDrawn ? null : FirstOnScreen();
         foreach (var (_, r, toScreen, clip, alpha) in _items)
         {
+            if (!spacesDrawn && ReferenceEquals(r, firstOnScreen))
+            {
+                DrawSpaces(renderer);
+                spacesDrawn = true;
+            }
             _commands.Clear();
             r.Emit(_commands, new Placement(FlipY * toScreen, clip, r.Object.Name, alpha));
             foreach (var cmd in _commands) renderer.Draw(cmd);
         }
+        if (!spacesDrawn) DrawSpaces(renderer);
         renderer.EndFrame();
         LastCommandCount = _items.Count;
+    }
+
+    /// <summary>The first item of the screen canvases, which draw over the 3D layers; null when there is none.</summary>
+    Renderer? FirstOnScreen()
+    {
+        foreach (var item in _items)
+            if (item.Key.Group > 0) return item.Renderer;
+        return null;
+    }
+
+    void DrawSpaces(IRenderer renderer)
+    {
+        var frame = _runtime.Frame;
+        foreach (var root in _spaces)
+        {
+            if (root.Snapshot(frame) is not { } space) continue;
+            renderer.Draw(new DrawCommand
+            {
+                Kind = DrawKind.Space,
+                Position = new Vector2(frame.X, frame.Y),
+                Scale = Vector2.One,
+                Size = new Vector2(frame.Width, frame.Height),
+                Color = Color.White,
+                Space = space,
+                ObjectName = root.Object.Name,
+            });
+        }
+    }
+
+    /// <summary>The enabled 3D layer root on an object, whose subtree the 2D walks leave alone.</summary>
+    static Space.SpaceRoot? SpaceRootOf(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Space.SpaceRoot { Enabled: true, IsDestroyed: false } root) return root;
+        return null;
     }
 
     /// <summary>The world's space, clipped to the frame when the frame is only part of the window.</summary>
@@ -107,6 +154,11 @@ internal sealed class FrameBuilder
     void Walk(SceneObject obj, WalkState state, float width, float height)
     {
         if (!obj.ActiveInHierarchy) return;
+        if (SpaceRootOf(obj) is { } space)
+        {
+            _spaces.Add(space);
+            return;
+        }
         state = Enter(obj, state, width, height, out var ownClip);
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
@@ -172,7 +224,7 @@ internal sealed class FrameBuilder
     void HitWalk(SceneObject obj, WalkState state, Vector2 screen, float width, float height, ref int traversal,
         ref (SceneObject, Collider?, Vector2)? best, ref SortKey bestKey)
     {
-        if (!obj.ActiveInHierarchy) return;
+        if (!obj.ActiveInHierarchy || SpaceRootOf(obj) is not null) return;
         state = Enter(obj, state, width, height, out var ownClip);
         if (state.BlocksPointer && (ownClip is null || ownClip.Value.Contains(screen)))
         {
