@@ -41,6 +41,7 @@ public static class VantoraApp
         runtime.Scenes.Register(Betting.Colour.ColourPredictionScene.Name, Betting.Colour.ColourPredictionScene.Build);
         runtime.Scenes.Register(Betting.Colour.ColourVerticalScene.Name, Betting.Colour.ColourVerticalScene.Build);
         Betting.Colour.ColourVerticalShowcase.Register(runtime);
+        Wheels.Slots.SlotScene.Register(runtime);
     }
 
     /// <summary>

@@ -21,14 +21,21 @@ public sealed class SlotSceneConfig
     /// <summary>A reel makes a suspense stop when a draw 1 to 19 is at most this (0: never).</summary>
     public int reelSpeedTrigger = 2;
     public float reelStartGap = 0.12f, reelStopGap = 0.15f;
-    /// <summary>Where the award wheel stops for an award of n spins: entry n - 1 (entries 0 and 8 are never used).</summary>
-    public float[] RotateStops = [0f, 0f, 0f, 45f, 90f, 135f, 180f, 225f, 270f];
+    /// <summary>Where the award wheel stops for an award of n spins: entry n - 1 (entry 0 is never used).</summary>
+    public float[] RotateStops = WheelStops();
     public required Color Background, FreeSpinBackground, Frame, Accent;
     /// <summary>One short glyph per regular symbol, painted on its tile.</summary>
     public required string[] SymbolGlyphs;
     public required Color[] SymbolColours;
 
     public (int Rows, int Reels) Size => SlotBoard.Size(MyBoardLayout);
+
+    /// <summary>Where the award wheel's sector for n spins sits, in degrees counter-clockwise from the top: seven sectors, 2 to 8.</summary>
+    public static float SectorAngle(int n) => (n - 2) * 360f / 7f;
+
+    /// <summary>The wheel angle that brings sector n to the pointer, at entry n - 1; entry 0 (one spin) is never drawn.</summary>
+    public static float[] WheelStops() =>
+        Enumerable.Range(1, 8).Select(n => n < 2 ? 0f : (360f - SectorAngle(n)) % 360f).ToArray();
 
     /// <summary>A pay table from each symbol's multipliers for runs 3, 4, 5 ..., ordered by multiplier, largest first, so the greedy pass takes big pays first.</summary>
     public static List<Symbol> Table(params (int Symbol, int[] Pays)[] rows) =>
