@@ -28,6 +28,7 @@ public static class SlotScene
             var c = config;
             runtime.Scenes.Register(c.Name, scene => Build(scene, c));
         }
+        SlotShowcase.Register(runtime);
     }
 
     /// <summary>Everything the builder wires, for the panels built one after another.</summary>
@@ -44,7 +45,8 @@ public static class SlotScene
         public SceneObject? PopUpPanel;
     }
 
-    public static void Build(Scene scene, SlotSceneConfig config)
+    /// <summary>Builds the scene and returns its controller object, "Manager".</summary>
+    public static SceneObject Build(Scene scene, SlotSceneConfig config)
     {
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
         camera.Background = Ink;
@@ -82,6 +84,7 @@ public static class SlotScene
         PopUps(parts);
         FreeSpinWheel(parts);
         manager.SetActive(true);
+        return manager;
     }
 
     static void Values(Parts p)
@@ -494,7 +497,8 @@ public static class SlotScene
                 points.Add(new Vector2(-MathF.Sin(a), MathF.Cos(a)) * radius);
             }
             shape.Points = points.ToArray();
-            shape.Color = k % 2 == 0 ? p.Config.Accent : p.Config.FreeSpinBackground;
+            // Seven sectors round a circle: two colours alternate and the last takes a third, so no neighbours match.
+            shape.Color = k == sectors - 1 ? TileMotifs.Darken(p.Config.Frame, 0.35f) : k % 2 == 0 ? p.Config.Accent : p.Config.FreeSpinBackground;
             var rad = centre * MathF.PI / 180f;
             var label = Foundation.Ui.Label(sector, "Label" + n, n.ToString(CultureInfo.InvariantCulture), 44f, Palette.Gold, boxSize: new Vector2(80, 56));
             Place(label.Object).At(new Vector2(0.5f), new Vector2(80, 56), new Vector2(-MathF.Sin(rad), MathF.Cos(rad)) * radius * 0.68f);
