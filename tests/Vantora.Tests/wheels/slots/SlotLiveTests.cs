@@ -150,6 +150,12 @@ public sealed class SlotLiveTests : LobbyTestBase
         Assert.Equal("Invalid balance value", ToastText);
         Assert.True(Idle);
         Assert.Empty(Spins());
+        // And a spin that goes through.
+        Preferences.SetString("wallet", "125.50");
+        Wins("0");
+        Spin();
+        Assert.Equal(0m, ShownTotal());
+        Assert.Single(Spins());
     }
 
     [Fact]
