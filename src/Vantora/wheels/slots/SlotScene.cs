@@ -424,9 +424,11 @@ public static class SlotScene
 
     static void PayTablePanel(Parts p)
     {
-        var size = new Vector2(760, 560);
-        var o = Foundation.Ui.Panel(p.Canvas, "PayTablePanel", size, Palette.Panel, 26);
-        Place(o).At(new Vector2(0.5f), size, new Vector2(0, 0));
+        var size = new Vector2(760, 520);
+        // The panel sits on its own dimmed backdrop, which also keeps taps off the table behind it.
+        var back = Foundation.Ui.Overlay(p.Canvas, "PayTablePanel", 0.6f);
+        var o = Foundation.Ui.Panel(back, "Panel", size, Palette.Panel, 26);
+        Place(o).At(new Vector2(0.5f), size, new Vector2(0, 10));
         var heading = Foundation.Ui.Label(o, "Title", "PAY TABLE", 30f, p.Config.Frame, boxSize: new Vector2(600, 44));
         Place(heading.Object).At(new Vector2(0.5f, 1f), new Vector2(600, 44), new Vector2(0, -34));
         var note = Foundation.Ui.Label(o, "Note", "Pays x bet per line for a run from the left reel; WILD stands in for any symbol.",
@@ -441,7 +443,7 @@ public static class SlotScene
         {
             var s = symbols[i];
             var x = (i / perColumn) * 360f - 180f;
-            var y = -110f - (i % perColumn) * 80f;
+            var y = -100f - (i % perColumn) * 76f;
             var row = new SceneObject("Row" + s, o);
             Place(row).At(new Vector2(0.5f, 1f), new Vector2(340, 72), new Vector2(x, y));
             var tile = Cell(row, "Tile", 62, new Vector2(-130, -36));
@@ -457,8 +459,8 @@ public static class SlotScene
         var close = Foundation.Ui.Button(o, "ClosePayTable", "CLOSE", new Vector2(160, 48), p.Config.Accent, Palette.Text);
         Place(close.Object).At(new Vector2(0.5f, 0f), new Vector2(160, 48), new Vector2(0, 40));
         close.OnClick.AddListener(p.Ui.ClosePayoutPanel);
-        o.SetActive(false);
-        p.Ui.payoutPanel = o;
+        back.SetActive(false);
+        p.Ui.payoutPanel = back;
     }
 
     /// <summary>The award wheel: seven sectors for 2 to 8 spins; sector n is at the top when the wheel stands at RotateStops[n - 1].</summary>

@@ -7,12 +7,13 @@ namespace Vantora.Wheels.Slots;
 
 /// <summary>
 /// Arranges a slot scene for screenshots: a seeded winning board with its lines drawn and the win shown
-/// ("Slots3X5Demo" and the like), or the award wheel standing at the stop for five spins ("SlotWheelDemo").
+/// ("Slots3X5Demo" and the like), or the award wheel standing at the stop for five spins ("SlotWheelDemo", "SlotPayTableDemo").
 /// </summary>
 public sealed class SlotShowcase : Component
 {
     public const string WheelDemo = "SlotWheelDemo";
-    public bool wheel;
+    public const string PayTableDemo = "SlotPayTableDemo";
+    public bool wheel, payTable;
 
     public static void Register(Runtime runtime)
     {
@@ -22,12 +23,15 @@ public sealed class SlotShowcase : Component
             runtime.Scenes.Register(c.Name + "Demo", scene => Build(scene, c, wheel: false));
         }
         runtime.Scenes.Register(WheelDemo, scene => Build(scene, SlotSceneConfig.Slots3X5, wheel: true));
+        runtime.Scenes.Register(PayTableDemo, scene => Build(scene, SlotSceneConfig.ChineseSlot5x5, wheel: false, payTable: true));
     }
 
-    static void Build(Scene scene, SlotSceneConfig config, bool wheel)
+    static void Build(Scene scene, SlotSceneConfig config, bool wheel, bool payTable = false)
     {
         var manager = SlotScene.Build(scene, config);
-        manager.AddComponent<SlotShowcase>().wheel = wheel;
+        var showcase = manager.AddComponent<SlotShowcase>();
+        showcase.wheel = wheel;
+        showcase.payTable = payTable;
     }
 
     protected override void Start() => StartRoutine(Arrange());
@@ -39,6 +43,11 @@ public sealed class SlotShowcase : Component
         var free = GetComponent<FreeSpinManager>()!;
         if (logic.MainBalance == 0) logic.MainBalance = 125.50m;
         logic.SetBalanceText();
+        if (payTable)
+        {
+            logic.uiManager!.ShowPayoutPanel();
+            yield break;
+        }
         if (wheel)
         {
             free.FreeSpinCount = 5;
