@@ -225,11 +225,12 @@ public sealed class SlotSocketIOManager : Component
                 if (!string.IsNullOrWhiteSpace(reply.message)) CommonUtil.ShowToast(reply.message);
                 break;
             case 200:
-                if (logic.isFreeSpin) break;
-                logic.MainBalance = reply.wallet;
-                // The stored wallet follows the credited payout, or a player whose stake emptied it could not spin again.
+                // The stored wallet follows the credited payout, or a player whose stake emptied it could not spin
+                // again; during a free-spin award the label keeps counting the free spins' wins itself.
                 Preferences.SetString("wallet", SlotRules.F2(reply.wallet));
                 Preferences.Save();
+                if (logic.isFreeSpin) break;
+                logic.MainBalance = reply.wallet;
                 if (Object.Scene?.Name == ImmediateWalletScene) logic.SetBalanceText();
                 break;
         }

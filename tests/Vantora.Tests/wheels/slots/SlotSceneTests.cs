@@ -108,6 +108,18 @@ public sealed class SlotSceneTests : AppTestBase
         Assert.Equal("125.50", Logic.walletText!.Text);
     }
 
+    [Fact]
+    public void A_payout_reply_during_a_free_spin_award_stores_the_wallet_but_leaves_the_label_counting()
+    {
+        Open("Slots3X5");
+        Logic.isFreeSpin = true;
+        _replies.Enqueue("""{"code":200,"wallet":"140.25"}""");
+        Logic.socketManager!.sendPayout(15m);
+        Host.RunFor(0.2f);
+        Assert.Equal("140.25", Preferences.GetString("wallet"));
+        Assert.Equal(125.50m, Logic.MainBalance);
+    }
+
     [Theory]
     [InlineData("""{"code":406,"message":"Payout already made"}""", "Payout already made")]
     [InlineData("""{"code":402,"message":"Insufficient balance"}""", "Insufficient balance")]
