@@ -109,6 +109,45 @@ public sealed class SlotSceneTests : AppTestBase
     }
 
     [Fact]
+    public void With_no_try_left_a_board_cached_for_the_ratio_is_shown_and_paid_else_the_board_without_a_win()
+    {
+        Open("Slots3X5");
+        var logic = Logic;
+        logic.random = new Random(4);
+        void Build(decimal rtp, decimal amount)
+        {
+            var done = false;
+            logic.StartRoutine(Run());
+            Host.RunUntil(() => done, 10f, "the board");
+            System.Collections.IEnumerator Run()
+            {
+                yield return logic.fillReelsResultImages(rtp, amount, 0);
+                done = true;
+            }
+        }
+        Build(1m, 10m);
+        Assert.Equal(10m, logic.FinalPayout);
+        Assert.Single(logic.rtpBoardCache[1m]);
+        Assert.Single(_posts);
+
+        logic.BoardgenerationFrequency = 0;
+        Build(1m, 10m);
+        Assert.True(logic.boardFound);
+        Assert.Equal(10m, logic.FinalPayout);
+        Assert.Equal("10.00", logic.mainWinText!.Text);
+        Assert.Equal(2, _posts.Count);
+        Assert.Equal("10.00", _posts[1].Form["payout"]);
+
+        // An amount no board pays exactly, one exact try, nothing cached for its ratio.
+        logic.BoardgenerationFrequency = 1;
+        Build(0.5m, 5m);
+        Assert.Equal(mainLogic.NoBoardText, logic.resultSummaryText!.Text);
+        Assert.Empty(logic.fillLinesIndex);
+        Assert.Equal(0m, logic.CheckWinningLines(logic.board!));
+        Assert.Equal(2, _posts.Count);
+    }
+
+    [Fact]
     public void A_payout_reply_during_a_free_spin_award_stores_the_wallet_but_leaves_the_label_counting()
     {
         Open("Slots3X5");
