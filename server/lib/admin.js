@@ -49,6 +49,7 @@ module.exports = function registerAdmin(app, ctx) {
   require('./rummy').registerRoutes(app);
   require('./history').register(app, 'admin');
   require('./betting').registerRoutes(app, 'admin');
+  require('./slot').registerRoutes(app); // the server-paid slot's spin and payout
 
   app.post('/api/user/setting', accounts.requireSession(), (req, res) => {
     res.json(accounts.settingsReply(req.account, ctx));

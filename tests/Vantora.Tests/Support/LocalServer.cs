@@ -291,6 +291,10 @@ public sealed class LocalServer
     public Task<JsonElement> Betting(string route, JsonObject? body = null) =>
         Control(body is null ? HttpMethod.Get : HttpMethod.Post, "betting/" + route, body);
 
+    /// <summary>One of the server-paid slot's switches ("/__control/slot/ROUTE": wins, refuse, delay, seed; state with a GET).</summary>
+    public Task<JsonElement> Slot(string route, JsonObject? body = null) =>
+        Control(body is null ? HttpMethod.Get : HttpMethod.Post, "slot/" + route, body);
+
     /// <summary>
     /// The user's game history of one kind until the next reset: <paramref name="rows"/> replaces the list as given
     /// (null entries, numbers and odd dates included), <paramref name="code"/> answers with that code,
