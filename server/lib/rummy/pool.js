@@ -152,6 +152,13 @@ class PoolTable extends Table {
     seat.wallet = seat.account ? seat.account.wallet : seat.wallet;
   }
 
+  // Once the pool is decided its results stay until the new pool waits; a "start-game" deals nothing on.
+  startGame(userId) {
+    if (!this.poolWinner || this.phase !== 'results') return super.startGame(userId);
+    if (!this.seatOf(userId)) return super.startGame(userId);
+    return { message: 'Success', game_id: Number(this.upcomingGameId), table_amount: this.row.boot_value, code: 200 };
+  }
+
   afterResults() {
     if (!this.poolWinner) return super.afterResults();
     // The pool is over: scores go back to nothing and a new pool waits for its players.
