@@ -217,8 +217,9 @@ function registerRoutes(app, { seated, online }) {
   });
 }
 
-// The pool state: each seat's pool score is its total, and the detail names the pool's limit.
-const poolRecords = records.builder({ detail: (table) => ({ pool_point: table.row.pool_point }) });
+// The pool state: each seat's pool score is its total, the detail names the pool's limit, and a seat left
+// between games is reported empty.
+const poolRecords = records.builder({ detail: (table) => ({ pool_point: table.row.pool_point }), freeSeats: true });
 
 // Test switches of the pool tables: { robots }, { waitTimer }, { user, score }.
 function controlRoutes(router, { seated, ok, refuse, settings }) {
