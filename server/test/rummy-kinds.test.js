@@ -110,7 +110,9 @@ test('a table follows its own kind\'s switches, not the shared defaults', async 
 test('each kind shapes its own status reply', (t) => {
   reset();
   config.resetSwitches();
-  const poolTable = new pool.PoolTable(pool.findRow({ id: '13', no_of_players: '2', boot_value: '100' }), {});
+  const quiet = config.createSettings();
+  quiet.switches.robots = false;
+  const poolTable = new pool.PoolTable(pool.findRow({ id: '13', no_of_players: '2', boot_value: '100' }), { settings: quiet });
   const pointsTable = new Table(tableList.ROWS.find((r) => r.no_of_players === '2' && r.boot_value !== '0.00'), {});
   t.after(() => {
     poolTable.close();
@@ -121,4 +123,12 @@ test('each kind shapes its own status reply', (t) => {
   // The shared reply is untouched by the pool's shaping.
   assert.equal('pool_point' in records.statusReply(poolTable).table_detail, false);
   assert.deepEqual(Object.keys(pool.kind.records.statusReply(poolTable)), Object.keys(records.statusReply(poolTable)));
+
+  // A pool seat that frees up is reported empty; the points reply lists only the seats taken.
+  poolTable.seat(account('1001'));
+  pointsTable.seat(account('1001'));
+  const seats = (reply) => reply.table_users.map((u) => [u.user_id, u.seat_position]);
+  assert.deepEqual(seats(pool.kind.records.statusReply(poolTable)), [['1001', '1'], ['0', '2']]);
+  assert.deepEqual(pool.kind.records.statusReply(poolTable).all_users.map((u) => u.user_id), ['1001', '0']);
+  assert.equal(seats(records.points.statusReply(pointsTable)).some(([id]) => id === '0'), false);
 });

@@ -162,6 +162,13 @@ class PoolTable extends Table {
     seat.wallet = seat.account ? seat.account.wallet : seat.wallet;
   }
 
+  // Once the pool is decided its results stay until the new pool waits; a "start-game" deals nothing on.
+  startGame(userId) {
+    if (!this.poolWinner || this.phase !== 'results') return super.startGame(userId);
+    if (!this.seatOf(userId)) return super.startGame(userId);
+    return { message: 'Success', game_id: Number(this.upcomingGameId), table_amount: this.row.boot_value, code: 200 };
+  }
+
   afterResults() {
     if (!this.poolWinner) return super.afterResults();
     // The pool is over: scores go back to nothing and a new pool waits for its players.
@@ -220,8 +227,9 @@ function registerRoutes(app, { seated, online }) {
   });
 }
 
-// The pool state: each seat's pool score is its total, and the detail names the pool's limit.
-const poolRecords = records.builder({ detail: (table) => ({ pool_point: table.row.pool_point }) });
+// The pool state: each seat's pool score is its total, the detail names the pool's limit, and a seat left
+// between games is reported empty.
+const poolRecords = records.builder({ detail: (table) => ({ pool_point: table.row.pool_point }), freeSeats: true });
 
 // Test switches of the pool tables: { robots }, { waitTimer }, { user, score }.
 function controlRoutes(router, { seated, ok, refuse, settings }) {

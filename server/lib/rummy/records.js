@@ -105,14 +105,31 @@ function statusReply(table) {
   };
 }
 
+// An empty seat as the clients read one: user id "0" at its seat position.
+function freeSeatRows(table) {
+  const taken = new Set(table.seats.map((s) => String(s.seat_position)));
+  const rows = [];
+  for (let n = 1; n <= table.seatCount; n++) {
+    if (!taken.has(String(n))) rows.push(pick(TABLE_USER_KEYS, { user_id: '0', seat_position: n, table_id: table.id, isDeleted: '0', total_points: 0, no_of_players: table.row.no_of_players }));
+  }
+  return rows;
+}
+
 // A kind's records: the shared replies, with the kind's own fields added to the
-// status reply's table detail (`detail(table)`) where its tables differ.
-function builder({ detail } = {}) {
+// status reply's table detail (`detail(table)`) where its tables differ, and,
+// for a kind whose seats free up (`freeSeats`), a row for every empty seat so
+// that a player who left is no longer shown there.
+function builder({ detail, freeSeats = false } = {}) {
   return {
     socketResponse,
     statusReply(table) {
       const reply = statusReply(table);
       if (detail) Object.assign(reply.table_detail, detail(table));
+      if (freeSeats) {
+        const rows = reply.table_users.concat(freeSeatRows(table)).sort((a, b) => Number(a.seat_position) - Number(b.seat_position));
+        reply.table_users = rows;
+        reply.all_users = rows;
+      }
       return reply;
     },
   };
