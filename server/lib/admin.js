@@ -49,6 +49,7 @@ module.exports = function registerAdmin(app, ctx) {
   require('./rummy').registerRoutes(app);
   require('./history').register(app, 'admin');
   require('./betting').registerRoutes(app, 'admin');
+  require('./aviator').registerAdminRoutes(app);
 
   app.post('/api/user/setting', accounts.requireSession(), (req, res) => {
     res.json(accounts.settingsReply(req.account, ctx));
