@@ -323,7 +323,7 @@ class House {
     history.record('Aviator', bet.user_id, {
       round_id: bet.round.id,
       bet: String(bet.id),
-      bet_status: gross > 0 ? '1' : '2',
+      bet_status: gross > 0 ? '1' : '0',
       amount: money.format(bet.cents),
       winning_amount: money.format(gross),
       user_amount: money.format(gross - commission),

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 
 namespace Vantora.Wheels.Aviator;
 
@@ -86,6 +87,35 @@ public static class AviatorRules
     {
         if (!TryAmount(user, out var u) || !TryAmount(admin, out var a)) return null;
         return u + a;
+    }
+
+    /// <summary>
+    /// The "Game" record: an object with <c>time</c>, <c>game_id</c> and <c>sec</c>, each a number or a numeric text;
+    /// anything else is no flight.
+    /// </summary>
+    public static bool TryReadGame(string? text, out AviatorGameData game)
+    {
+        game = new AviatorGameData();
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return false;
+            if (!Number(root, "time", out var time) || !Number(root, "game_id", out var id) || !Number(root, "sec", out var sec)) return false;
+            game = new AviatorGameData { time = time, game_id = id, sec = sec };
+            return true;
+        }
+        catch (JsonException) { return false; }
+    }
+
+    static bool Number(JsonElement root, string key, out float value)
+    {
+        value = 0;
+        if (!root.TryGetProperty(key, out var e)) return false;
+        if (e.ValueKind == JsonValueKind.Number) return e.TryGetSingle(out value) && float.IsFinite(value);
+        return e.ValueKind == JsonValueKind.String
+            && float.TryParse(e.GetString()?.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
     }
 
     /// <summary>An amount as the wire writes it (number or numeric text); an absent one reads 0.</summary>
