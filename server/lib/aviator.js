@@ -544,7 +544,11 @@ function controlRouter() {
     ok(res, { closed: sockets.length });
   });
 
-  router.get('/state', (req, res) => ok(res, { house: house.snapshot(), sockets: nsp.sockets.size, game_requests: gameRequests }));
+  // ?user=ID adds that account's wallet.
+  router.get('/state', (req, res) => {
+    const user = req.query.user ? state.users.get(String(req.query.user)) : null;
+    ok(res, { house: house.snapshot(), sockets: nsp.sockets.size, game_requests: gameRequests, wallet: user ? user.wallet : null });
+  });
 
   return router;
 }

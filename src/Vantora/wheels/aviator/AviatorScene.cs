@@ -343,6 +343,8 @@ public static class AviatorScene
         var parent = new SceneObject("FloatParent" + suffix, box);
         Ui.Rect(parent).At(new Vector2(0.5f), new Vector2(10, 10), new Vector2(110, 0));
         var template = Ui.Panel(parent, "WinFloat" + suffix, new Vector2(150, 40), Green.WithAlpha(0.85f), 20);
+        // It floats over the panel's controls: it must not take their clicks.
+        template.GetComponent<Image>()!.RaycastTarget = false;
         var winText = Ui.Label(template, "Text", "", 24f, Color.Green, boxSize: new Vector2(150, 40));
         winText.Bold = true;
         winText.OutlineColor = Color.Black;
