@@ -59,8 +59,12 @@ public sealed class AviatorHistory : Component
 
     int _allAsked, _myAsked, _blastAsked;
 
+    /// <summary>Asks nothing of the server (a still picture of the scene fills the lists itself).</summary>
+    internal bool offline;
+
     protected override void OnEnable()
     {
+        if (offline) return;
         _ = GetGameHistory();
         _ = GetBlastHistory();
     }
@@ -90,6 +94,7 @@ public sealed class AviatorHistory : Component
 
     public async Task GetBlastHistory()
     {
+        if (offline) return;
         var asked = ++_blastAsked;
         var reply = await Post<AviatorBlastRoot>(AviatorConfig.AviatorHistory);
         if (IsDestroyed || reply is null || asked != _blastAsked) return;
@@ -103,11 +108,19 @@ public sealed class AviatorHistory : Component
 
     async Task Refresh(bool all)
     {
+        if (offline) return;
         var rows = all ? all_history_objects : my_history_objects;
         Clear(rows);
         var asked = all ? ++_allAsked : ++_myAsked;
         var reply = await Post<AvaitorGameHistoryDataList>(all ? AviatorConfig.AviatorGameHistory : AviatorConfig.AviatorMyHistory);
         if (IsDestroyed || reply is null || asked != (all ? _allAsked : _myAsked)) return;
+        Show(all, reply);
+    }
+
+    /// <summary>Replaces a list's rows with a reply's; the count label reads the reply's count.</summary>
+    internal void Show(bool all, AvaitorGameHistoryDataList reply)
+    {
+        var rows = all ? all_history_objects : my_history_objects;
         Clear(rows);
         var list = reply.game_data ?? new List<AviatorgamehistorGameData?>();
         if (all)

@@ -231,7 +231,7 @@ public sealed class AviatorManager : Component
 
     // ---- socket events -----------------------------------------------------------------------------------------
 
-    void OnNextGameId(string? text)
+    internal void OnNextGameId(string? text)
     {
         if (m_BgScroll is { } bg)
         {
@@ -243,7 +243,7 @@ public sealed class AviatorManager : Component
         game_id = (text ?? "").Trim();
     }
 
-    void OnTimer(string? text)
+    internal void OnTimer(string? text)
     {
         time = text ?? "";
         var picture = AviatorRules.TimerPicture(text, countdown_sprite.Count);
@@ -279,7 +279,7 @@ public sealed class AviatorManager : Component
         countdown_image.Object.SetActive(true);
     }
 
-    void OnGame(string? text)
+    internal void OnGame(string? text)
     {
         if (!AviatorRules.TryReadGame(text, out var game))
         {
@@ -306,7 +306,7 @@ public sealed class AviatorManager : Component
     /// <summary>The view calls this on the flight's first frame.</summary>
     public YAxisMovement? flightView;
 
-    void OnBlast(string? text)
+    internal void OnBlast(string? text)
     {
         if (!game_start) return;
         if (amount?.Object.Parent is { } parent) parent.SetActive(false);

@@ -65,7 +65,9 @@ public static class AviatorRules
     public static string YLabel(float amount)
     {
         var whole = MathF.Abs(amount - MathF.Round(amount)) < 1e-4f;
-        return (whole ? MathF.Round(amount).ToString("0.0", CultureInfo.InvariantCulture) : amount.ToString(CultureInfo.InvariantCulture)) + "x";
+        // The steps of 0.2 gather float noise (2.2000003): the label shows the value to hundredths, shortest.
+        return (whole ? MathF.Round(amount).ToString("0.0", CultureInfo.InvariantCulture)
+            : Math.Round((decimal)amount, 2).ToString("0.##", CultureInfo.InvariantCulture)) + "x";
     }
 
     public static string XLabel(int amount) => amount.ToString(CultureInfo.InvariantCulture) + "s";

@@ -65,7 +65,7 @@ public static class AviatorScene
     static void Header(SceneObject canvas, AviatorManager av)
     {
         var bar = Ui.Panel(canvas, "Header", new Vector2(1280, 64), PanelColour, 0);
-        Ui.Rect(bar).At(new Vector2(0.5f, 1f), new Vector2(1280, 64), new Vector2(0, -32));
+        Ui.Rect(bar).At(new Vector2(0.5f, 1f), new Vector2(1280, 64));
         var back = Ui.Button(bar, "Back", "BACK", new Vector2(110, 44), Edge, Palette.Text);
         Ui.Rect(back.Object).At(new Vector2(0, 0.5f), new Vector2(110, 44), new Vector2(16, 0));
         back.OnClick.AddListener(av.Disconnect);
@@ -189,17 +189,24 @@ public static class AviatorScene
         var blastImage = blastObject.AddComponent<Image>();
         blastImage.Sprite = Burst();
         blastImage.RaycastTarget = false;
+        // One clock for the burst: it swells in its first quarter, then fades.
         blastObject.AddComponent<StateAnimator>().States["blastanim"] = o =>
         {
-            o.Transform.LocalScale = new Vector3(0.2f, 0.2f, 1);
-            blastImage.Color = Color.White;
-            return Tweens.Sequence()
-                .Append(Tweens.Scale(o.Transform, 1.3f, 0.5f).SetEase(Ease.OutBack))
-                .Append(Tweens.Fade(blastImage, 0f, 1.4f));
+            var progress = 0f;
+            void Burst(float p)
+            {
+                progress = p;
+                var grow = Math.Min(1f, p * 4f);
+                var size = 0.2f + 1.1f * (1f - (1f - grow) * (1f - grow));
+                o.Transform.LocalScale = new Vector3(size, size, 1);
+                blastImage.Color = Color.White.WithAlpha(p < 0.25f ? 1f : 1f - (p - 0.25f) / 0.75f);
+            }
+            Burst(0);
+            return Tweens.Float(() => progress, Burst, 1f, 2f);
         };
 
         var amountParent = new SceneObject("AmountParent", area);
-        Ui.Rect(amountParent).At(new Vector2(0.5f), new Vector2(400, 160), new Vector2(80, 40));
+        Ui.Rect(amountParent).At(new Vector2(0.5f), new Vector2(400, 160), new Vector2(-110, 50));
         av.amount = Ui.Label(amountParent, "amount", "1.00x", 84f, Color.White, boxSize: new Vector2(400, 110));
         av.amount.Bold = true;
         av.amount.OutlineColor = Color.Black;
@@ -488,8 +495,8 @@ public static class AviatorScene
     {
         var rng = new Random(7);
         var stars = new HashSet<(int, int)>();
-        const int w = 700, h = 33;
-        for (var i = 0; i < 260; i++) stars.Add((rng.Next(w), rng.Next(h)));
+        const int w = 1400, h = 66;
+        for (var i = 0; i < 700; i++) stars.Add((rng.Next(w), rng.Next(h)));
         return Paint("sky", w, h, (x, y) => stars.Contains((x, y)) ? Color.White.WithAlpha(0.7f) : Sky.WithAlpha(0f));
     }
 

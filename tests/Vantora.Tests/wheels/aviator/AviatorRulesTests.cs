@@ -73,6 +73,9 @@ public sealed class AviatorRulesTests
         Assert.Equal((50, "2.0x"), (y, AviatorRules.YLabel(amount)));
         (y, amount) = AviatorRules.NextY(y, amount);
         Assert.Equal((125, "2.2x"), (y, AviatorRules.YLabel(amount)));
+        for (var i = 0; i < 20; i++) (y, amount) = AviatorRules.NextY(y, amount);
+        Assert.Equal("6.2x", AviatorRules.YLabel(amount)); // no float noise after many steps
+        Assert.Equal(("1.6x", "3.0x"), (AviatorRules.YLabel(1.8f - 0.2f), AviatorRules.YLabel(3f)));
         var (x, seconds) = AviatorRules.NextX(550, 10);
         Assert.Equal((725, "12s"), (x, AviatorRules.XLabel(seconds)));
     }

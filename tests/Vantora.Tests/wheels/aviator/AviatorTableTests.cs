@@ -147,6 +147,23 @@ public sealed class AviatorTableTests : AppTestBase
     }
 
     [Fact]
+    public void The_crash_bursts_where_the_trail_ended_and_holds_the_line()
+    {
+        Fly();
+        Run(3f);
+        Socket.Deliver("Blast", "7?=1.35x");
+        Run(0.3f);
+        var blast = View.blastobj!;
+        Assert.Equal(View.followobj!.Transform.LocalPosition, blast.Transform.LocalPosition);
+        Assert.True(View.blast!.Enabled && blast.ActiveInHierarchy, "the explosion is shown");
+        Assert.InRange(blast.Transform.LocalScale.X, 0.8f, 1.4f);
+        Assert.True(View.blast.Color.A > 0.9f, $"alpha {View.blast.Color.A}");
+        Assert.False(View.planeimg!.Enabled);
+        Assert.True(View.line!.Enabled);
+        Assert.Equal(0f, View.line.GetComponent<StateAnimator>()!.Speed);
+    }
+
+    [Fact]
     public void A_crash_outside_a_flight_is_ignored()
     {
         Socket.Deliver("Blast", "7?=1.00x");
