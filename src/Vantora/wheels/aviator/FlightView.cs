@@ -46,6 +46,9 @@ public sealed class YAxisMovement : Component
     /// <summary>Reset routines run so far, for tests that count the waits.</summary>
     public int Resets { get; private set; }
 
+    /// <summary>The scene's way back: as the controller leaves (socket closed, the home page), since no "Main" scene exists.</summary>
+    public void backtomainmenu() => socket?.Disconnect();
+
     static StateAnimator? AnimatorOf(Component? c) => c?.GetComponent<StateAnimator>();
 
     protected override void Start()

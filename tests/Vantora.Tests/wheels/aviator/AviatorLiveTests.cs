@@ -155,6 +155,14 @@ public sealed class AviatorLiveTests : LobbyTestBase
         Host.RunFor(2.05f);
         Assert.False(Shown(Av.panel1.bet_placed_text));
 
+        // The controller's own strip: the last crashes, labels beyond them kept.
+        var own = Enumerable.Range(0, 12).Select(i => new SceneObject("own " + i).AddComponent<TextLabel>()).ToList();
+        foreach (var l in own) l.Text = "-";
+        Av.last_blasts.AddRange(own);
+        var details = Av.GetHistoryDetails();
+        Host.RunUntil(() => details.IsCompleted, 10f, "the crash list");
+        Assert.Equal(["1.50x", "-"], own.Take(2).Select(l => l.Text)); // one round has crashed so far
+
         // A dropped transport reconnects and asks for the phase again.
         var socket = _sockets[^1];
         var asked = socket.Emits.Count(e => e.Event == "Game");

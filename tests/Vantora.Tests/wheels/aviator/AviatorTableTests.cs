@@ -4,6 +4,7 @@ using Vantora.Engine.Drawing;
 using Vantora.Engine.Storage;
 using Vantora.Engine.UI;
 using Vantora.Foundation;
+using Vantora.Records;
 using Vantora.Tests.Foundation;
 using Vantora.Tests.Foundation.Net;
 using Vantora.Tests.Rummy.PointsTable;
@@ -255,6 +256,64 @@ public sealed class AviatorTableTests : AppTestBase
         Host.Click(Host.Find("BetPanel1").Find("500")!);
         Assert.Equal(("500", "Bet \n500"), (Av.panel1.bet_text.Text, Av.panel1.put_bet_amount.Text));
     }
+
+    [Fact]
+    public void The_strip_changes_on_200_only_and_labels_beyond_the_reply_keep_their_text()
+    {
+        var labels = Enumerable.Range(0, 10).Select(i => new SceneObject("l" + i).AddComponent<TextLabel>()).ToList();
+        foreach (var l in labels) l.Text = "old";
+        static AviatorBlastRoot Root(int code, params string[] times) =>
+            new() { code = code, game_data = times.Select(t => (AviatorBlastGameData?)new AviatorBlastGameData { blast_time = t }).ToList() };
+        AviatorHistory.FillStrip(labels, Root(500, "9.99x"));
+        Assert.All(labels, l => Assert.Equal("old", l.Text));
+        AviatorHistory.FillStrip(labels, Root(200, "1.10x", "2.00x", "3.30x", "4.00x"));
+        Assert.Equal(["1.10x", "2.00x", "3.30x", "4.00x", "old", "old"], labels.Take(6).Select(l => l.Text));
+        AviatorHistory.FillStrip(labels, new AviatorBlastRoot { code = 200, game_data = null });
+        Assert.Equal("1.10x", labels[0].Text);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 3)]
+    [InlineData(250, AviatorHistory.MaxRows)]
+    public void A_list_holds_one_set_of_rows_capped_and_counts_the_reply(int count, int rows)
+    {
+        var history = Av.flightView!.history!;
+        AvaitorGameHistoryDataList Reply(int n) => new()
+        {
+            code = 0, // the lists do not look at the code
+            game_data = Enumerable.Range(0, n).Select(i => (AviatorgamehistorGameData?)new AviatorgamehistorGameData { name = "p" + i, amount = "10", winning_amount = "0" }).ToList(),
+        };
+        history.Show(true, Reply(5));
+        history.Show(true, Reply(count));
+        Host.Step();
+        Assert.Equal(rows, history.allParent!.Children.Count(c => !c.IsDestroyed));
+        Assert.Equal(count.ToString(), history.all_bet_amount!.Text);
+        if (count > 0) Assert.Equal("p0", history.all_history_objects[0].GetComponent<AviatorAllHistoryPrefab>()!.name!.Text);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_row_avatar_is_any_but_the_last_and_none_with_fewer_than_two(int avatars)
+    {
+        var sprites = SpriteManager.Instance ?? new SceneObject("Sprites").AddComponent<SpriteManager>();
+        Host.Step();
+        var manager = SpriteManager.Instance ?? sprites;
+        manager.avatar.Clear();
+        for (var i = 0; i < avatars; i++) manager.avatar.Add(BettingScenePicture("a" + i));
+        var row = new SceneObject("row").AddComponent<AviatorAllHistoryPrefab>();
+        row.avatar = new SceneObject("avatar").AddComponent<Image>();
+        for (var i = 0; i < 30; i++)
+        {
+            row.SetText(new AviatorgamehistorGameData { name = "n" }, [], is_all: true);
+            if (avatars < 2) Assert.Null(row.avatar.Sprite);
+            else Assert.NotEqual("a" + (avatars - 1), row.avatar.Sprite!.Name);
+        }
+    }
+
+    static Sprite BettingScenePicture(string name) => Vantora.Betting.BettingScene.Disc(Color.White, Color.Black, name);
 
     [Fact]
     public void A_bet_before_any_round_id_toasts_and_sends_nothing()
