@@ -50,6 +50,7 @@ module.exports = function registerAdmin(app, ctx) {
   require('./history').register(app, 'admin');
   require('./betting').registerRoutes(app, 'admin');
   require('./slot').registerRoutes(app); // the server-paid slot's spin and payout
+  require('./aviator').registerAdminRoutes(app);
 
   app.post('/api/user/setting', accounts.requireSession(), (req, res) => {
     res.json(accounts.settingsReply(req.account, ctx));

@@ -16,6 +16,8 @@ module.exports = function registerSocket(app, io, ctx) {
   require('./betting').registerNamespaces(io);
   require('./slot').registerNamespace(io);
   require('./betting').registerRoutes(app, 'socket');
+  require('./aviator').registerNamespace(io);
+  require('./aviator').registerSocketRoutes(app);
 
   // Sends back what it got, for exercising the client's socket layer.
   io.of('/echo').on('connection', (socket) => {

@@ -46,6 +46,10 @@ public static class VantoraApp
         runtime.Scenes.Register(Betting.Animal.AnimalRouletteSceneDemo.Name, Betting.Animal.AnimalRouletteSceneDemo.Build);
         runtime.Scenes.Register(Betting.Car.CarRouletteScene.Name, Betting.Car.CarRouletteScene.Build);
         runtime.Scenes.Register(Betting.Car.CarRouletteSceneDemo.Name, Betting.Car.CarRouletteSceneDemo.Build);
+        runtime.Scenes.Register(Wheels.Aviator.AviatorScene.Name, Wheels.Aviator.AviatorScene.Build);
+        runtime.Scenes.Register(Wheels.Aviator.AviatorSceneDemo.Countdown, Wheels.Aviator.AviatorSceneDemo.BuildCountdown);
+        runtime.Scenes.Register(Wheels.Aviator.AviatorSceneDemo.Flight, Wheels.Aviator.AviatorSceneDemo.BuildFlight);
+        runtime.Scenes.Register(Wheels.Aviator.AviatorSceneDemo.Crash, Wheels.Aviator.AviatorSceneDemo.BuildCrash);
         runtime.Scenes.Register(Betting.DragonTiger.DragonTigerScene.Name, Betting.DragonTiger.DragonTigerScene.Build);
         runtime.Scenes.Register(Betting.Baccarat.BaccaratScene.Name, Betting.Baccarat.BaccaratScene.Build);
         runtime.Scenes.Register(Betting.AndarBahar.AndarBaharScene.Name, Betting.AndarBahar.AndarBaharScene.Build);

@@ -287,6 +287,10 @@ public sealed class LocalServer
         return table.ValueKind == JsonValueKind.Null ? null : table;
     }
 
+    /// <summary>One of the aviator house's switches ("/__control/aviator/ROUTE"): a GET without a body, else a POST.</summary>
+    public Task<JsonElement> Aviator(string route, JsonObject? body = null) =>
+        Control(body is null ? HttpMethod.Get : HttpMethod.Post, "aviator/" + route, body);
+
     /// <summary>One of the house tables' switches ("/__control/betting/ROUTE"): a GET without a body, else a POST.</summary>
     public Task<JsonElement> Betting(string route, JsonObject? body = null) =>
         Control(body is null ? HttpMethod.Get : HttpMethod.Post, "betting/" + route, body);
