@@ -16,9 +16,31 @@ public static class SelectTournamentScene
 
     static readonly Vector2 RowSize = new(1700, 130);
 
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, _ => Build());
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Register(Name, _ => Build());
+        // For screenshots: the list with the last finished tournament's info or winners open.
+        runtime.Scenes.Register(Name + ".Info", _ => Build().Object.AddComponent<OpenOnLoad>().Winners = false);
+        runtime.Scenes.Register(Name + ".Winners", _ => Build().Object.AddComponent<OpenOnLoad>().Winners = true);
+    }
 
-    static void Build()
+    sealed class OpenOnLoad : Component
+    {
+        public bool Winners;
+        bool _done;
+
+        protected override void Update()
+        {
+            if (_done || TournamnetHandler.instance is not { } handler) return;
+            var row = handler.m_LocalList.Where(r => !r.IsDestroyed).Select(r => r.GetComponent<TurnamentList>()).LastOrDefault(r => r?.iscompleted == true);
+            if (row is null) return;
+            _done = true;
+            if (Winners) row.prize();
+            else row.OpenInfoButton();
+        }
+    }
+
+    static TournamnetHandler Build()
     {
         var (canvas, screen, selection) = TableListScenes.Frame("Tournaments", "Register, take your seat when your round is near, and play for the prizes.");
         // Awake binds the tabs: the handler's object wakes once everything below is in place.
@@ -36,6 +58,7 @@ public static class SelectTournamentScene
         BuildWinnersPanel(canvas, handler);
         holder.SetActive(true);
         TableListScenes.Finish(canvas);
+        return handler;
     }
 
     static TextLabel Label(SceneObject parent, string name, float size, Color color, Vector2 box, Vector2 anchor, Vector2 offset,
@@ -64,7 +87,7 @@ public static class SelectTournamentScene
         ui.m_winning_amount = Label(row, "Prize", 40f, Palette.Gold, new Vector2(240, 56), left, new Vector2(920, -16));
         Caption(row, "Players", new Vector2(1160, 30));
         ui.m_MaxPlayer = Label(row, "Players", 40f, Palette.Text, new Vector2(170, 56), left, new Vector2(1160, -16));
-        ui.m_TimeText = Label(row, "TimeText", 28f, Palette.Gold, new Vector2(300, 36), new Vector2(1f, 0.5f), new Vector2(-300, 40), HorizontalAlignment.Center);
+        ui.m_TimeText = Label(row, "TimeText", 26f, Palette.Gold, new Vector2(250, 34), new Vector2(1f, 0.5f), new Vector2(-36, 40), HorizontalAlignment.Center);
 
         var info = Ui.Button(row, "InfoButton", "i", new Vector2(64, 64), Palette.PanelEdge, Palette.Text);
         Ui.Rect(info.Object).At(new Vector2(1f, 0.5f), new Vector2(64, 64), new Vector2(-330, -18));
