@@ -236,3 +236,63 @@ test('over HTTP: winners without the key, the rest behind key and session, statu
   const mine = (await post(socket, '/api/rummy-tournament', { user_id: id, token, tournament_type_id: '1' })).tournaments.find((x) => x.id === started.id);
   assert.deepEqual([mine.tournament_status, mine.registration_fee, mine.total_participants], [1, 2.5, 1]);
 });
+
+test('over the wire: get-table on "/rummy_tournament" seats a registered player who then hears the round\'s start', async (t) => {
+  const { spawn } = require('node:child_process');
+  const path = require('node:path');
+  const KEY = require('node:crypto').randomBytes(32).toString('hex');
+  const child = spawn(process.execPath, [path.join(__dirname, '..', 'index.js')], {
+    env: { ...process.env, VANTORA_TOKEN: KEY, VANTORA_CONTROL: '1', VANTORA_ADMIN_PORT: '', VANTORA_SOCKET_PORT: '', VANTORA_WEB_PORT: '', VANTORA_USERS_FILE: '' },
+    stdio: ['pipe', 'pipe', 'ignore'],
+  });
+  t.after(() => child.kill());
+  const ports = await new Promise((resolve) => {
+    let out = '';
+    child.stdout.on('data', (d) => { out += d; if (out.includes('\n')) resolve(JSON.parse(out.split('\n')[0])); });
+  });
+  const admin = `http://127.0.0.1:${ports.admin}`;
+  const socketHost = `http://127.0.0.1:${ports.socket}`;
+  const post = async (base, route, body) => (await fetch(base + route, {
+    method: 'POST', headers: { Token: KEY, 'content-type': 'application/json' }, body: JSON.stringify(body),
+  })).json();
+  const { id, token } = await post(admin, '/__control/signin', { user: '1001' });
+  const started = await post(admin, '/__control/rummy/start', { variant: 'tournament', type: 1, seconds: 3 });
+  assert.equal((await post(socketHost, '/api/rummy-tournament/participate', { user_id: id, token, tournament_id: String(started.id) })).code, 200);
+
+  // A small long-polling Socket.IO client on the tournament namespace.
+  const NSP = '/rummy_tournament';
+  const url = `${socketHost}/socket.io/?EIO=4&transport=polling`;
+  const sid = JSON.parse((await (await fetch(url)).text()).slice(1)).sid;
+  const send = (packet) => fetch(`${url}&sid=${sid}`, { method: 'POST', body: packet, headers: { 'content-type': 'text/plain' } });
+  const events = [];
+  let closed = false;
+  t.after(() => { closed = true; });
+  await send(`40${NSP},`);
+  (async () => {
+    while (!closed) {
+      let text;
+      try { text = await (await fetch(`${url}&sid=${sid}`)).text(); } catch { return; }
+      for (const packet of text.split('\x1e')) {
+        if (packet === '2') await send('3');
+        else if (packet.startsWith(`42${NSP},`)) events.push(JSON.parse(packet.slice(NSP.length + 3)));
+      }
+    }
+  })();
+  const next = (event) => waitFor(event, () => events.find(([e]) => e === event), 6000).then(() => events.find(([e]) => e === event));
+  await new Promise((r) => setTimeout(r, 100));
+
+  await send(`42${NSP},` + JSON.stringify(['get-table', { user_id: id, token, tournament_id: 'nope' }]));
+  const refused = JSON.parse((await next('get-table'))[1]);
+  assert.deepEqual([refused.code, refused.message], [406, 'No such tournament']);
+  events.length = 0;
+  await send(`42${NSP},` + JSON.stringify(['get-table', { user_id: id, token, tournament_id: String(started.id) }]));
+  assert.equal(JSON.parse((await next('get-table'))[1]).code, 200);
+  const seconds = (await next('tournament_start_time'))[1];
+  assert.match(seconds, /^[0-3]$/);
+  const status = await post(socketHost, '/api/rummy-tournament/status', { user_id: id, token, table_id: '', game_id: '' });
+  assert.equal(status.table_detail.tournament_id, started.id);
+  assert.deepEqual([status.table_detail.round, status.table_detail.total_deal_round, status.total_round], [1, 2, 2]);
+  assert.equal(status.table_users.length, 2);
+  await waitFor('the first deal', () => events.some(([e, v]) => e === 'trigger' && v !== 'call_status'), 6000);
+  closed = true;
+});
