@@ -253,3 +253,47 @@ public sealed class TournamentTextTests
         Assert.Equal([0.1m, 12.30m, 0m], reply.winners!.Where(w => w is not null).Select(w => w!.amount));
     }
 }
+
+/// <summary>The tournament table's texts.</summary>
+public sealed class TournamentTableTextTests
+{
+    [Theory]
+    [InlineData(125, "Round will start in 2 min 5 sec")]
+    [InlineData(59, "Round will start in 59 sec")]
+    [InlineData(60, "Round will start in 1 min 0 sec")]
+    [InlineData(1, "Round will start in 1 sec")]
+    [InlineData(0, null)]
+    [InlineData(-4, null)]
+    public void The_round_start_wait(int seconds, string? shown) => Assert.Equal(shown, TournamentTableText.RoundStartsIn(seconds));
+
+    [Theory]
+    [InlineData("125", 125)]
+    [InlineData(" 7 ", 7)]
+    [InlineData("12.5", null)]
+    [InlineData("soon", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void Only_whole_pushed_seconds_count(string? pushed, int? seconds) => Assert.Equal(seconds, TournamentTableText.PushedSeconds(pushed));
+
+    [Fact]
+    public void The_deal_and_round_line_and_the_seat_name()
+    {
+        Assert.Equal("Deal: 2/3  ,  Round: 1/4", TournamentTableText.Info(2, 3, 1, 4));
+        Assert.Equal("Asha (40)", TournamentTableText.SeatName("Asha", "40"));
+    }
+
+    [Fact]
+    public void Points_go_in_pairs_and_an_odd_last_entry_has_a_dash()
+    {
+        Assert.Null(TournamentTableText.Points([]));
+        var sheet = TournamentTableText.Points(
+        [
+            new Pointss { name = "Asha", points = "0", total_points = "0" },
+            new Pointss { name = "Kabir", points = "20", total_points = "20" },
+            null,
+            new Pointss { name = "Asha", points = "15", total_points = "15" },
+        ])!;
+        Assert.Equal(("Player 1 Asha", "Player 2 Kabir"), (sheet.FirstHeader, sheet.SecondHeader));
+        Assert.Equal([new("1", "0 (0)", "20 (20)"), new("2", "15 (15)", "-")], sheet.Rows);
+    }
+}
