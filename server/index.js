@@ -70,6 +70,8 @@ async function main() {
       app.use('/__control', control.controlRouter(key));
       app.use(control.observe(role, key));
     }
+    // The tournament winners are asked for without the key.
+    if (role === 'socket') require('./lib/rummy/tournament').registerOpenRoutes(app);
     if (role !== 'web') {
       app.use('/api', ...api);
       // The house tables' posts are sent with a doubled slash ("//api/RedBlack/place_bet").

@@ -13,6 +13,7 @@ module.exports = function registerSocket(app, io, ctx) {
   require('./lobby').registerTournamentTypes(app);
   require('./history').register(app, 'socket');
   require('./rummy').registerNamespace(io, ctx);
+  require('./rummy').registerRoutes(app, 'socket');
   require('./betting').registerNamespaces(io);
   require('./slot').registerNamespace(io);
   require('./betting').registerRoutes(app, 'socket');

@@ -64,14 +64,14 @@ test('control switches belong to one kind; kinds still to come refuse plainly', 
     assert.equal((await timing('points')).waitMs, 100);
   });
 
-  const cases = [
-    ['tournament', '/__control/rummy/robots', 'Tournament rummy is not open on this server yet'],
-  ];
-  for (const [variant, route, message] of cases) {
-    await t.test(`the ${variant} switches answer a refusal, not a missing route`, async () => {
-      assert.deepEqual(await post(admin, route, { variant, set: {} }), { code: 501, message });
-    });
-  }
+  await t.test('the tournament kind has its own clocks and switches', async () => {
+    assert.equal((await timing('tournament', { waitMs: 555 })).waitMs, 555);
+    assert.equal((await timing('deals')).waitMs, 100);
+    const clock = await post(admin, '/__control/rummy/clock', { variant: 'tournament', deals: 3, roundGapMs: 10 });
+    assert.deepEqual([clock.code, clock.clock.deals, clock.clock.roundGapMs], [200, 3, 10]);
+    assert.equal((await post(admin, '/__control/rummy/clock', { variant: 'tournament', rounds: 9 })).code, 400);
+    assert.equal((await post(admin, '/__control/rummy/clock', { variant: 'deals', deals: 3 })).code, 404);
+  });
 
   await t.test('the deals kind has its own clocks and its status refuses a player who is not seated', async () => {
     assert.equal((await timing('deals', { waitMs: 4321, dealsNextMs: 900 })).waitMs, 4321);

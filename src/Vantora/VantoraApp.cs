@@ -18,6 +18,7 @@ public static class VantoraApp
         runtime.Scenes.Register(Platform.Lobby.OptHomePage.Name, Platform.Lobby.OptHomePage.Build);
         Platform.Lobby.ProfileFormsShowcase.Register(runtime);
         Rummy.TableListScenes.Register(runtime);
+        Rummy.SelectTournamentScene.Register(runtime);
         runtime.Scenes.Register(DemoScene.Name, DemoScene.Build);
         runtime.Scenes.Register(ControlsScene.Name, ControlsScene.Build);
         runtime.Scenes.Register(LayoutDemoScene.Name, LayoutDemoScene.Build);

@@ -212,6 +212,12 @@ function registerNamespace(io, ctx) {
       const account = accounts.sessionOf({ user_id: p.user_id, token: p.token });
       if (!account) return reply(socket, 'get-table', kindRecords.socketResponse(null, 'Invalid user id or token', 406));
       let table = seated.get(account.id);
+      // A kind may move a seated player on to another table (a tournament's next round).
+      if (table && kind.released?.(table, p)) {
+        seated.delete(account.id);
+        table.leave(account.id);
+        table = null;
+      }
       if (!table) {
         const row = kind.findRow(p, account);
         if (!row) return reply(socket, 'get-table', kindRecords.socketResponse(null, 'No such table', 406));
@@ -268,7 +274,7 @@ function registerRoutes(app) {
     const account = accounts.sessionOf(req.body);
     const table = account ? seated.get(account.id) : null;
     if (!table) return res.json({ message: kind.notSeated, code: 403 });
-    res.json(kindRecords.statusReply(table));
+    res.json(kindRecords.statusReply(table, account));
   });
 }
 
@@ -417,7 +423,7 @@ function controlRouter() {
   return router;
 }
 
-return { registerNamespace, registerRoutes, controlRouter, tables, seated, sockets, settings };
+return { registerNamespace, registerRoutes, controlRouter, tables, seated, sockets, settings, host: kind.host ?? 'admin' };
 }
 
 // One line per kind.
@@ -425,6 +431,7 @@ const KINDS = {
   points: createKind(require('./points').kind),
   pool: createKind(require('./pool').kind),
   deals: createKind(require('./deals').kind),
+  tournament: createKind(require('./tournament').kind),
 };
 
 // Kinds whose dealers are still to come: their namespace, routes and control
@@ -449,8 +456,10 @@ function registerNamespace(io, ctx) {
   startLoad(ctx);
 }
 
-function registerRoutes(app) {
-  for (const k of Object.values(KINDS)) k.registerRoutes(app);
+// Each kind's REST routes on its host ("admin" unless the kind names the socket host).
+function registerRoutes(app, host = 'admin') {
+  for (const k of Object.values(KINDS)) if (k.host === host) k.registerRoutes(app);
+  if (host !== 'admin') return;
   for (const name of planned()) for (const route of PLANNED[name].routes) app.post(route, (req, res) => res.json(notYet(name)));
 }
 

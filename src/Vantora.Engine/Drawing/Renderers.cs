@@ -160,6 +160,23 @@ public sealed class TextLabel : Renderer, UI.ILayoutElement
     /// <summary>The bold face, at the regular face's widths, so wrapping and fitting do not change with it.</summary>
     public bool Bold { get; set; }
     public float LineSpacing { get; set; } = 1f;
+    /// <summary>Opt-in: <see cref="Text"/> is read as <see cref="Drawing.RichText"/> markup (colour tags, two escapes).</summary>
+    public bool RichText { get; set; }
+
+    RichText.Parsed? _rich;
+
+    /// <summary>The text the layout works on: the markup's plain text in rich-text mode.</summary>
+    string Source
+    {
+        get
+        {
+            if (!RichText) return _text;
+            if (_rich is null || _richOf != _text) (_rich, _richOf) = (Drawing.RichText.Parse(_text), _text);
+            return _rich.Plain;
+        }
+    }
+
+    string? _richOf;
 
     /// <summary>The text as shown: cut to <see cref="MaxCharacters"/>, before wrapping.</summary>
     public string ShownText => Layout().Shown;
@@ -204,9 +221,10 @@ public sealed class TextLabel : Renderer, UI.ILayoutElement
     Shaped Layout()
     {
         var measurer = Runtime.Current.TextMeasurer;
-        var key = new ShapeKey(_text, MaxCharacters, FontSize, Wrap ? WrapWidth : 0f, Wrap, LineSpacing, measurer);
+        var source = Source;
+        var key = new ShapeKey(source, MaxCharacters, FontSize, Wrap ? WrapWidth : 0f, Wrap, LineSpacing, measurer);
         if (_shaped is not null && _shaped.Key == key) return _shaped;
-        var shown = DisplayText.Cap(_text, MaxCharacters);
+        var shown = DisplayText.Cap(source, MaxCharacters);
         var widths = new List<float>();
         var lines = TextLayout.Wrap(shown, FontSize, key.Width, measurer, widths);
         var lineHeight = measurer.LineHeight(FontSize) * LineSpacing;
@@ -221,16 +239,56 @@ public sealed class TextLabel : Renderer, UI.ILayoutElement
         if (_text.Length == 0 || Color.A <= 0f) return;
         var shaped = Layout();
         var (box, pivot) = BoxAndPivot();
+        var spans = RichText && _rich is not null ? _rich.Spans : null;
+        var cursor = 0;
         foreach (var piece in VisiblePieces(shaped, box, pivot))
         {
-            var cmd = place.Command(DrawKind.Text, piece.Offset, new Vector2(piece.Width, shaped.LineHeight), Color);
-            cmd.Text = piece.Text;
-            cmd.FontSize = FontSize;
-            cmd.OutlineColor = OutlineColor;
-            cmd.OutlineWidth = OutlineWidth;
-            cmd.Bold = Bold;
-            output.Add(cmd);
+            if (spans is null || spans.Count == 0)
+            {
+                Add(output, place, piece.Text, piece.Offset, piece.Width, shaped.LineHeight, Color);
+                continue;
+            }
+            // The piece's place in the plain text, found in order; its coloured runs are measured from its left.
+            var at = shaped.Shown.IndexOf(piece.Text, cursor, StringComparison.Ordinal);
+            if (at < 0) at = cursor;
+            cursor = at + piece.Text.Length;
+            var measurer = shaped.Key.Measurer;
+            var x = piece.Offset.X;
+            var i = 0;
+            while (i < piece.Text.Length)
+            {
+                var (end, color) = RunAt(spans, at + i, at + piece.Text.Length);
+                var part = piece.Text[i..(end - at)];
+                var width = measurer.Measure(part, FontSize).X;
+                Add(output, place, part, new Vector2(x, piece.Offset.Y), width, shaped.LineHeight, color is { } c ? c with { A = c.A * Color.A } : Color);
+                x += width;
+                i = end - at;
+            }
         }
+    }
+
+    /// <summary>Where the run holding plain index <paramref name="index"/> ends, and its colour (null: the label's).</summary>
+    static (int End, Color? Color) RunAt(IReadOnlyList<RichText.Span> spans, int index, int limit)
+    {
+        var next = limit;
+        foreach (var span in spans)
+        {
+            if (span.Start <= index && index < span.End) return (Math.Min(span.End, limit), span.Color);
+            if (span.Start > index) next = Math.Min(next, span.Start);
+        }
+        return (next, null);
+    }
+
+    void Add(List<DrawCommand> output, in Placement place, string text, Vector2 offset, float width, float lineHeight, Color color)
+    {
+        if (text.Length == 0) return;
+        var cmd = place.Command(DrawKind.Text, offset, new Vector2(width, lineHeight), color);
+        cmd.Text = text;
+        cmd.FontSize = FontSize;
+        cmd.OutlineColor = OutlineColor;
+        cmd.OutlineWidth = OutlineWidth;
+        cmd.Bold = Bold;
+        output.Add(cmd);
     }
 
     /// <summary>

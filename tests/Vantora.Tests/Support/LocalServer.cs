@@ -291,6 +291,22 @@ public sealed class LocalServer
     public Task<JsonElement> Aviator(string route, JsonObject? body = null) =>
         Control(body is null ? HttpMethod.Get : HttpMethod.Post, "aviator/" + route, body);
 
+    /// <summary>A tournament switch ("/__control/rummy/ROUTE" with the variant "tournament"): "start", "clock", "timing", ...</summary>
+    public Task<JsonElement> Tournament(string route, JsonObject body)
+    {
+        body["variant"] = "tournament";
+        return Control(HttpMethod.Post, "rummy/" + route, body);
+    }
+
+    /// <summary>The account's wallet as the server holds it (two-decimal text), null for an unknown id.</summary>
+    public async Task<string?> WalletOf(string id)
+    {
+        var reply = await Control(HttpMethod.Get, "accounts", null);
+        foreach (var a in reply.GetProperty("accounts").EnumerateArray())
+            if (a.GetProperty("id").GetString() == id) return a.GetProperty("wallet").GetString();
+        return null;
+    }
+
     /// <summary>One of the house tables' switches ("/__control/betting/ROUTE"): a GET without a body, else a POST.</summary>
     public Task<JsonElement> Betting(string route, JsonObject? body = null) =>
         Control(body is null ? HttpMethod.Get : HttpMethod.Post, "betting/" + route, body);

@@ -147,7 +147,7 @@ public static class TableListScenes
 
     // --- the shared frame ---------------------------------------------------------------------------------
 
-    static (SceneObject Canvas, SceneObject Screen, GameSelection Selection) Frame(string title, string subtitle)
+    internal static (SceneObject Canvas, SceneObject Screen, GameSelection Selection) Frame(string title, string subtitle)
     {
         new SceneObject("Main Camera").AddComponent<Camera>().Background = Palette.Night;
         var canvas = Ui.Canvas("Canvas");
@@ -175,7 +175,7 @@ public static class TableListScenes
         return (canvas, screen, selection);
     }
 
-    static void Finish(SceneObject canvas)
+    internal static void Finish(SceneObject canvas)
     {
         var popups = new SceneObject("Popups", canvas);
         Ui.Rect(popups).Stretch();

@@ -206,12 +206,14 @@ public sealed class LobbyTests : LobbyTestBase
         Host.RunUntil(() => Lobby.lastTurnamentData.All(t => t.GetComponent<Tournamenttypedata>()!.img!.Sprite is not null), 10f, "the pictures");
         Assert.Equal(["Daily Freeroll", "Weekend Mega", "Night Sprint"], Lobby.lastTurnamentData.Select(t => t.GetComponent<Tournamenttypedata>()!.txt!.Text));
         Host.RunFor(0.5f);
-        ClickAndAwaitToast(Lobby.lastTurnamentData[1], "Coming Soon");
-        Assert.Equal("7", Preferences.GetString("tournament_type_id"));
 
         // Pressed again, the list is built anew rather than added to.
         Lobby.ShowTournamentType();
         Host.RunUntil(() => Lobby.lastTurnamentData.Count == 3 && Lobby.tournamentcontent!.Children.Count(c => c.ActiveSelf && !c.IsDestroyed) == 3, 10f);
+
+        Host.Click(Lobby.lastTurnamentData[1]);
+        Assert.Equal("7", Preferences.GetString("tournament_type_id"));
+        Host.RunUntil(() => Active == Vantora.Rummy.SelectTournamentScene.Name, 10f, "the tournament list");
     }
 
     [Fact]
