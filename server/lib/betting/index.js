@@ -12,7 +12,8 @@ const { Table, timingError, timingFromEnv } = require('./house');
 // A game module names its table (`name`, `namespace`, `host`, `routes`, optional `timing`) and gives `KEYS`,
 // `ROBOT_KEYS`, `deal`, `parseFixed`, `payouts`, `statusFields` and `lastWinningEntry`; `betReply` and
 // `resultReply` may reshape the replies, `betRule` refuse a bet by the player's earlier ones, `robots: false` seats
-// none. A table with several namespaces lists one module per namespace.
+// none. A table with several namespaces lists one module per namespace. `replies.js` holds the parts of the
+// status, the `last_winning` entry and the bet reply that the modules share.
 const GAMES = [
   require('./games/redblack'), require('./games/sevenupdown'), require('./games/headtail'),
   require('./games/jackpot'), require('./games/animal'), require('./games/car'),
