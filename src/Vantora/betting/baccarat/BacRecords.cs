@@ -27,71 +27,29 @@ public class BacRoot : IBettingStatus
 }
 
 /// <summary>One round; element 0 of <see cref="BacRoot.game_data"/> is the current one.</summary>
-public class BacGameData
+/// <remarks><c>winning</c>: "0" player, "1" banker, "2" tie. <c>status</c>: "0" open for bets, "1" over.</remarks>
+public class BacGameData : BettingGameData
 {
-    public string? id;
-    public string? room_id;
-    /// <summary>"0" player, "1" banker, "2" tie.</summary>
-    public string? winning;
     public string? player_pair;
     public string? banker_pair;
-    /// <summary>"0" open for bets, "1" over.</summary>
-    public string? status;
-    public string? added_date;
-    public int time_remaining;
-    public string? end_datetime;
-    public string? updated_date;
 }
 
-public class BacGameCard
+public class BacGameCard : BettingGameCard
 {
-    public string? id;
     public string? baccarat_id;
-    public string? card;
-    public string? added_date;
 }
 
-public class BacLastWinning
+public class BacLastWinning : BettingLastWinning
 {
-    public string? id;
-    public string? room_id;
     public string? main_card;
-    public string? winning;
     public string? player_pair;
     public string? banker_pair;
-    public string? status;
-    public string? winning_amount;
-    public string? user_amount;
-    public string? comission_amount;
-    public string? total_amount;
-    public string? admin_profit;
-    public string? end_datetime;
-    public string? random;
-    public string? added_date;
-    public string? updated_date;
 }
 
-public class BacBotUser
-{
-    public string? id;
-    public string? name;
-    public string? gender;
-    public string? coin;
-    public string? avatar;
-    public string? added_date;
-    public string? updated_date;
-    public string? isDeleted;
-}
+public class BacBotUser : BettingBotUser { }
 
 /// <summary>Reply of the result query; the amounts are read exactly.</summary>
-public class BaccaretBetResult
-{
-    public decimal win_amount;
-    public decimal bet_amount;
-    public decimal diff_amount;
-    public string? message;
-    public int code;
-}
+public class BaccaretBetResult : BettingBetResult { }
 
 /// <summary>The table's REST paths on the admin host; the result's lower-case "b" is the platform's own.</summary>
 public sealed class BacarratConfig : Component

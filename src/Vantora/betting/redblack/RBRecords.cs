@@ -31,41 +31,19 @@ public class RBRootObject : IBettingStatus
 }
 
 /// <summary>One round; entry 0 of <see cref="RBRootObject.game_data"/> is the current one.</summary>
-public class RBGameData
+/// <remarks><c>winning</c>: "1" red, "2" black. <c>status</c>: "0" open for bets, "1" over; anything else closed.</remarks>
+public class RBGameData : BettingGameData
 {
-    public string? id;
-    public string? room_id;
-    /// <summary>"1" red, "2" black.</summary>
-    public string? winning;
     /// <summary>"2" pair, "3" colour, "4" sequence, "5" pure sequence, "6" set; anything else no pattern.</summary>
     public string? winning_rule;
-    /// <summary>"0" open for bets, "1" over; anything else closed.</summary>
-    public string? status;
-    public string? added_date;
-    public int time_remaining;
-    public string? end_datetime;
-    public string? updated_date;
 }
 
-public class RBGameCard
+public class RBGameCard : BettingGameCard
 {
-    public string? id;
     public string? red_black_id;
-    public string? card;
-    public string? added_date;
 }
 
-public class RBBotUser
-{
-    public string? id;
-    public string? name;
-    public string? gender;
-    public string? coin;
-    public string? avatar;
-    public string? added_date;
-    public string? updated_date;
-    public string? isDeleted;
-}
+public class RBBotUser : BettingBotUser { }
 
 /// <summary>Another player at the table; the status's list of them is never read (see <see cref="RBRootObject.online_users"/>).</summary>
 public class RBOnlineUser
@@ -75,34 +53,14 @@ public class RBOnlineUser
     public string? user_type;
 }
 
-public class RBLastWinning
+public class RBLastWinning : BettingLastWinning
 {
-    public string? id;
-    public string? room_id;
     public string? main_card;
-    public string? winning;
     public string? winning_rule;
-    public string? status;
-    public string? winning_amount;
-    public string? user_amount;
-    public string? comission_amount;
-    public string? total_amount;
-    public string? admin_profit;
-    public string? end_datetime;
-    public string? random;
-    public string? added_date;
-    public string? updated_date;
 }
 
 /// <summary>Reply of the result query; the amounts are read exactly.</summary>
-public class RedAndBlackBetResult
-{
-    public decimal win_amount;
-    public decimal bet_amount;
-    public decimal diff_amount;
-    public string? message;
-    public int code;
-}
+public class RedAndBlackBetResult : BettingBetResult { }
 
 /// <summary>The table's two REST addresses, as paths on the admin host (sent with their doubled slash).</summary>
 public sealed class RBConfig : Component
