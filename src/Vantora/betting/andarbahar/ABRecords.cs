@@ -3,29 +3,15 @@ using Vantora.Engine;
 namespace Vantora.Betting.AndarBahar;
 
 /// <summary>The andar bahar table's status: the argument of "ander_bahar_status".</summary>
-public class RootObject : IBettingStatus
+/// <remarks><c>game_cards</c>: The dealt cards, in dealing order: andar, bahar, andar ...</remarks>
+public class RootObject : BettingStatus<BotUser, ABGameData, GameCard, LastWinningAndarBahar>
 {
-    public List<BotUser> bot_user = new();
-    public string? message;
-    public List<ABGameData> game_data = new();
-    /// <summary>The dealt cards, in dealing order: andar, bahar, andar ...</summary>
-    public List<GameCard> game_cards = new();
     public List<LastBet> last_bet = new();
     public int online;
     public int ander_bet, bahar_bet;
-    public List<LastWinningAndarBahar> last_winning = new();
-    public int code;
 
-    ABGameData? Round => game_data.Count > 0 ? game_data[0] : null;
     /// <summary>The round's main card, as the server wrote it.</summary>
     public string? MainCard => Round?.main_card;
-    string? IBettingStatus.RoundId => Round?.id;
-    string? IBettingStatus.RoundStatus => Round?.status;
-    string? IBettingStatus.Winning => Round?.winning;
-    string? IBettingStatus.WinningRule => null;
-    IReadOnlyList<string> IBettingStatus.CardCodes => game_cards.Where(c => c is not null).Select(c => c.card ?? "").ToArray();
-    IReadOnlyList<string> IBettingStatus.PastWinnings => last_winning.Select(w => w?.winning ?? "").ToArray();
-    IReadOnlyList<BotSeat> IBettingStatus.Bots => bot_user.Where(b => b is not null).Select(b => new BotSeat(b.name, b.coin, b.avatar)).ToArray();
 }
 
 /// <remarks><c>winning</c>: "0" andar, "1" bahar.</remarks>

@@ -3,29 +3,14 @@ using Vantora.Engine;
 namespace Vantora.Betting.Animal;
 
 /// <summary>The animal table's status: the argument of "animal_roulette_status".</summary>
-public class ARRootObject : IBettingStatus
+/// <remarks>Entry 0's card is the ring cell the light stops on.</remarks>
+public class ARRootObject : BettingStatus<ARBotUser, ARGameData, ARGameCards, ARLastWinning>
 {
-    public List<ARBotUser> bot_user = new();
-    public string? message;
-    public List<ARGameData> game_data = new();
-    public List<ARGameCards> game_cards = new();
     public string? online;
     /// <summary>Other players: never decoded or kept (a property, so the reader skips the key).</summary>
     public IReadOnlyList<object> online_users { get; } = Array.Empty<object>();
     public IReadOnlyList<object> last_bet { get; } = Array.Empty<object>();
     public int tiger_amount, snake_amount, shark_amount, fox_amount, cheetah_amount, bear_amount, whale_amount, lion_amount;
-    public List<ARLastWinning> last_winning = new();
-    public int code;
-
-    ARGameData? Round => game_data.Count > 0 ? game_data[0] : null;
-    string? IBettingStatus.RoundId => Round?.id;
-    string? IBettingStatus.RoundStatus => Round?.status;
-    string? IBettingStatus.Winning => Round?.winning;
-    string? IBettingStatus.WinningRule => null;
-    /// <summary>Entry 0's card is the ring cell the light stops on.</summary>
-    IReadOnlyList<string> IBettingStatus.CardCodes => game_cards.Where(c => c is not null).Select(c => c.card ?? "").ToArray();
-    IReadOnlyList<string> IBettingStatus.PastWinnings => last_winning.Select(w => w?.winning ?? "").ToArray();
-    IReadOnlyList<BotSeat> IBettingStatus.Bots => bot_user.Where(b => b is not null).Select(b => new BotSeat(b.name, b.coin, b.avatar)).ToArray();
 }
 
 /// <remarks><c>winning</c>: The winning animal, "1" to "8". <c>status</c>: "0" open; anything else closed.</remarks>

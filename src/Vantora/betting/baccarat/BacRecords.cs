@@ -3,27 +3,14 @@ using Vantora.Engine;
 namespace Vantora.Betting.Baccarat;
 
 /// <summary>The baccarat table's status: the argument of "baccarat_status".</summary>
-public class BacRoot : IBettingStatus
+/// <remarks><c>game_cards</c>: The round's cards in card-place order: the player's, then the banker's.</remarks>
+public class BacRoot : BettingStatus<BacBotUser, BacGameData, BacGameCard, BacLastWinning>
 {
-    public List<BacBotUser> bot_user = new();
-    public string? message;
-    public List<BacGameData> game_data = new();
-    /// <summary>The round's cards in card-place order: the player's, then the banker's.</summary>
-    public List<BacGameCard> game_cards = new();
     public int online;
     public int player_amount, banker_amount, tie_amount, player_pair_amount, banker_pair_amount;
-    public List<BacLastWinning> last_winning = new();
-    public int code;
 
-    BacGameData? Round => game_data.Count > 0 ? game_data[0] : null;
-    string? IBettingStatus.RoundId => Round?.id;
-    string? IBettingStatus.RoundStatus => Round?.status;
-    string? IBettingStatus.Winning => Round?.winning;
     /// <summary>The pairs, as "player banker" flags: "10" the player's pair only.</summary>
-    string? IBettingStatus.WinningRule => Round is { } r ? (r.player_pair == "1" ? "1" : "0") + (r.banker_pair == "1" ? "1" : "0") : null;
-    IReadOnlyList<string> IBettingStatus.CardCodes => game_cards.Where(c => c is not null).Select(c => c.card ?? "").ToArray();
-    IReadOnlyList<string> IBettingStatus.PastWinnings => last_winning.Select(w => w?.winning ?? "").ToArray();
-    IReadOnlyList<BotSeat> IBettingStatus.Bots => bot_user.Where(b => b is not null).Select(b => new BotSeat(b.name, b.coin, b.avatar)).ToArray();
+    protected override string? WinningRule => Round is { } r ? (r.player_pair == "1" ? "1" : "0") + (r.banker_pair == "1" ? "1" : "0") : null;
 }
 
 /// <summary>One round; element 0 of <see cref="BacRoot.game_data"/> is the current one.</summary>

@@ -3,30 +3,15 @@ using Vantora.Engine;
 namespace Vantora.Betting.Car;
 
 /// <summary>The car table's status: the argument of "car_roulette_status".</summary>
-public class CRRootObject : IBettingStatus
+/// <remarks>Entry 0's card is the make the lamps stop on.</remarks>
+public class CRRootObject : BettingStatus<CRBotUser, CRGameData, CRGameCard, CRLastWinning>
 {
-    public List<CRBotUser> bot_user = new();
-    public string? message;
-    public List<CRGameData> game_data = new();
-    public List<CRGameCard> game_cards = new();
     public string? online;
     /// <summary>Other players: never decoded or kept (a property, so the reader skips the key).</summary>
     public IReadOnlyList<object> online_users { get; } = Array.Empty<object>();
     public IReadOnlyList<object> last_bet { get; } = Array.Empty<object>();
     /// <summary>Every bet on each make, in make order; the client keeps its own totals and reads none of these.</summary>
     public int make1_amount, make2_amount, make3_amount, make4_amount, make5_amount, make6_amount, make7_amount, make8_amount;
-    public List<CRLastWinning> last_winning = new();
-    public int code;
-
-    CRGameData? Round => game_data.Count > 0 ? game_data[0] : null;
-    string? IBettingStatus.RoundId => Round?.id;
-    string? IBettingStatus.RoundStatus => Round?.status;
-    string? IBettingStatus.Winning => Round?.winning;
-    string? IBettingStatus.WinningRule => null;
-    /// <summary>Entry 0's card is the make the lamps stop on.</summary>
-    IReadOnlyList<string> IBettingStatus.CardCodes => game_cards.Where(c => c is not null).Select(c => c.card ?? "").ToArray();
-    IReadOnlyList<string> IBettingStatus.PastWinnings => last_winning.Select(w => w?.winning ?? "").ToArray();
-    IReadOnlyList<BotSeat> IBettingStatus.Bots => bot_user.Where(b => b is not null).Select(b => new BotSeat(b.name, b.coin, b.avatar)).ToArray();
 }
 
 /// <remarks><c>winning</c>: The winning make, "1" to "8". <c>status</c>: "0" open; anything else closes the round.</remarks>

@@ -64,3 +64,36 @@ public class BettingBetResult
     public string? message;
     public int code;
 }
+
+/// <summary>
+/// A timed table's status: its robots, its rounds (entry 0 the current one), the round's cards and the past rounds,
+/// read through <see cref="IBettingStatus"/>. Each table's status record names its member records and adds its own
+/// fields; a table that reads its cards, robots or hand pattern otherwise overrides that reading.
+/// </summary>
+public abstract class BettingStatus<TBot, TData, TCard, TLast> : IBettingStatus
+    where TBot : BettingBotUser
+    where TData : BettingGameData
+    where TCard : BettingGameCard
+    where TLast : BettingLastWinning
+{
+    public List<TBot> bot_user = new();
+    public string? message;
+    public List<TData> game_data = new();
+    public List<TCard> game_cards = new();
+    public List<TLast> last_winning = new();
+    public int code;
+
+    protected TData? Round => game_data.Count > 0 ? game_data[0] : null;
+    protected virtual string? WinningRule => null;
+    protected virtual IReadOnlyList<string> CardCodes => game_cards.Where(c => c is not null).Select(c => c.card ?? "").ToArray();
+    protected virtual IReadOnlyList<BotSeat> Bots =>
+        bot_user.Where(b => b is not null).Select(b => new BotSeat(b.name, b.coin, b.avatar)).ToArray();
+
+    string? IBettingStatus.RoundId => Round?.id;
+    string? IBettingStatus.RoundStatus => Round?.status;
+    string? IBettingStatus.Winning => Round?.winning;
+    string? IBettingStatus.WinningRule => WinningRule;
+    IReadOnlyList<string> IBettingStatus.CardCodes => CardCodes;
+    IReadOnlyList<string> IBettingStatus.PastWinnings => last_winning.Select(w => w?.winning ?? "").ToArray();
+    IReadOnlyList<BotSeat> IBettingStatus.Bots => Bots;
+}

@@ -4,26 +4,11 @@ using Vantora.Engine.Storage;
 namespace Vantora.Betting.DragonTiger;
 
 /// <summary>The dragon tiger table's status: the argument of "dragon_tiger_status".</summary>
-public class DTSocketResponse : IBettingStatus
+/// <remarks><c>game_cards</c>: Element 0 the dragon's card, element 1 the tiger's.</remarks>
+public class DTSocketResponse : BettingStatus<DTBotUser, DTGameData, DTGameCard, DTLastWinning>
 {
-    public List<DTBotUser> bot_user = new();
-    public string? message;
-    public List<DTGameData> game_data = new();
-    /// <summary>Element 0 the dragon's card, element 1 the tiger's.</summary>
-    public List<DTGameCard> game_cards = new();
     public string? my_dragon_bet, my_tiger_bet, my_tie_bet;
     public int dragon_bet, tiger_bet, tie_bet;
-    public List<DTLastWinning> last_winning = new();
-    public int code;
-
-    DTGameData? Round => game_data.Count > 0 ? game_data[0] : null;
-    string? IBettingStatus.RoundId => Round?.id;
-    string? IBettingStatus.RoundStatus => Round?.status;
-    string? IBettingStatus.Winning => Round?.winning;
-    string? IBettingStatus.WinningRule => null;
-    IReadOnlyList<string> IBettingStatus.CardCodes => game_cards.Where(c => c is not null).Select(c => c.card ?? "").ToArray();
-    IReadOnlyList<string> IBettingStatus.PastWinnings => last_winning.Select(w => w?.winning ?? "").ToArray();
-    IReadOnlyList<BotSeat> IBettingStatus.Bots => bot_user.Where(b => b is not null).Select(b => new BotSeat(b.name, b.coin, b.avatar)).ToArray();
 }
 
 /// <summary>One round; element 0 of <see cref="DTSocketResponse.game_data"/> is the current one.</summary>

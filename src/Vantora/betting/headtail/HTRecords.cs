@@ -3,30 +3,17 @@ using Vantora.Engine;
 namespace Vantora.Betting.HeadTail;
 
 /// <summary>The head and tail table's status: the argument of "head_tail_status".</summary>
-public class HTRootObject : IBettingStatus
+public class HTRootObject : BettingStatus<HTBotUser, HTGameData, HTGameCard, HTLastWinning>
 {
-    public List<HTBotUser> bot_user = new();
-    public string? message;
-    public List<HTGameData> game_data = new();
-    public List<HTGameCard> game_cards = new();
     /// <summary>Other players' wallets and pictures come in this list: never decoded or kept (a property, so the reader skips the key).</summary>
     public IReadOnlyList<HTOnlineUser> online_users { get; } = Array.Empty<HTOnlineUser>();
     public int online;
     /// <summary>The player's own totals on head and tail, shown as sent.</summary>
     public string? my_head_bet, my_tail_bet;
     public string? head_bet, tail_bet;
-    public List<HTLastWinning> last_winning = new();
-    public int code;
 
-    HTGameData? Round => game_data.Count > 0 ? game_data[0] : null;
-    string? IBettingStatus.RoundId => Round?.id;
-    string? IBettingStatus.RoundStatus => Round?.status;
-    string? IBettingStatus.Winning => Round?.winning;
-    string? IBettingStatus.WinningRule => null;
     // The toss has no cards to reveal.
-    IReadOnlyList<string> IBettingStatus.CardCodes => Array.Empty<string>();
-    IReadOnlyList<string> IBettingStatus.PastWinnings => last_winning.Select(w => w?.winning ?? "").ToArray();
-    IReadOnlyList<BotSeat> IBettingStatus.Bots => bot_user.Where(b => b is not null).Select(b => new BotSeat(b.name, b.coin, b.avatar)).ToArray();
+    protected override IReadOnlyList<string> CardCodes => Array.Empty<string>();
 }
 
 /// <remarks><c>winning</c>: "0" head, "1" tail. <c>status</c>: "0" open, "1" round over.</remarks>

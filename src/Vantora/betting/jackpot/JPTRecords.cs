@@ -3,30 +3,17 @@ using Vantora.Engine;
 namespace Vantora.Betting.Jackpot;
 
 /// <summary>The jackpot table's status: the argument of "jackpot_status". The amounts are text on the wire.</summary>
-public class jktRoot : IBettingStatus
+public class jktRoot : BettingStatus<jktBotUser, jktGameData, jktGameCard, jktLastWinning>
 {
-    public List<jktBotUser> bot_user = new();
-    public string? message;
-    public List<jktGameData> game_data = new();
-    public List<jktGameCard> game_cards = new();
     public string? online;
     public List<string> online_users = new();
     public string? high_card_amount, pair_amount, color_amount, sequence_amount, pure_sequence_amount, set_amount;
     public List<string> last_bet = new();
     public string? jackpot_amount;
-    public List<jktLastWinning> last_winning = new();
     public List<JTPBigWinner> big_winner = new();
-    public int code;
 
-    jktGameData? Round => game_data.Count > 0 ? game_data[0] : null;
-    string? IBettingStatus.RoundId => Round?.id;
-    string? IBettingStatus.RoundStatus => Round?.status;
-    string? IBettingStatus.Winning => Round?.winning;
-    string? IBettingStatus.WinningRule => null;
-    IReadOnlyList<string> IBettingStatus.CardCodes => game_cards.Where(c => c is not null).Select(c => c.card ?? "").ToArray();
-    IReadOnlyList<string> IBettingStatus.PastWinnings => last_winning.Select(w => w?.winning ?? "").ToArray();
     // The jackpot seats no bots.
-    IReadOnlyList<BotSeat> IBettingStatus.Bots => Array.Empty<BotSeat>();
+    protected override IReadOnlyList<BotSeat> Bots => Array.Empty<BotSeat>();
 }
 
 /// <summary>One round; entry 0 of <see cref="jktRoot.game_data"/> is the current one.</summary>

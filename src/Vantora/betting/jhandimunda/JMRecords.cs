@@ -4,28 +4,13 @@ using Vantora.Engine;
 namespace Vantora.Betting.JhandiMunda;
 
 /// <summary>The dice tables' status: the argument of "jhandi_munda_status" and "three_dice_status".</summary>
-public class JMRootObject : IBettingStatus
+/// <remarks><c>game_cards</c>: The symbols drawn this round, one per die; empty while the round is open.</remarks>
+public class JMRootObject : BettingStatus<JMBotUser, JMGameData, JMGameCard, JMLastWinning>
 {
-    public List<JMBotUser> bot_user = new();
-    public string? message;
-    public List<JMGameData> game_data = new();
-    /// <summary>The symbols drawn this round, one per die; empty while the round is open.</summary>
-    public List<JMGameCard> game_cards = new();
     public string? online;
     /// <summary>Other players: never decoded or kept (a property, so the reader skips the key).</summary>
     public IReadOnlyList<JsonElement> online_users { get; } = Array.Empty<JsonElement>();
     public int heart_amount, spade_amount, diamond_amount, club_amount, face_amount, flag_amount;
-    public List<JMLastWinning> last_winning = new();
-    public int code;
-
-    JMGameData? Round => game_data.Count > 0 ? game_data[0] : null;
-    string? IBettingStatus.RoundId => Round?.id;
-    string? IBettingStatus.RoundStatus => Round?.status;
-    string? IBettingStatus.Winning => Round?.winning;
-    string? IBettingStatus.WinningRule => null;
-    IReadOnlyList<string> IBettingStatus.CardCodes => game_cards.Where(c => c is not null).Select(c => c.card ?? "").ToArray();
-    IReadOnlyList<string> IBettingStatus.PastWinnings => last_winning.Select(w => w?.winning ?? "").ToArray();
-    IReadOnlyList<BotSeat> IBettingStatus.Bots => bot_user.Where(b => b is not null).Select(b => new BotSeat(b.name, b.coin, b.avatar)).ToArray();
 }
 
 /// <remarks><c>winning</c>: Shown in the closed-phase toast. <c>status</c>: "0" open for bets, "1" round over, anything else closed.</remarks>

@@ -3,12 +3,8 @@ using Vantora.Engine;
 namespace Vantora.Betting.RedBlack;
 
 /// <summary>The red-black table's status: the argument of "red_black_status".</summary>
-public class RBRootObject : IBettingStatus
+public class RBRootObject : BettingStatus<RBBotUser, RBGameData, RBGameCard, RBLastWinning>
 {
-    public List<RBBotUser> bot_user = new();
-    public string? message;
-    public List<RBGameData> game_data = new();
-    public List<RBGameCard> game_cards = new();
     public string? online;
     /// <summary>
     /// Other players' bank, ID and payment details come in this list: it is never decoded or kept (a property, so
@@ -17,17 +13,8 @@ public class RBRootObject : IBettingStatus
     public IReadOnlyList<RBOnlineUser> online_users { get; } = Array.Empty<RBOnlineUser>();
     public int red_amount, black_amount, pair_amount, color_amount, sequence_amount, pure_sequence_amount, set_amount;
     public List<string> last_bet = new();
-    public List<RBLastWinning> last_winning = new();
-    public int code;
 
-    RBGameData? Round => game_data.Count > 0 ? game_data[0] : null;
-    string? IBettingStatus.RoundId => Round?.id;
-    string? IBettingStatus.RoundStatus => Round?.status;
-    string? IBettingStatus.Winning => Round?.winning;
-    string? IBettingStatus.WinningRule => Round?.winning_rule;
-    IReadOnlyList<string> IBettingStatus.CardCodes => game_cards.Where(c => c is not null).Select(c => c.card ?? "").ToArray();
-    IReadOnlyList<string> IBettingStatus.PastWinnings => last_winning.Select(w => w?.winning ?? "").ToArray();
-    IReadOnlyList<BotSeat> IBettingStatus.Bots => bot_user.Where(b => b is not null).Select(b => new BotSeat(b.name, b.coin, b.avatar)).ToArray();
+    protected override string? WinningRule => Round?.winning_rule;
 }
 
 /// <summary>One round; entry 0 of <see cref="RBRootObject.game_data"/> is the current one.</summary>

@@ -4,29 +4,14 @@ using Vantora.Engine;
 namespace Vantora.Betting.SevenUpDown;
 
 /// <summary>The 7 up-down table's status: the argument of "seven_up_down_status".</summary>
-public class sevenupdownRootObject : IBettingStatus
+/// <remarks><c>game_cards</c>: Entry 0's <c>card</c> is the dice total, "2" to "12".</remarks>
+public class sevenupdownRootObject : BettingStatus<sevenupdownBotUser, sevenupdownGameData, sevenupdownGameCard, sevenupdownLastWinning>
 {
-    public List<sevenupdownBotUser> bot_user = new();
-    public string? message;
-    public List<sevenupdownGameData> game_data = new();
-    /// <summary>Entry 0's <c>card</c> is the dice total, "2" to "12".</summary>
-    public List<sevenupdownGameCard> game_cards = new();
     public string? online;
     /// <summary>Other players: never decoded or kept (a property, so the reader skips the key).</summary>
     public IReadOnlyList<JsonElement> online_users { get; } = Array.Empty<JsonElement>();
     public IReadOnlyList<JsonElement> last_bet { get; } = Array.Empty<JsonElement>();
-    public List<sevenupdownLastWinning> last_winning = new();
     public int down_bet, up_bet, tie_bet;
-    public int code;
-
-    sevenupdownGameData? Round => game_data.Count > 0 ? game_data[0] : null;
-    string? IBettingStatus.RoundId => Round?.id;
-    string? IBettingStatus.RoundStatus => Round?.status;
-    string? IBettingStatus.Winning => Round?.winning;
-    string? IBettingStatus.WinningRule => null;
-    IReadOnlyList<string> IBettingStatus.CardCodes => game_cards.Where(c => c is not null).Select(c => c.card ?? "").ToArray();
-    IReadOnlyList<string> IBettingStatus.PastWinnings => last_winning.Select(w => w?.winning ?? "").ToArray();
-    IReadOnlyList<BotSeat> IBettingStatus.Bots => bot_user.Where(b => b is not null).Select(b => new BotSeat(b.name, b.coin, b.avatar)).ToArray();
 }
 
 /// <remarks><c>winning</c>: "0" seven down, "1" seven up, "2" seven. <c>status</c>: "0" open for bets.</remarks>
