@@ -15,6 +15,7 @@ const { Table, timingError, timingFromEnv } = require('./house');
 // none, `betKey` read a posted key in the player's numbering, `routes.cancel` take back a player's bets,
 // `statusOnConnect` greet each socket with the status, `controlRoutes` add switches. A table with several
 // namespaces lists one module per namespace.
+// `replies.js` holds the parts of the status, the `last_winning` entry and the bet reply that the modules share.
 const GAMES = [
   require('./games/redblack'), require('./games/sevenupdown'), require('./games/headtail'),
   require('./games/jackpot'), require('./games/animal'), require('./games/car'),

@@ -11,54 +11,13 @@ namespace Vantora.Tests.Betting;
 
 /// <summary>The animal table against the local house over real Socket.IO and HTTP, opened from its lobby tile.</summary>
 [Collection("Runtime")]
-public sealed class AnimalLiveTests : LobbyTestBase
+public sealed class AnimalLiveTests : BettingLiveTestBase<ARRootObject, AnimalRoulletManager>
 {
-    const string Me = "1001";
     const string Ns = "/animal_roulette";
-    readonly List<RecordingSocket> _sockets = new();
 
-    public AnimalLiveTests()
-    {
-        Sync(() => Server.Betting("timing", new JsonObject
-        {
-            ["namespace"] = Ns,
-            ["set"] = new JsonObject { ["openSeconds"] = 8, ["tickMs"] = 500, ["pauseMs"] = 16000 },
-        }));
-        Sync(() => Server.Betting("seed", new JsonObject { ["namespace"] = Ns, ["seed"] = 29 }));
-        Sync(() => Server.Betting("skip", new JsonObject { ["namespace"] = Ns, ["to"] = "close" }));
-        TimedBettingTable<ARRootObject>.SocketFactory = (host, ns) =>
-        {
-            var socket = new RecordingSocket(new TableSocket(host, ns, new ReconnectPolicy(20, 300, 1000, 0.5f)));
-            lock (_sockets) _sockets.Add(socket);
-            return socket;
-        };
-    }
+    public AnimalLiveTests() : base(Ns, 16000, 29) { }
 
-    public override void Dispose()
-    {
-        lock (_sockets)
-            foreach (var socket in _sockets.Where(s => !s.IsClosed)) socket.Close();
-        base.Dispose();
-    }
-
-    AnimalRoulletManager Table => Host.Find("Manager").GetComponent<AnimalRoulletManager>()!;
-
-    void OpenTable()
-    {
-        OpenLobbyAs(Me);
-        CloseWelcome();
-        Host.Click(Host.Find("Tab 3"));
-        Host.RunFor(0.5f);
-        Host.Click(Tile("animal_roulette"));
-        Host.RunUntil(() => Active == AnimalRouletteScene.Name, 15f, "the animal table");
-        Host.RunUntil(() => Rondel.SceneLoader.Instance is not { loading: true }, 10f, "the loading run to end");
-        var back = Host.Find("Canvas/Header/Back");
-        Host.RunUntil(() => Host.Runtime.HitTest(Host.ScreenPointOf(back)) == back, 10f, "the loading window to close");
-    }
-
-    void OpenRound(int seconds = 5) =>
-        Host.RunUntil(() => Table.RBdata is { } s && ((IBettingStatus)s).RoundStatus == "0" && Table.Round.gamestart
-            && int.TryParse(Table.timertext!.Text, out var left) && left >= seconds, 40f, "an open round");
+    void OpenTable() => OpenTable("Tab 3", "animal_roulette", AnimalRouletteScene.Name, "the animal table");
 
     void Force(int card) => Sync(() => Server.Betting("results", new JsonObject
     {

@@ -13,55 +13,17 @@ namespace Vantora.Tests.Betting;
 
 /// <summary>The car table against the local house over real Socket.IO and HTTP, opened from its lobby tile.</summary>
 [Collection("Runtime")]
-public sealed class CarLiveTests : LobbyTestBase
+public sealed class CarLiveTests : BettingLiveTestBase<CRRootObject, CarRouletteManager>
 {
-    const string Me = "1001";
     const string Ns = "/car_roulette";
-    readonly List<RecordingSocket> _sockets = new();
 
-    public CarLiveTests()
-    {
-        Sync(() => Server.Betting("timing", new JsonObject
-        {
-            ["namespace"] = Ns,
-            ["set"] = new JsonObject { ["openSeconds"] = 8, ["tickMs"] = 500, ["pauseMs"] = 12000 },
-        }));
-        Sync(() => Server.Betting("seed", new JsonObject { ["namespace"] = Ns, ["seed"] = 29 }));
-        Sync(() => Server.Betting("skip", new JsonObject { ["namespace"] = Ns, ["to"] = "close" }));
-        TimedBettingTable<CRRootObject>.SocketFactory = (host, ns) =>
-        {
-            var socket = new RecordingSocket(new TableSocket(host, ns, new ReconnectPolicy(20, 300, 1000, 0.5f)));
-            lock (_sockets) _sockets.Add(socket);
-            return socket;
-        };
-    }
+    public CarLiveTests() : base(Ns, 12000, 29) { }
 
-    public override void Dispose()
-    {
-        lock (_sockets)
-            foreach (var socket in _sockets.Where(s => !s.IsClosed)) socket.Close();
-        base.Dispose();
-    }
-
-    CarRouletteManager Table => Host.Find("Manager").GetComponent<CarRouletteManager>()!;
-
-    void OpenTable()
-    {
-        OpenLobbyAs(Me);
-        CloseWelcome();
-        Host.Click(Host.Find("Tab 3"));
-        Host.RunFor(0.5f);
-        Host.Click(Tile("car_roulette"));
-        Host.RunUntil(() => Active == CarRouletteScene.Name, 15f, "the car table");
-        Host.RunUntil(() => Rondel.SceneLoader.Instance is not { loading: true }, 10f, "the loading run to end");
-        var back = Host.Find("Canvas/Header/Back");
-        Host.RunUntil(() => Host.Runtime.HitTest(Host.ScreenPointOf(back)) == back, 10f, "the loading window to close");
-    }
+    void OpenTable() => OpenTable("Tab 3", "car_roulette", CarRouletteScene.Name, "the car table");
 
     void OpenRound(int seconds = 5)
     {
-        Host.RunUntil(() => Table.RBdata is { } s && ((IBettingStatus)s).RoundStatus == "0" && Table.Round.gamestart
-            && int.TryParse(Table.timertext!.Text, out var left) && left >= seconds, 40f, "an open round");
+        base.OpenRound(seconds);
         // Chips on at the first tick, as far as the wallet (125.50) covers them.
         Assert.Equal([true, true, true, false, false, false], Table.buttons.Select(b => b.Interactable));
         Host.Click(Table.btns[0]);

@@ -11,36 +11,11 @@ namespace Vantora.Tests.Betting;
 
 /// <summary>The head and tail table against the local house over real Socket.IO and HTTP, opened from its lobby tile.</summary>
 [Collection("Runtime")]
-public sealed class HeadTailLiveTests : LobbyTestBase
+public sealed class HeadTailLiveTests : BettingLiveTestBase<HTRootObject, HTManager>
 {
-    const string Me = "1001";
     const string Ns = "/head_tail";
-    readonly List<RecordingSocket> _sockets = new();
 
-    public HeadTailLiveTests()
-    {
-        Sync(() => Server.Betting("timing", new JsonObject
-        {
-            ["namespace"] = Ns,
-            ["set"] = new JsonObject { ["openSeconds"] = 8, ["tickMs"] = 500, ["pauseMs"] = 9000 },
-        }));
-        Sync(() => Server.Betting("skip", new JsonObject { ["namespace"] = Ns, ["to"] = "close" }));
-        TimedBettingTable<HTRootObject>.SocketFactory = (host, ns) =>
-        {
-            var socket = new RecordingSocket(new TableSocket(host, ns, new ReconnectPolicy(20, 300, 1000, 0.5f)));
-            lock (_sockets) _sockets.Add(socket);
-            return socket;
-        };
-    }
-
-    public override void Dispose()
-    {
-        lock (_sockets)
-            foreach (var socket in _sockets.Where(s => !s.IsClosed)) socket.Close();
-        base.Dispose();
-    }
-
-    HTManager Table => Host.Find("Manager").GetComponent<HTManager>()!;
+    public HeadTailLiveTests() : base(Ns, 9000) { }
 
     [Fact]
     public void A_round_from_the_tile_shows_the_statuses_totals_tosses_onto_the_servers_side_and_pays_the_win()

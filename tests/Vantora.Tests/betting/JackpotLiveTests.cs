@@ -15,59 +15,15 @@ namespace Vantora.Tests.Betting;
 
 /// <summary>The jackpot table against the local house over real Socket.IO and HTTP, opened from its lobby tile.</summary>
 [Collection("Runtime")]
-public sealed class JackpotLiveTests : LobbyTestBase
+public sealed class JackpotLiveTests : BettingLiveTestBase<jktRoot, JPTSocketManager>
 {
-    const string Me = "1001";
     const string Ns = "/jackpot";
-    readonly List<RecordingSocket> _sockets = new();
 
-    public JackpotLiveTests()
-    {
-        Sync(() => Server.Betting("timing", new JsonObject
-        {
-            ["namespace"] = Ns,
-            ["set"] = new JsonObject { ["openSeconds"] = 8, ["tickMs"] = 500, ["pauseMs"] = 10000 },
-        }));
-        Sync(() => Server.Betting("seed", new JsonObject { ["namespace"] = Ns, ["seed"] = 29 }));
-        Sync(() => Server.Betting("skip", new JsonObject { ["namespace"] = Ns, ["to"] = "close" }));
-        TimedBettingTable<jktRoot>.SocketFactory = (host, ns) =>
-        {
-            var socket = new RecordingSocket(new TableSocket(host, ns, new ReconnectPolicy(20, 300, 1000, 0.5f)));
-            lock (_sockets) _sockets.Add(socket);
-            return socket;
-        };
-    }
-
-    public override void Dispose()
-    {
-        lock (_sockets)
-            foreach (var socket in _sockets.Where(s => !s.IsClosed)) socket.Close();
-        base.Dispose();
-    }
-
-    JPTSocketManager Table => Host.Find("Manager").GetComponent<JPTSocketManager>()!;
+    public JackpotLiveTests() : base(Ns, 10000, 29) { }
 
     static JsonElement HouseRound() => Sync(() => Server.Betting("table?namespace=/jackpot")).GetProperty("tables")[0].GetProperty("round");
 
-    void OpenTable()
-    {
-        OpenLobbyAs(Me);
-        CloseWelcome();
-        Host.Click(Host.Find("Tab 2"));
-        Host.RunFor(0.5f);
-        Host.Click(Tile("jackpot_teen_patti"));
-        Host.RunUntil(() => Active == JackpotTeenPattiScene.Name, 15f, "the jackpot table");
-        Host.RunUntil(() => Rondel.SceneLoader.Instance is not { loading: true }, 10f, "the loading run to end");
-        var back = Host.Find("Canvas/Header/Back");
-        Host.RunUntil(() => Host.Runtime.HitTest(Host.ScreenPointOf(back)) == back, 10f, "the loading window to close");
-    }
-
-    string OpenRound(int seconds = 5)
-    {
-        Host.RunUntil(() => Table.RBdata is { } s && ((IBettingStatus)s).RoundStatus == "0" && Table.Round.gamestart
-            && int.TryParse(Table.timertext!.Text, out var left) && left >= seconds, 40f, "an open round");
-        return ((IBettingStatus)Table.RBdata!).RoundId!;
-    }
+    void OpenTable() => OpenTable("Tab 2", "jackpot_teen_patti", JackpotTeenPattiScene.Name, "the jackpot table");
 
     [Fact]
     public void A_round_from_the_tile_refuses_a_bet_takes_one_reveals_a_pair_and_pays_it()

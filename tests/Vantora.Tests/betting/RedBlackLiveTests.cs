@@ -18,59 +18,13 @@ namespace Vantora.Tests.Betting;
 /// short rounds, the table's sockets recorded and the house's switches.
 /// </summary>
 [Collection("Runtime")]
-public sealed class RedBlackLiveTests : LobbyTestBase
+public sealed class RedBlackLiveTests : BettingLiveTestBase<RBRootObject, RBManager>
 {
-    const string Me = "1001";
-    readonly List<RecordingSocket> _sockets = new();
-
-    public RedBlackLiveTests()
-    {
-        Sync(() => Server.Betting("timing", new JsonObject
-        {
-            ["namespace"] = "/red_black",
-            ["set"] = new JsonObject { ["openSeconds"] = 8, ["tickMs"] = 500, ["pauseMs"] = 4000 },
-        }));
-        Sync(() => Server.Betting("seed", new JsonObject { ["namespace"] = "/red_black", ["seed"] = 25 }));
-        Sync(() => Server.Betting("skip", new JsonObject { ["namespace"] = "/red_black", ["to"] = "close" }));
-        TimedBettingTable<RBRootObject>.SocketFactory = (host, ns) =>
-        {
-            var socket = new RecordingSocket(new TableSocket(host, ns, new ReconnectPolicy(20, 300, 1000, 0.5f)));
-            lock (_sockets) _sockets.Add(socket);
-            return socket;
-        };
-    }
-
-    public override void Dispose()
-    {
-        lock (_sockets)
-            foreach (var socket in _sockets.Where(s => !s.IsClosed)) socket.Close();
-        base.Dispose();
-    }
-
-    RBManager Table => Host.Find("Manager").GetComponent<RBManager>()!;
+    public RedBlackLiveTests() : base("/red_black", 4000, 25) { }
 
     static JsonElement HouseRound() => Sync(() => Server.Betting("table?namespace=/red_black")).GetProperty("tables")[0].GetProperty("round");
 
-    void OpenTable()
-    {
-        OpenLobbyAs(Me);
-        CloseWelcome();
-        Host.Click(Host.Find("Tab 4"));
-        Host.RunFor(0.5f);
-        Host.Click(Tile("red_vs_black"));
-        Host.RunUntil(() => Active == RedBlackScene.Name, 15f, "the red-black table");
-        Host.RunUntil(() => Rondel.SceneLoader.Instance is not { loading: true }, 10f, "the loading run to end");
-        var back = Host.Find("Canvas/Header/Back");
-        Host.RunUntil(() => Host.Runtime.HitTest(Host.ScreenPointOf(back)) == back, 10f, "the loading window to close");
-    }
-
-    /// <summary>Waits for a round that is open with at least <paramref name="seconds"/> left and chips live.</summary>
-    string OpenRound(int seconds = 5, string? after = null)
-    {
-        Host.RunUntil(() => Table.RBdata is { } s && ((IBettingStatus)s).RoundStatus == "0" && ((IBettingStatus)s).RoundId != after
-            && Table.Round.gamestart && int.TryParse(Table.timertext!.Text, out var left) && left >= seconds, 40f, "an open round");
-        return ((IBettingStatus)Table.RBdata!).RoundId!;
-    }
+    void OpenTable() => OpenTable("Tab 4", "red_vs_black", RedBlackScene.Name, "the red-black table");
 
     SceneObject Area(int index) => Table.m_ColliderList[index].Object;
 

@@ -12,59 +12,15 @@ namespace Vantora.Tests.Betting;
 
 /// <summary>The 7 up-down table against the local house over real Socket.IO and HTTP, opened from its lobby tile.</summary>
 [Collection("Runtime")]
-public sealed class SevenUpDownLiveTests : LobbyTestBase
+public sealed class SevenUpDownLiveTests : BettingLiveTestBase<sevenupdownRootObject, sevenupdownmanager>
 {
-    const string Me = "1001";
     const string Ns = "/seven_up_down";
-    readonly List<RecordingSocket> _sockets = new();
 
-    public SevenUpDownLiveTests()
-    {
-        Sync(() => Server.Betting("timing", new JsonObject
-        {
-            ["namespace"] = Ns,
-            ["set"] = new JsonObject { ["openSeconds"] = 8, ["tickMs"] = 500, ["pauseMs"] = 9000 },
-        }));
-        Sync(() => Server.Betting("seed", new JsonObject { ["namespace"] = Ns, ["seed"] = 27 }));
-        Sync(() => Server.Betting("skip", new JsonObject { ["namespace"] = Ns, ["to"] = "close" }));
-        TimedBettingTable<sevenupdownRootObject>.SocketFactory = (host, ns) =>
-        {
-            var socket = new RecordingSocket(new TableSocket(host, ns, new ReconnectPolicy(20, 300, 1000, 0.5f)));
-            lock (_sockets) _sockets.Add(socket);
-            return socket;
-        };
-    }
-
-    public override void Dispose()
-    {
-        lock (_sockets)
-            foreach (var socket in _sockets.Where(s => !s.IsClosed)) socket.Close();
-        base.Dispose();
-    }
-
-    sevenupdownmanager Table => Host.Find("Manager").GetComponent<sevenupdownmanager>()!;
+    public SevenUpDownLiveTests() : base(Ns, 9000, 27) { }
 
     static JsonElement HouseRound() => Sync(() => Server.Betting("table?namespace=" + Ns)).GetProperty("tables")[0].GetProperty("round");
 
-    void OpenTable()
-    {
-        OpenLobbyAs(Me);
-        CloseWelcome();
-        Host.Click(Host.Find("Tab 4"));
-        Host.RunFor(0.5f);
-        Host.Click(Tile("seven_up_down"));
-        Host.RunUntil(() => Active == SevenUpDownScene.Name, 15f, "the 7 up-down table");
-        Host.RunUntil(() => Rondel.SceneLoader.Instance is not { loading: true }, 10f, "the loading run to end");
-        var back = Host.Find("Canvas/Header/Back");
-        Host.RunUntil(() => Host.Runtime.HitTest(Host.ScreenPointOf(back)) == back, 10f, "the loading window to close");
-    }
-
-    string OpenRound(int seconds = 5)
-    {
-        Host.RunUntil(() => Table.RBdata is IBettingStatus s && s.RoundStatus == "0" && Table.Round.gamestart
-            && int.TryParse(Table.timertext!.Text, out var left) && left >= seconds, 40f, "an open round");
-        return ((IBettingStatus)Table.RBdata!).RoundId!;
-    }
+    void OpenTable() => OpenTable("Tab 4", "seven_up_down", SevenUpDownScene.Name, "the 7 up-down table");
 
     SceneObject[] MyCoinsOn(int collider) =>
         Table.m_DummyObjects.Where(c => c.Parent == Table.m_ColliderList[collider].Object && c.Transform.LocalScale.X > 0.35f).ToArray();

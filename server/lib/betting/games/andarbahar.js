@@ -2,6 +2,7 @@
 
 const cards3 = require('./cards3');
 const { shuffle } = require('../rng');
+const { roundEntry, gameCards, amountFields, statusReply, winningEntry } = require('../replies');
 
 // The andar bahar table: a main card drawn as the round opens and sent with
 // every status; at the close cards are dealt andar, bahar, andar ... from the
@@ -79,52 +80,17 @@ function pauseAfter(result, pauseMs) {
 const ROBOT_KEYS = ['0', '0', '1', '1', '1'];
 
 function statusFields(view) {
-  const { round, closed, result, totals, lastWinning, bots, online, stamp } = view;
-  return {
-    bot_user: bots,
-    message: 'Success',
-    game_data: [
-      {
-        id: round.id,
-        room_id: '1',
-        main_card: result.main_card,
-        winning: closed ? result.winning : '',
-        status: closed ? '1' : '0',
-        added_date: stamp(round.startedAt),
-        time_remaining: round.secondsLeft,
-        end_datetime: stamp(round.endsAt),
-        updated_date: stamp(round.updatedAt),
-      },
-    ],
-    game_cards: closed
-      ? result.cards.map((card, i) => ({ id: String(Number(round.id) * 100 + i + 1), ander_bahar_id: round.id, card, added_date: stamp(round.endsAt) }))
-      : [],
-    last_bet: [],
-    online,
-    ander_bet: totals['0'] ?? 0,
-    bahar_bet: totals['1'] ?? 0,
-    last_winning: lastWinning,
-    code: 200,
-  };
+  const { closed, result, totals, lastWinning, online } = view;
+  return statusReply(view, {
+    entry: roundEntry(view, { main_card: result.main_card, winning: closed ? result.winning : '' }),
+    // Up to 49 cards a round: their ids count from the round id times a hundred.
+    cards: gameCards(view, 'ander_bahar_id', result.cards, { step: 100 }),
+    fields: { last_bet: [], online, ...amountFields(totals, { 0: 'ander_bet', 1: 'bahar_bet' }), last_winning: lastWinning },
+  });
 }
 
 function lastWinningEntry(round, result, money) {
-  return {
-    id: round.id,
-    room_id: '1',
-    main_card: result.main_card,
-    winning: result.winning,
-    status: '1',
-    winning_amount: money.won,
-    user_amount: money.staked,
-    comission_amount: '0.00',
-    total_amount: money.staked,
-    admin_profit: money.profit,
-    end_datetime: money.at,
-    random: '0',
-    added_date: money.at,
-    updated_date: money.at,
-  };
+  return winningEntry(round, money, { main_card: result.main_card, winning: result.winning });
 }
 
 module.exports = {

@@ -2,6 +2,7 @@
 
 const cards3 = require('./cards3');
 const { shuffle } = require('../rng');
+const { roundEntry, gameCards, amountFields, statusReply, winningEntry } = require('../replies');
 
 // The andar bahar plus table: no card while the round is open; the close
 // draws the main card, an andar card and the bahar card, the deciding one. The
@@ -74,46 +75,25 @@ function payouts(r) {
 const ROBOT_KEYS = ['0', '1', '0', '1', '15', '16', '17', '21', '23', '14', '7'];
 
 function statusFields(view) {
-  const { round, closed, result, totals, lastWinning, bots, online, stamp } = view;
+  const { closed, result, totals, lastWinning, online } = view;
   const shown = (value) => (closed ? value : '');
-  return {
-    bot_user: bots,
-    message: 'Success',
-    game_data: [
-      {
-        id: round.id,
-        room_id: '1',
-        // The main card and the cards come only with the closing status: the client's reveal runs from it.
-        main_card: shown(result.main_card),
-        winning: shown(result.winning),
-        winning_red_black: shown(result.winning_red_black),
-        winning_shape: shown(result.winning_shape),
-        winning_ak: shown(result.winning_ak),
-        winning_up_down: shown(result.winning_up_down),
-        status: closed ? '1' : '0',
-        added_date: stamp(round.startedAt),
-        time_remaining: round.secondsLeft,
-        end_datetime: stamp(round.endsAt),
-        updated_date: stamp(round.updatedAt),
-      },
-    ],
-    game_cards: closed
-      ? result.cards.map((card, i) => ({ id: String(Number(round.id) * 10 + i + 1), ander_baher_plus_id: round.id, card, added_date: stamp(round.endsAt) }))
-      : [],
-    online_users: [],
-    online,
-    ander_bet: totals['0'] ?? 0,
-    bahar_bet: totals['1'] ?? 0,
-    last_bet: [],
-    last_winning: lastWinning,
-    code: 200,
-  };
+  return statusReply(view, {
+    // The main card and the cards come only with the closing status: the client's reveal runs from it.
+    entry: roundEntry(view, {
+      main_card: shown(result.main_card),
+      winning: shown(result.winning),
+      winning_red_black: shown(result.winning_red_black),
+      winning_shape: shown(result.winning_shape),
+      winning_ak: shown(result.winning_ak),
+      winning_up_down: shown(result.winning_up_down),
+    }),
+    cards: gameCards(view, 'ander_baher_plus_id', result.cards),
+    fields: { online_users: [], online, ...amountFields(totals, { 0: 'ander_bet', 1: 'bahar_bet' }), last_bet: [], last_winning: lastWinning },
+  });
 }
 
 function lastWinningEntry(round, result, money) {
-  return {
-    id: round.id,
-    room_id: '1',
+  return winningEntry(round, money, {
     main_card: result.main_card,
     card1: result.cards[0],
     card2: result.cards[1],
@@ -123,17 +103,7 @@ function lastWinningEntry(round, result, money) {
     winning_shape: result.winning_shape,
     winning_ak: result.winning_ak,
     winning_up_down: result.winning_up_down,
-    status: '1',
-    winning_amount: money.won,
-    user_amount: money.staked,
-    comission_amount: '0.00',
-    total_amount: money.staked,
-    admin_profit: money.profit,
-    end_datetime: money.at,
-    random: '0',
-    added_date: money.at,
-    updated_date: money.at,
-  };
+  });
 }
 
 module.exports = {

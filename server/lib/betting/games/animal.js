@@ -4,6 +4,8 @@
 // turn (cell c shows animal ((c - 1) mod 8) + 1). The house picks the cell the
 // light stops on (`card`); its animal wins (`winning`).
 
+const { gameCards, amountFields, statusReply, winningEntry, briefBetReply } = require('../replies');
+
 const KEYS = ['1', '2', '3', '4', '5', '6', '7', '8'];
 const CELLS = 24;
 
@@ -45,58 +47,15 @@ const ROBOT_KEYS = KEYS;
 
 // The game's own part of the status record `ARRootObject`, its fields in order.
 function statusFields(view) {
-  const { round, closed, result, totals, lastWinning, bots, online, stamp } = view;
-  const amounts = {};
-  for (const key of KEYS) amounts[TOTALS[key]] = totals[key] ?? 0;
-  return {
-    bot_user: bots,
-    message: 'Success',
-    game_data: [
-      {
-        id: round.id,
-        room_id: '1',
-        winning: closed ? result.winning : '',
-        status: closed ? '1' : '0',
-        added_date: stamp(round.startedAt),
-        time_remaining: round.secondsLeft,
-        end_datetime: stamp(round.endsAt),
-        updated_date: stamp(round.updatedAt),
-      },
-    ],
-    game_cards: closed ? [{ id: String(Number(round.id) * 10 + 1), animal_roulette_id: round.id, card: result.card, added_date: stamp(round.endsAt) }] : [],
-    online: String(online),
-    online_users: [],
-    last_bet: [],
-    ...amounts,
-    last_winning: lastWinning,
-    code: 200,
-  };
+  const { result, totals, lastWinning, online } = view;
+  return statusReply(view, {
+    cards: gameCards(view, 'animal_roulette_id', [result.card]),
+    fields: { online: String(online), online_users: [], last_bet: [], ...amountFields(totals, TOTALS), last_winning: lastWinning },
+  });
 }
 
 function lastWinningEntry(round, result, money) {
-  return {
-    id: round.id,
-    room_id: '1',
-    card1: result.card,
-    card2: '',
-    card3: '',
-    winning: result.winning,
-    status: '1',
-    winning_amount: money.won,
-    user_amount: money.staked,
-    comission_amount: '0.00',
-    total_amount: money.staked,
-    admin_profit: money.profit,
-    end_datetime: money.at,
-    random: '0',
-    added_date: money.at,
-    updated_date: money.at,
-  };
-}
-
-// The bet reply is `SevenUPPutBetResponse`: message, wallet, code.
-function betReply(reply) {
-  return { message: reply.message, wallet: reply.wallet, code: reply.code };
+  return winningEntry(round, money, { card1: result.card, card2: '', card3: '', winning: result.winning });
 }
 
 module.exports = {
@@ -115,5 +74,6 @@ module.exports = {
   payouts,
   statusFields,
   lastWinningEntry,
-  betReply,
+  // The bet reply is `SevenUPPutBetResponse`: message, wallet, code.
+  betReply: briefBetReply,
 };

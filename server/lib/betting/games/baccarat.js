@@ -2,6 +2,7 @@
 
 const cards3 = require('./cards3');
 const { shuffle } = require('../rng');
+const { roundEntry, gameCards, amountFields, statusReply, winningEntry } = require('../replies');
 
 // The baccarat table, a stand-in deal: three cards to the player and three to
 // the banker from one shuffled deck; a side's points are its card values added
@@ -9,6 +10,7 @@ const { shuffle } = require('../rng');
 // side whose first two cards share a rank holds a pair.
 
 const KEYS = ['0', '1', '2', '3', '4'];
+const AMOUNTS = { 0: 'player_amount', 1: 'banker_amount', 2: 'tie_amount', 3: 'player_pair_amount', 4: 'banker_pair_amount' };
 const WINNING = { PLAYER: '0', BANKER: '1', TIE: '2' };
 
 // What a winning stake returns, the stake included; on a tie the player and
@@ -83,58 +85,22 @@ const ROBOT_KEYS = ['0', '0', '0', '1', '1', '1', '2', '3', '4'];
 
 // The game's own part of `BacRoot`.
 function statusFields(view) {
-  const { round, closed, result, totals, lastWinning, bots, online, stamp } = view;
-  return {
-    bot_user: bots,
-    message: 'Success',
-    game_data: [
-      {
-        id: round.id,
-        room_id: '1',
-        winning: closed ? result.winning : '',
-        player_pair: closed ? result.player_pair : '',
-        banker_pair: closed ? result.banker_pair : '',
-        status: closed ? '1' : '0',
-        added_date: stamp(round.startedAt),
-        time_remaining: round.secondsLeft,
-        end_datetime: stamp(round.endsAt),
-        updated_date: stamp(round.updatedAt),
-      },
-    ],
-    game_cards: closed
-      ? result.cards.map((card, i) => ({ id: String(Number(round.id) * 10 + i + 1), baccarat_id: round.id, card, added_date: stamp(round.endsAt) }))
-      : [],
-    online,
-    player_amount: totals['0'] ?? 0,
-    banker_amount: totals['1'] ?? 0,
-    tie_amount: totals['2'] ?? 0,
-    player_pair_amount: totals['3'] ?? 0,
-    banker_pair_amount: totals['4'] ?? 0,
-    last_bet: [],
-    last_winning: lastWinning,
-    code: 200,
-  };
+  const { closed, result, totals, lastWinning, online } = view;
+  const shown = (value) => (closed ? value : '');
+  return statusReply(view, {
+    entry: roundEntry(view, { winning: shown(result.winning), player_pair: shown(result.player_pair), banker_pair: shown(result.banker_pair) }),
+    cards: gameCards(view, 'baccarat_id', result.cards),
+    fields: { online, ...amountFields(totals, AMOUNTS), last_bet: [], last_winning: lastWinning },
+  });
 }
 
 function lastWinningEntry(round, result, money) {
-  return {
-    id: round.id,
-    room_id: '1',
+  return winningEntry(round, money, {
     main_card: result.cards[0],
     winning: result.winning,
     player_pair: result.player_pair,
     banker_pair: result.banker_pair,
-    status: '1',
-    winning_amount: money.won,
-    user_amount: money.staked,
-    comission_amount: '0.00',
-    total_amount: money.staked,
-    admin_profit: money.profit,
-    end_datetime: money.at,
-    random: '0',
-    added_date: money.at,
-    updated_date: money.at,
-  };
+  });
 }
 
 module.exports = {

@@ -3,7 +3,10 @@
 // The car roulette table: eight car makes round a race track. The house draws
 // the winning make (`winning`); the lamps stop on the same make (`card`).
 
+const { gameCards, amountFields, statusReply, winningEntry } = require('../replies');
+
 const KEYS = ['1', '2', '3', '4', '5', '6', '7', '8'];
+const AMOUNTS = Object.fromEntries(KEYS.map((k) => [k, `make${k}_amount`]));
 
 // Every make wins one draw in eight; a winning stake returns 8 times itself, stake included.
 const PAYS = Object.fromEntries(KEYS.map((k) => [k, '8']));
@@ -37,53 +40,15 @@ const ROBOT_KEYS = KEYS;
 
 // The game's own part of the status record `CRRootObject`, its fields in order.
 function statusFields(view) {
-  const { round, closed, result, totals, lastWinning, bots, online, stamp } = view;
-  const amounts = {};
-  for (const key of KEYS) amounts[`make${key}_amount`] = totals[key] ?? 0;
-  return {
-    bot_user: bots,
-    message: 'Success',
-    game_data: [
-      {
-        id: round.id,
-        room_id: '1',
-        winning: closed ? result.winning : '',
-        status: closed ? '1' : '0',
-        added_date: stamp(round.startedAt),
-        time_remaining: round.secondsLeft,
-        end_datetime: stamp(round.endsAt),
-        updated_date: stamp(round.updatedAt),
-      },
-    ],
-    game_cards: closed ? [{ id: String(Number(round.id) * 10 + 1), car_roulette_id: round.id, card: result.card, added_date: stamp(round.endsAt) }] : [],
-    online: String(online),
-    online_users: [],
-    last_bet: [],
-    ...amounts,
-    last_winning: lastWinning,
-    code: 200,
-  };
+  const { result, totals, lastWinning, online } = view;
+  return statusReply(view, {
+    cards: gameCards(view, 'car_roulette_id', [result.card]),
+    fields: { online: String(online), online_users: [], last_bet: [], ...amountFields(totals, AMOUNTS), last_winning: lastWinning },
+  });
 }
 
 function lastWinningEntry(round, result, money) {
-  return {
-    id: round.id,
-    room_id: '1',
-    card1: result.card,
-    card2: '',
-    card3: '',
-    winning: result.winning,
-    status: '1',
-    winning_amount: money.won,
-    user_amount: money.staked,
-    comission_amount: '0.00',
-    total_amount: money.staked,
-    admin_profit: money.profit,
-    end_datetime: money.at,
-    random: '0',
-    added_date: money.at,
-    updated_date: money.at,
-  };
+  return winningEntry(round, money, { card1: result.card, card2: '', card3: '', winning: result.winning });
 }
 
 // `CarRouletteBetResult`: the amounts, then the balance after the round, as every answer carries it.

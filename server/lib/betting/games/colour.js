@@ -1,5 +1,7 @@
 'use strict';
 
+const { statusReply, winningEntry } = require('../replies');
+
 // The colour prediction table: the house draws a number from 0 to 9; the
 // player bets on a number ("0" to "9"), a colour ("10" green, "11" violet,
 // "12" red) or a size ("15" big, "16" small).
@@ -65,27 +67,10 @@ function betRule(key, earlier) {
 
 // The game's own part of the status record `CPRoot`; no robots sit here.
 function statusFields(view) {
-  const { round, closed, result, lastWinning, online, stamp } = view;
-  return {
-    bot_user: [],
-    message: 'Success',
-    game_data: [
-      {
-        id: round.id,
-        room_id: '1',
-        winning: closed ? result.winning : '',
-        status: closed ? '1' : '0',
-        added_date: stamp(round.startedAt),
-        time_remaining: String(round.secondsLeft),
-        end_datetime: stamp(round.endsAt),
-        updated_date: stamp(round.updatedAt),
-      },
-    ],
-    online: String(online),
-    ...myBets({}),
-    last_winning: lastWinning,
-    code: 200,
-  };
+  const { round, lastWinning, online } = view;
+  // No robots sit at the colour tables, the seconds go as text and the status has no `game_cards`.
+  const reply = statusReply(view, { fields: { online: String(online), ...myBets({}), last_winning: lastWinning } });
+  return { ...reply, bot_user: [], game_data: [{ ...reply.game_data[0], time_remaining: String(round.secondsLeft) }] };
 }
 
 // The status field of each key's own sum: "my_bet_0" to "my_bet_12", "my_bet_big", "my_bet_small".
@@ -103,24 +88,7 @@ function personalise(record, round, userId) {
 }
 
 function lastWinningEntry(round, result, money) {
-  return {
-    id: round.id,
-    room_id: '1',
-    card1: '',
-    card2: '',
-    card3: '',
-    winning: result.winning,
-    status: '1',
-    winning_amount: money.won,
-    user_amount: money.staked,
-    comission_amount: '0.00',
-    total_amount: money.staked,
-    admin_profit: money.profit,
-    end_datetime: money.at,
-    random: '0',
-    added_date: money.at,
-    updated_date: money.at,
-  };
+  return winningEntry(round, money, { card1: '', card2: '', card3: '', winning: result.winning });
 }
 
 const money = require('../../money');

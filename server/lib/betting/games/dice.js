@@ -1,11 +1,14 @@
 'use strict';
 
+const { gameCards, amountFields, statusReply, winningEntry } = require('../replies');
+
 // The two symbol-dice tables: jhandi munda (six dice) and 3 dice (three). Each die shows one of six symbols,
 // keys "1" heart, "2" spade, "3" diamond, "4" club, "5" face, "6" flag. A bet on a symbol pays by how many dice
 // show it: the stake back plus the stake once per die (1 die 2x, 2 dice 3x, ... 6 dice 7x); none loses it.
 
 const KEYS = ['1', '2', '3', '4', '5', '6'];
 const ROBOT_KEYS = KEYS;
+const AMOUNTS = { 1: 'heart_amount', 2: 'spade_amount', 3: 'diamond_amount', 4: 'club_amount', 5: 'face_amount', 6: 'flag_amount' };
 const MOST_SYMBOLS = 8; // a fixed draw may show more (or fewer) symbols than there are dice
 
 function countOf(cards) {
@@ -50,55 +53,16 @@ function makeGame({ name, namespace, dice, host, routes, idKey }) {
 
   // The game's own part of `JMRootObject`.
   function statusFields(view) {
-    const { round, closed, result, totals, lastWinning, bots, online, stamp } = view;
-    return {
-      bot_user: bots,
-      message: 'Success',
-      game_data: [
-        {
-          id: round.id,
-          room_id: '1',
-          winning: closed ? result.winning : '',
-          status: closed ? '1' : '0',
-          added_date: stamp(round.startedAt),
-          time_remaining: round.secondsLeft,
-          end_datetime: stamp(round.endsAt),
-          updated_date: stamp(round.updatedAt),
-        },
-      ],
-      game_cards: closed
-        ? result.cards.map((card, i) => ({ id: String(Number(round.id) * 10 + i), [idKey]: round.id, card, added_date: stamp(round.endsAt) }))
-        : [],
-      online: String(online),
-      online_users: [],
-      heart_amount: totals['1'] ?? 0,
-      spade_amount: totals['2'] ?? 0,
-      diamond_amount: totals['3'] ?? 0,
-      club_amount: totals['4'] ?? 0,
-      face_amount: totals['5'] ?? 0,
-      flag_amount: totals['6'] ?? 0,
-      last_winning: lastWinning,
-      code: 200,
-    };
+    const { result, totals, lastWinning, online } = view;
+    return statusReply(view, {
+      // A die's card id counts from the round id times ten itself, not one past it.
+      cards: gameCards(view, idKey, result.cards, { first: 0 }),
+      fields: { online: String(online), online_users: [], ...amountFields(totals, AMOUNTS), last_winning: lastWinning },
+    });
   }
 
   function lastWinningEntry(round, result, money) {
-    return {
-      id: round.id,
-      room_id: '1',
-      main_card: result.cards.join(','),
-      winning: result.winning,
-      status: '1',
-      winning_amount: money.won,
-      user_amount: money.staked,
-      comission_amount: '0.00',
-      total_amount: money.staked,
-      admin_profit: money.profit,
-      end_datetime: money.at,
-      random: '0',
-      added_date: money.at,
-      updated_date: money.at,
-    };
+    return winningEntry(round, money, { main_card: result.cards.join(','), winning: result.winning });
   }
 
   return {

@@ -1,6 +1,7 @@
 'use strict';
 
 const cards3 = require('./cards3');
+const { roundEntry, gameCards, amountFields, statusReply, winningEntry } = require('../replies');
 
 // The dragon tiger table: one card to the dragon, one to the tiger; the higher
 // rank wins, ace low, equal ranks are a tie. The round closes with a paused
@@ -65,55 +66,23 @@ const ROBOT_KEYS = ['0', '0', '0', '1', '1', '1', '2'];
 // The game's own part of `DTSocketResponse`. `paused`: the closed status "2"
 // that goes out before the closing "1", with no result yet.
 function statusFields(view) {
-  const { round, closed, paused, result, totals, lastWinning, bots, stamp } = view;
+  const { closed, paused, result, totals, lastWinning } = view;
   const revealed = closed && !paused;
-  return {
-    bot_user: bots,
-    message: 'Success',
-    game_data: [
-      {
-        id: round.id,
-        room_id: '1',
-        main_card: revealed ? result.cards[0] : '',
-        winning: revealed ? result.winning : '',
-        status: paused ? '2' : closed ? '1' : '0',
-        added_date: stamp(round.startedAt),
-        time_remaining: round.secondsLeft,
-        end_datetime: stamp(round.endsAt),
-        updated_date: stamp(round.updatedAt),
-      },
-    ],
-    game_cards: revealed
-      ? result.cards.map((card, i) => ({ id: String(Number(round.id) * 10 + i + 1), dragon_tiger_id: round.id, card, added_date: stamp(round.endsAt) }))
-      : [],
-    my_dragon_bet: '0',
-    my_tiger_bet: '0',
-    my_tie_bet: '0',
-    dragon_bet: totals['0'] ?? 0,
-    tiger_bet: totals['1'] ?? 0,
-    tie_bet: totals['2'] ?? 0,
-    last_winning: lastWinning,
-    code: 200,
-  };
+  return statusReply(view, {
+    entry: roundEntry(view, { main_card: revealed ? result.cards[0] : '', winning: revealed ? result.winning : '' }, paused ? '2' : closed ? '1' : '0'),
+    cards: gameCards(view, 'dragon_tiger_id', result.cards, { shown: revealed }),
+    fields: {
+      my_dragon_bet: '0',
+      my_tiger_bet: '0',
+      my_tie_bet: '0',
+      ...amountFields(totals, { 0: 'dragon_bet', 1: 'tiger_bet', 2: 'tie_bet' }),
+      last_winning: lastWinning,
+    },
+  });
 }
 
 function lastWinningEntry(round, result, money) {
-  return {
-    id: round.id,
-    room_id: '1',
-    main_card: result.cards[0],
-    winning: result.winning,
-    status: '1',
-    winning_amount: money.won,
-    user_amount: money.staked,
-    comission_amount: '0.00',
-    total_amount: money.staked,
-    admin_profit: money.profit,
-    end_datetime: money.at,
-    random: '0',
-    added_date: money.at,
-    updated_date: money.at,
-  };
+  return winningEntry(round, money, { main_card: result.cards[0], winning: result.winning });
 }
 
 module.exports = {

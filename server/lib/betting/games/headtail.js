@@ -1,5 +1,7 @@
 'use strict';
 
+const { roundEntry, amountFields, statusReply, winningEntry, briefBetReply } = require('../replies');
+
 // The head and tail table: one coin toss a round; `winning` "0" head, "1" tail.
 
 const KEYS = ['0', '1'];
@@ -25,57 +27,23 @@ const ROBOT_KEYS = ['0', '1'];
 // The game's own part of `HTRootObject`. `my_head_bet` and `my_tail_bet` are "0" here; the namespace fills them
 // in per socket (`personalise`).
 function statusFields(view) {
-  const { round, closed, result, totals, lastWinning, bots, online, stamp } = view;
-  return {
-    bot_user: bots,
-    message: 'Success',
-    game_data: [
-      {
-        id: round.id,
-        room_id: '1',
-        main_card: '',
-        winning: closed ? result.winning : '',
-        status: closed ? '1' : '0',
-        added_date: stamp(round.startedAt),
-        time_remaining: round.secondsLeft,
-        end_datetime: stamp(round.endsAt),
-        updated_date: stamp(round.updatedAt),
-      },
-    ],
-    game_cards: [],
-    online_users: [],
-    online: online,
-    my_head_bet: '0',
-    my_tail_bet: '0',
-    head_bet: String(totals['0'] ?? 0),
-    tail_bet: String(totals['1'] ?? 0),
-    last_winning: lastWinning,
-    code: 200,
-  };
+  const { closed, result, totals, lastWinning, online } = view;
+  return statusReply(view, {
+    entry: roundEntry(view, { main_card: '', winning: closed ? result.winning : '' }),
+    cards: [],
+    fields: {
+      online_users: [],
+      online,
+      my_head_bet: '0',
+      my_tail_bet: '0',
+      ...amountFields(totals, { 0: 'head_bet', 1: 'tail_bet' }, { text: true }),
+      last_winning: lastWinning,
+    },
+  });
 }
 
 function lastWinningEntry(round, result, money) {
-  return {
-    id: round.id,
-    room_id: '1',
-    main_card: '',
-    winning: result.winning,
-    status: '1',
-    winning_amount: money.won,
-    user_amount: money.staked,
-    comission_amount: '0.00',
-    total_amount: money.staked,
-    admin_profit: money.profit,
-    end_datetime: money.at,
-    random: '0',
-    added_date: money.at,
-    updated_date: money.at,
-  };
-}
-
-// `RBPutBetResponse`: message, wallet and code only.
-function betReply(reply) {
-  return reply.code === 200 ? { message: reply.message, wallet: reply.wallet, code: 200 } : reply;
+  return winningEntry(round, money, { main_card: '', winning: result.winning });
 }
 
 // One socket's status: the sums of the account bound to it, in whole rupees, "0" for none.
@@ -99,6 +67,7 @@ module.exports = {
   payouts,
   statusFields,
   lastWinningEntry,
-  betReply,
+  // `RBPutBetResponse`: message, wallet and code only.
+  betReply: briefBetReply,
   personalise,
 };

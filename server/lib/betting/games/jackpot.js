@@ -2,6 +2,7 @@
 
 const cards3 = require('./cards3');
 const { shuffle } = require('../rng');
+const { gameCards, amountFields, statusReply, winningEntry } = require('../replies');
 
 // The jackpot teen patti table: the house deals one three-card hand, and the
 // bets on its class win. The bet keys are the classes as cards3 names them:
@@ -62,59 +63,25 @@ const ROBOT_KEYS = ['1', '1', '1', '1', '2', '2', '2', '3', '4', '5', '6'];
 
 // The game's own part of the status record `jktRoot`, its fields in order.
 function statusFields(view) {
-  const { round, closed, result, totals, lastWinning, bots, online, stamp } = view;
-  const amounts = {};
-  for (const key of KEYS) amounts[TOTALS[key]] = String(totals[key] ?? 0);
-  return {
-    bot_user: bots,
-    message: 'Success',
-    game_data: [
-      {
-        id: round.id,
-        room_id: '1',
-        winning: closed ? result.winning : '',
-        status: closed ? '1' : '0',
-        added_date: stamp(round.startedAt),
-        time_remaining: round.secondsLeft,
-        end_datetime: stamp(round.endsAt),
-        updated_date: stamp(round.updatedAt),
-      },
-    ],
-    game_cards: closed
-      ? result.cards.map((card, i) => ({ id: String(Number(round.id) * 10 + i + 1), jackpot_id: round.id, card, added_date: stamp(round.endsAt) }))
-      : [],
-    online: String(online),
-    online_users: [],
-    ...amounts,
-    last_bet: [],
-    jackpot_amount: '0',
-    last_winning: lastWinning,
-    big_winner: [],
-    code: 200,
-  };
+  const { result, totals, lastWinning, online } = view;
+  return statusReply(view, {
+    cards: gameCards(view, 'jackpot_id', result.cards),
+    fields: {
+      online: String(online),
+      online_users: [],
+      ...amountFields(totals, TOTALS, { text: true }),
+      last_bet: [],
+      jackpot_amount: '0',
+      last_winning: lastWinning,
+      big_winner: [],
+    },
+  });
 }
 
 // One entry of `last_winning` for a closed round.
 function lastWinningEntry(round, result, money) {
   const [card1 = '', card2 = '', card3 = ''] = result.cards;
-  return {
-    id: round.id,
-    room_id: '1',
-    card1,
-    card2,
-    card3,
-    winning: result.winning,
-    status: '1',
-    winning_amount: money.won,
-    user_amount: money.staked,
-    comission_amount: '0.00',
-    total_amount: money.staked,
-    admin_profit: money.profit,
-    end_datetime: money.at,
-    random: '0',
-    added_date: money.at,
-    updated_date: money.at,
-  };
+  return winningEntry(round, money, { card1, card2, card3, winning: result.winning });
 }
 
 module.exports = {

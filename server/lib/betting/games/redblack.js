@@ -2,6 +2,7 @@
 
 const cards3 = require('./cards3');
 const { shuffle } = require('../rng');
+const { roundEntry, gameCards, amountFields, statusReply, winningEntry } = require('../replies');
 
 // The red-black table: a red and a black three-card hand; the better hand's
 // colour wins, and its class wins the pattern areas.
@@ -18,6 +19,8 @@ const AREAS = {
   6: { total: 'pure_sequence_amount', wins: (r) => r.winning_rule === cards3.CLASS.PURE_SEQUENCE },
   7: { total: 'set_amount', wins: (r) => r.winning_rule === cards3.CLASS.SET },
 };
+
+const TOTAL_FIELDS = Object.fromEntries(Object.entries(AREAS).map(([k, a]) => [k, a.total]));
 
 // What a winning stake returns, the stake included (it was taken at the bet).
 const PAYS = { 1: '2', 2: '2', 3: '3.5', 4: '10', 5: '15', 6: '100', 7: '100' };
@@ -88,56 +91,17 @@ const ROBOT_KEYS = ['1', '1', '1', '2', '2', '2', '3', '3', '4', '5', '6', '7'];
 
 // The game's own part of the status record `RBRootObject`.
 function statusFields(view) {
-  const { round, closed, result, totals, lastWinning, bots, online, stamp } = view;
-  const amounts = {};
-  for (const key of KEYS) amounts[AREAS[key].total] = totals[key] ?? 0;
-  return {
-    bot_user: bots,
-    message: 'Success',
-    game_data: [
-      {
-        id: round.id,
-        room_id: '1',
-        winning: closed ? result.winning : '',
-        winning_rule: closed ? result.winning_rule : '',
-        status: closed ? '1' : '0',
-        added_date: stamp(round.startedAt),
-        time_remaining: round.secondsLeft,
-        end_datetime: stamp(round.endsAt),
-        updated_date: stamp(round.updatedAt),
-      },
-    ],
-    game_cards: closed
-      ? result.cards.map((card, i) => ({ id: String(Number(round.id) * 10 + i + 1), red_black_id: round.id, card, added_date: stamp(round.endsAt) }))
-      : [],
-    online: String(online),
-    online_users: [],
-    ...amounts,
-    last_bet: [],
-    last_winning: lastWinning,
-    code: 200,
-  };
+  const { closed, result, totals, lastWinning, online } = view;
+  return statusReply(view, {
+    entry: roundEntry(view, { winning: closed ? result.winning : '', winning_rule: closed ? result.winning_rule : '' }),
+    cards: gameCards(view, 'red_black_id', result.cards),
+    fields: { online: String(online), online_users: [], ...amountFields(totals, TOTAL_FIELDS), last_bet: [], last_winning: lastWinning },
+  });
 }
 
 // One entry of `last_winning` for a closed round.
 function lastWinningEntry(round, result, money) {
-  return {
-    id: round.id,
-    room_id: '1',
-    main_card: result.cards[0],
-    winning: result.winning,
-    winning_rule: result.winning_rule,
-    status: '1',
-    winning_amount: money.won,
-    user_amount: money.staked,
-    comission_amount: '0.00',
-    total_amount: money.staked,
-    admin_profit: money.profit,
-    end_datetime: money.at,
-    random: '0',
-    added_date: money.at,
-    updated_date: money.at,
-  };
+  return winningEntry(round, money, { main_card: result.cards[0], winning: result.winning, winning_rule: result.winning_rule });
 }
 
 module.exports = {

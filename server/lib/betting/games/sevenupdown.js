@@ -1,5 +1,7 @@
 'use strict';
 
+const { roundEntry, gameCards, amountFields, statusReply, winningEntry, briefBetReply } = require('../replies');
+
 // The 7 up-down table: two dice; the bet is on their total being below seven
 // ("0", 2 to 6), above it ("1", 8 to 12) or seven itself ("2").
 
@@ -58,57 +60,22 @@ const ROBOT_KEYS = ['0', '0', '0', '1', '1', '1', '2'];
 
 // The game's own part of the status record `sevenupdownRootObject`.
 function statusFields(view) {
-  const { round, closed, result, totals, lastWinning, bots, online, stamp } = view;
-  return {
-    bot_user: bots,
-    message: 'Success',
-    game_data: [
-      {
-        id: round.id,
-        room_id: '1',
-        main_card: closed ? result.total : '',
-        winning: closed ? result.winning : '',
-        status: closed ? '1' : '0',
-        added_date: stamp(round.startedAt),
-        time_remaining: round.secondsLeft,
-        end_datetime: stamp(round.endsAt),
-        updated_date: stamp(round.updatedAt),
-      },
-    ],
-    game_cards: closed ? [{ id: String(Number(round.id) * 10 + 1), seven_up_id: round.id, card: result.total, added_date: stamp(round.endsAt) }] : [],
-    online: String(online),
-    online_users: [],
-    last_bet: [],
-    last_winning: lastWinning,
-    down_bet: totals['0'] ?? 0,
-    up_bet: totals['1'] ?? 0,
-    tie_bet: totals['2'] ?? 0,
-    code: 200,
-  };
+  const { closed, result, totals, lastWinning, online } = view;
+  return statusReply(view, {
+    entry: roundEntry(view, { main_card: closed ? result.total : '', winning: closed ? result.winning : '' }),
+    cards: gameCards(view, 'seven_up_id', [result.total]),
+    fields: {
+      online: String(online),
+      online_users: [],
+      last_bet: [],
+      last_winning: lastWinning,
+      ...amountFields(totals, { 0: 'down_bet', 1: 'up_bet', 2: 'tie_bet' }),
+    },
+  });
 }
 
 function lastWinningEntry(round, result, money) {
-  return {
-    id: round.id,
-    room_id: '1',
-    main_card: result.total,
-    winning: result.winning,
-    status: '1',
-    winning_amount: money.won,
-    user_amount: money.staked,
-    comission_amount: '0.00',
-    total_amount: money.staked,
-    admin_profit: money.profit,
-    end_datetime: money.at,
-    random: '0',
-    added_date: money.at,
-    updated_date: money.at,
-  };
-}
-
-// `SevenUPPutBetResponse` is only message, wallet and code.
-function betReply(reply) {
-  return reply.code === 200 ? { message: reply.message, wallet: reply.wallet, code: 200 } : reply;
+  return winningEntry(round, money, { main_card: result.total, winning: result.winning });
 }
 
 module.exports = {
@@ -125,5 +92,6 @@ module.exports = {
   payouts,
   statusFields,
   lastWinningEntry,
-  betReply,
+  // `SevenUPPutBetResponse` is only message, wallet and code.
+  betReply: briefBetReply,
 };

@@ -16,59 +16,27 @@ public class Root
     public int code;
 }
 
-public class GameData
+/// <remarks><c>status</c>: "0" betting open, "1" round over.</remarks>
+public class GameData : BettingGameData
 {
-    public string? id;
-    public string? room_id;
     /// <summary>Empty before the draw.</summary>
     public string? main_card;
-    public string? winning, winning_red_black, winning_shape, winning_ak, winning_up_down;
-    /// <summary>"0" betting open, "1" round over.</summary>
-    public string? status;
-    public string? added_date;
-    public int time_remaining;
-    public string? end_datetime;
-    public string? updated_date;
+    public string? winning_red_black, winning_shape, winning_ak, winning_up_down;
 }
 
-public class ABPGameCard
+public class ABPGameCard : BettingGameCard
 {
-    public string? id;
     public string? ander_baher_plus_id;
-    public string? card;
-    public string? added_date;
 }
 
-public class ABPLastWinning
+public class ABPLastWinning : BettingLastWinning
 {
-    public string? id;
-    public string? room_id;
     public string? main_card;
     public string? card1, card2, card3;
-    public string? winning, winning_red_black, winning_shape, winning_ak, winning_up_down;
-    public string? status;
-    public string? winning_amount;
-    public string? user_amount;
-    public string? comission_amount;
-    public string? total_amount;
-    public string? admin_profit;
-    public string? end_datetime;
-    public string? random;
-    public string? added_date;
-    public string? updated_date;
+    public string? winning_red_black, winning_shape, winning_ak, winning_up_down;
 }
 
-public class ABPBotUser
-{
-    public string? id;
-    public string? name;
-    public string? gender;
-    public string? coin;
-    public string? avatar;
-    public string? added_date;
-    public string? updated_date;
-    public string? isDeleted;
-}
+public class ABPBotUser : BettingBotUser { }
 
 /// <summary>An empty component the scene carries.</summary>
 public sealed class AndarBaharPlusResponse : Component

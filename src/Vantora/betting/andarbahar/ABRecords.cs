@@ -3,51 +3,26 @@ using Vantora.Engine;
 namespace Vantora.Betting.AndarBahar;
 
 /// <summary>The andar bahar table's status: the argument of "ander_bahar_status".</summary>
-public class RootObject : IBettingStatus
+/// <remarks><c>game_cards</c>: The dealt cards, in dealing order: andar, bahar, andar ...</remarks>
+public class RootObject : BettingStatus<BotUser, ABGameData, GameCard, LastWinningAndarBahar>
 {
-    public List<BotUser> bot_user = new();
-    public string? message;
-    public List<ABGameData> game_data = new();
-    /// <summary>The dealt cards, in dealing order: andar, bahar, andar ...</summary>
-    public List<GameCard> game_cards = new();
     public List<LastBet> last_bet = new();
     public int online;
     public int ander_bet, bahar_bet;
-    public List<LastWinningAndarBahar> last_winning = new();
-    public int code;
 
-    ABGameData? Round => game_data.Count > 0 ? game_data[0] : null;
     /// <summary>The round's main card, as the server wrote it.</summary>
     public string? MainCard => Round?.main_card;
-    string? IBettingStatus.RoundId => Round?.id;
-    string? IBettingStatus.RoundStatus => Round?.status;
-    string? IBettingStatus.Winning => Round?.winning;
-    string? IBettingStatus.WinningRule => null;
-    IReadOnlyList<string> IBettingStatus.CardCodes => game_cards.Where(c => c is not null).Select(c => c.card ?? "").ToArray();
-    IReadOnlyList<string> IBettingStatus.PastWinnings => last_winning.Select(w => w?.winning ?? "").ToArray();
-    IReadOnlyList<BotSeat> IBettingStatus.Bots => bot_user.Where(b => b is not null).Select(b => new BotSeat(b.name, b.coin, b.avatar)).ToArray();
 }
 
-public class ABGameData
+/// <remarks><c>winning</c>: "0" andar, "1" bahar.</remarks>
+public class ABGameData : BettingGameData
 {
-    public string? id;
-    public string? room_id;
     public string? main_card;
-    /// <summary>"0" andar, "1" bahar.</summary>
-    public string? winning;
-    public string? status;
-    public string? added_date;
-    public int time_remaining;
-    public string? end_datetime;
-    public string? updated_date;
 }
 
-public class GameCard
+public class GameCard : BettingGameCard
 {
-    public string? id;
     public string? ander_bahar_id;
-    public string? card;
-    public string? added_date;
 }
 
 /// <summary>Other players' bets: carried, never read.</summary>
@@ -64,44 +39,16 @@ public class LastBet
     public string? added_date;
 }
 
-public class LastWinningAndarBahar
+public class LastWinningAndarBahar : BettingLastWinning
 {
-    public string? id;
-    public string? room_id;
     public string? main_card;
-    public string? winning;
-    public string? status;
-    public string? winning_amount;
-    public string? user_amount;
-    public string? comission_amount;
-    public string? total_amount;
-    public string? admin_profit;
-    public string? end_datetime;
-    public string? random;
-    public string? added_date;
-    public string? updated_date;
 }
 
-public class BotUser
-{
-    public string? id;
-    public string? name;
-    public string? gender;
-    public string? coin;
-    public string? avatar;
-    public string? added_date;
-    public string? updated_date;
-    public string? isDeleted;
-}
+public class BotUser : BettingBotUser { }
 
 /// <summary>The result reply of both andar bahar tables; the amounts are read exactly.</summary>
-public class AndarBaharBetResult
+public class AndarBaharBetResult : BettingBetResult
 {
-    public decimal win_amount;
-    public decimal bet_amount;
-    public decimal diff_amount;
-    public string? message;
-    public int code;
     public string? wallet;
 }
 

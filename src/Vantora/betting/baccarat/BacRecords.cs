@@ -3,95 +3,40 @@ using Vantora.Engine;
 namespace Vantora.Betting.Baccarat;
 
 /// <summary>The baccarat table's status: the argument of "baccarat_status".</summary>
-public class BacRoot : IBettingStatus
+/// <remarks><c>game_cards</c>: The round's cards in card-place order: the player's, then the banker's.</remarks>
+public class BacRoot : BettingStatus<BacBotUser, BacGameData, BacGameCard, BacLastWinning>
 {
-    public List<BacBotUser> bot_user = new();
-    public string? message;
-    public List<BacGameData> game_data = new();
-    /// <summary>The round's cards in card-place order: the player's, then the banker's.</summary>
-    public List<BacGameCard> game_cards = new();
     public int online;
     public int player_amount, banker_amount, tie_amount, player_pair_amount, banker_pair_amount;
-    public List<BacLastWinning> last_winning = new();
-    public int code;
 
-    BacGameData? Round => game_data.Count > 0 ? game_data[0] : null;
-    string? IBettingStatus.RoundId => Round?.id;
-    string? IBettingStatus.RoundStatus => Round?.status;
-    string? IBettingStatus.Winning => Round?.winning;
     /// <summary>The pairs, as "player banker" flags: "10" the player's pair only.</summary>
-    string? IBettingStatus.WinningRule => Round is { } r ? (r.player_pair == "1" ? "1" : "0") + (r.banker_pair == "1" ? "1" : "0") : null;
-    IReadOnlyList<string> IBettingStatus.CardCodes => game_cards.Where(c => c is not null).Select(c => c.card ?? "").ToArray();
-    IReadOnlyList<string> IBettingStatus.PastWinnings => last_winning.Select(w => w?.winning ?? "").ToArray();
-    IReadOnlyList<BotSeat> IBettingStatus.Bots => bot_user.Where(b => b is not null).Select(b => new BotSeat(b.name, b.coin, b.avatar)).ToArray();
+    protected override string? WinningRule => Round is { } r ? (r.player_pair == "1" ? "1" : "0") + (r.banker_pair == "1" ? "1" : "0") : null;
 }
 
 /// <summary>One round; element 0 of <see cref="BacRoot.game_data"/> is the current one.</summary>
-public class BacGameData
+/// <remarks><c>winning</c>: "0" player, "1" banker, "2" tie. <c>status</c>: "0" open for bets, "1" over.</remarks>
+public class BacGameData : BettingGameData
 {
-    public string? id;
-    public string? room_id;
-    /// <summary>"0" player, "1" banker, "2" tie.</summary>
-    public string? winning;
     public string? player_pair;
     public string? banker_pair;
-    /// <summary>"0" open for bets, "1" over.</summary>
-    public string? status;
-    public string? added_date;
-    public int time_remaining;
-    public string? end_datetime;
-    public string? updated_date;
 }
 
-public class BacGameCard
+public class BacGameCard : BettingGameCard
 {
-    public string? id;
     public string? baccarat_id;
-    public string? card;
-    public string? added_date;
 }
 
-public class BacLastWinning
+public class BacLastWinning : BettingLastWinning
 {
-    public string? id;
-    public string? room_id;
     public string? main_card;
-    public string? winning;
     public string? player_pair;
     public string? banker_pair;
-    public string? status;
-    public string? winning_amount;
-    public string? user_amount;
-    public string? comission_amount;
-    public string? total_amount;
-    public string? admin_profit;
-    public string? end_datetime;
-    public string? random;
-    public string? added_date;
-    public string? updated_date;
 }
 
-public class BacBotUser
-{
-    public string? id;
-    public string? name;
-    public string? gender;
-    public string? coin;
-    public string? avatar;
-    public string? added_date;
-    public string? updated_date;
-    public string? isDeleted;
-}
+public class BacBotUser : BettingBotUser { }
 
 /// <summary>Reply of the result query; the amounts are read exactly.</summary>
-public class BaccaretBetResult
-{
-    public decimal win_amount;
-    public decimal bet_amount;
-    public decimal diff_amount;
-    public string? message;
-    public int code;
-}
+public class BaccaretBetResult : BettingBetResult { }
 
 /// <summary>The table's REST paths on the admin host; the result's lower-case "b" is the platform's own.</summary>
 public sealed class BacarratConfig : Component

@@ -73,37 +73,15 @@ public static class BaccaratScene
         Hand(canvas, "PlayerHand", "PLAYER", PlayerColour, -330, bac);
         Hand(canvas, "BankerHand", "BANKER", BankerColour, 330, bac);
 
-        var clock = Ui.Panel(canvas, "Timer", new Vector2(140, 140), Palette.Night, 70);
-        Ui.Rect(clock).At(new Vector2(0.5f), new Vector2(140, 140), new Vector2(0, 222));
-        var ring = Ui.Panel(clock, "Ring", new Vector2(128, 128), Palette.Gold, 64);
-        Ui.Rect(ring).At(new Vector2(0.5f), new Vector2(128, 128));
-        var face = Ui.Panel(ring, "Face", new Vector2(112, 112), Palette.Night, 56);
-        Ui.Rect(face).At(new Vector2(0.5f), new Vector2(112, 112));
-        bac.timertext = Ui.Label(face, "timertext", "", 56f, Palette.Text, boxSize: new Vector2(104, 80));
-        Ui.Rect(bac.timertext.Object).At(new Vector2(0.5f), new Vector2(104, 80));
-        bac.timertext.Object.AddComponent<BestFit>();
+        BettingScene.Clock(canvas, bac, new Vector2(0, 222));
     }
 
     static void Hand(SceneObject canvas, string name, string caption, Color colour, float x, BaccaratManager bac)
     {
-        var hand = Ui.Panel(canvas, name, new Vector2(420, 220), Palette.Shadow, 24);
-        Ui.Rect(hand).At(new Vector2(0.5f), new Vector2(420, 220), new Vector2(x, 222));
-        hand.GetComponent<Image>()!.RaycastTarget = false;
-        var tag = Ui.Panel(hand, "Tag", new Vector2(160, 40), colour, 20);
-        Ui.Rect(tag).At(new Vector2(0.5f, 1f), new Vector2(160, 40), new Vector2(0, 0));
-        var tagText = Ui.Label(tag, "Text", caption, 26f, Color.White, boxSize: new Vector2(160, 40));
-        Ui.Rect(tagText.Object).Stretch();
-        for (var i = 0; i < 3; i++)
+        foreach (var card in BettingScene.CardHand(canvas, name, caption, colour, new Vector2(x, 222)))
         {
-            var place = new SceneObject("Card" + i, hand);
-            // Drawn at twice its size: a turn sets the x scale to -2 (face up) or 2 (face down).
-            Ui.Rect(place).At(new Vector2(0.5f), new Vector2(56, 79), new Vector2(-128 + i * 128, -10));
-            place.Transform.LocalScale = new Vector3(2, 2, 1);
-            var image = place.AddComponent<Image>();
-            image.Sprite = CardArt.Back;
-            image.RaycastTarget = false;
-            bac.main_cards.Add(image);
-            bac.cardsRotateList.Add(place.Transform);
+            bac.main_cards.Add(card);
+            bac.cardsRotateList.Add(card.Transform);
         }
     }
 

@@ -39,37 +39,14 @@ public class CPGameData
     public string? updated_date;
 }
 
-public class CPLastWinning
+public class CPLastWinning : BettingLastWinning
 {
-    public string? id;
-    public string? room_id;
     public string? card1;
     public string? card2;
     public string? card3;
-    public string? winning;
-    public string? status;
-    public string? winning_amount;
-    public string? user_amount;
-    public string? comission_amount;
-    public string? total_amount;
-    public string? admin_profit;
-    public string? end_datetime;
-    public string? random;
-    public string? added_date;
-    public string? updated_date;
 }
 
-public class CPBotUser
-{
-    public string? id;
-    public string? name;
-    public string? gender;
-    public string? coin;
-    public string? avatar;
-    public string? added_date;
-    public string? updated_date;
-    public string? isDeleted;
-}
+public class CPBotUser : BettingBotUser { }
 
 /// <summary>The bet reply of both colour prediction tables.</summary>
 public class CPTPutBetResponse
@@ -81,14 +58,7 @@ public class CPTPutBetResponse
 }
 
 /// <summary>Reply of the result query; the amounts are read exactly.</summary>
-public class ColorPredictionBetResult
-{
-    public decimal win_amount;
-    public decimal bet_amount;
-    public decimal diff_amount;
-    public string? message;
-    public int code;
-}
+public class ColorPredictionBetResult : BettingBetResult { }
 
 /// <summary>An empty component the scene carries.</summary>
 public sealed class ColorPredicationResponse : Component

@@ -28,31 +28,15 @@ public class CPVJSONResponse
     };
 }
 
-public class CPVGameData
-{
-    public string? id;
-    public string? room_id;
-    public string? winning;
-    /// <summary>"1" when the round has ended.</summary>
-    public string? status;
-    public string? added_date;
-    public int time_remaining;
-    public string? end_datetime;
-    public string? updated_date;
-}
+/// <remarks><c>status</c>: "1" when the round has ended.</remarks>
+public class CPVGameData : BettingGameData { }
 
-public class CPVGameCard
+public class CPVGameCard : BettingGameCard
 {
-    public string? id;
     public string? color_prediction_id;
-    public string? card;
-    public string? added_date;
 }
 
-public class CPVBotUser
-{
-    public string? id, name, gender, coin, avatar, added_date, updated_date, isDeleted;
-}
+public class CPVBotUser : BettingBotUser { }
 
 public class CPVLastWinning
 {
@@ -61,14 +45,7 @@ public class CPVLastWinning
 }
 
 /// <summary>Reply of the result query; the amounts are read exactly.</summary>
-public class VCPBetResult
-{
-    public decimal win_amount;
-    public decimal bet_amount;
-    public decimal diff_amount;
-    public string? message;
-    public int code;
-}
+public class VCPBetResult : BettingBetResult { }
 
 public class CPGameHistoryWinningData
 {

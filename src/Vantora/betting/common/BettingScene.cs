@@ -5,6 +5,7 @@ using Vantora.Engine.Drawing;
 using Vantora.Engine.Input;
 using Vantora.Engine.UI;
 using Vantora.Foundation;
+using Vantora.Rummy;
 using Color = Vantora.Engine.Drawing.Color;
 
 namespace Vantora.Betting;
@@ -203,6 +204,48 @@ public static class BettingScene
         Ui.Rect(rb.stoptext.Object).At(new Vector2(0.5f), new Vector2(740, 100), new Vector2(0, 6));
         banner.SetActive(false);
         rb.showstop = banner;
+    }
+
+    /// <summary>The round's countdown: a gold ring round a dark face holding <c>timertext</c>, centred at
+    /// <paramref name="at"/>. The standard clock is 140 across; a table with less or more room passes its own sizes.</summary>
+    public static void Clock<T>(SceneObject canvas, TimedBettingTable<T> rb, Vector2 at, float size = 140, float ring = 128,
+        float face = 112, Vector2? textBox = null, float textSize = 56f) where T : class, IBettingStatus
+    {
+        var box = textBox ?? new Vector2(104, 80);
+        var clock = Ui.Panel(canvas, "Timer", new Vector2(size, size), Palette.Night, size / 2);
+        Ui.Rect(clock).At(new Vector2(0.5f), new Vector2(size, size), at);
+        var rim = Ui.Panel(clock, "Ring", new Vector2(ring, ring), Palette.Gold, ring / 2);
+        Ui.Rect(rim).At(new Vector2(0.5f), new Vector2(ring, ring));
+        var dial = Ui.Panel(rim, "Face", new Vector2(face, face), Palette.Night, face / 2);
+        Ui.Rect(dial).At(new Vector2(0.5f), new Vector2(face, face));
+        rb.timertext = Ui.Label(dial, "timertext", "", textSize, Palette.Text, boxSize: box);
+        Ui.Rect(rb.timertext.Object).At(new Vector2(0.5f), box);
+        rb.timertext.Object.AddComponent<BestFit>();
+    }
+
+    /// <summary>A three-card hand: a shaded plate named <paramref name="name"/> with its tag on top and three card places,
+    /// face down; answers the places' images in order.</summary>
+    public static Image[] CardHand(SceneObject canvas, string name, string caption, Color colour, Vector2 at, float height = 220)
+    {
+        var hand = Ui.Panel(canvas, name, new Vector2(420, 220), Palette.Shadow, 24);
+        Ui.Rect(hand).At(new Vector2(0.5f), new Vector2(420, height), at);
+        hand.GetComponent<Image>()!.RaycastTarget = false;
+        var tag = Ui.Panel(hand, "Tag", new Vector2(160, 40), colour, 20);
+        Ui.Rect(tag).At(new Vector2(0.5f, 1f), new Vector2(160, 40), new Vector2(0, 0));
+        var tagText = Ui.Label(tag, "Text", caption, 26f, Color.White, boxSize: new Vector2(160, 40));
+        Ui.Rect(tagText.Object).Stretch();
+        var cards = new Image[3];
+        for (var i = 0; i < cards.Length; i++)
+        {
+            var place = new SceneObject("Card" + i, hand);
+            // Drawn at twice its size: a turn sets the x scale to -2 (face up, after a half turn) or 2 (face down).
+            Ui.Rect(place).At(new Vector2(0.5f), new Vector2(56, 79), new Vector2(-128 + i * 128, -10));
+            place.Transform.LocalScale = new Vector3(2, 2, 1);
+            cards[i] = place.AddComponent<Image>();
+            cards[i].Sprite = CardArt.Back;
+            cards[i].RaycastTarget = false;
+        }
+        return cards;
     }
 
     /// <summary>The strip of the last ten results under the header: its cells, each showing the empty marker.</summary>

@@ -4,91 +4,34 @@ using Vantora.Engine.Storage;
 namespace Vantora.Betting.DragonTiger;
 
 /// <summary>The dragon tiger table's status: the argument of "dragon_tiger_status".</summary>
-public class DTSocketResponse : IBettingStatus
+/// <remarks><c>game_cards</c>: Element 0 the dragon's card, element 1 the tiger's.</remarks>
+public class DTSocketResponse : BettingStatus<DTBotUser, DTGameData, DTGameCard, DTLastWinning>
 {
-    public List<DTBotUser> bot_user = new();
-    public string? message;
-    public List<DTGameData> game_data = new();
-    /// <summary>Element 0 the dragon's card, element 1 the tiger's.</summary>
-    public List<DTGameCard> game_cards = new();
     public string? my_dragon_bet, my_tiger_bet, my_tie_bet;
     public int dragon_bet, tiger_bet, tie_bet;
-    public List<DTLastWinning> last_winning = new();
-    public int code;
-
-    DTGameData? Round => game_data.Count > 0 ? game_data[0] : null;
-    string? IBettingStatus.RoundId => Round?.id;
-    string? IBettingStatus.RoundStatus => Round?.status;
-    string? IBettingStatus.Winning => Round?.winning;
-    string? IBettingStatus.WinningRule => null;
-    IReadOnlyList<string> IBettingStatus.CardCodes => game_cards.Where(c => c is not null).Select(c => c.card ?? "").ToArray();
-    IReadOnlyList<string> IBettingStatus.PastWinnings => last_winning.Select(w => w?.winning ?? "").ToArray();
-    IReadOnlyList<BotSeat> IBettingStatus.Bots => bot_user.Where(b => b is not null).Select(b => new BotSeat(b.name, b.coin, b.avatar)).ToArray();
 }
 
 /// <summary>One round; element 0 of <see cref="DTSocketResponse.game_data"/> is the current one.</summary>
-public class DTGameData
+/// <remarks><c>winning</c>: "0" dragon, "1" tiger, "2" tie. <c>status</c>: "0" open, "1" round over; anything else a pause.</remarks>
+public class DTGameData : BettingGameData
 {
-    public string? id;
-    public string? room_id;
     public string? main_card;
-    /// <summary>"0" dragon, "1" tiger, "2" tie.</summary>
-    public string? winning;
-    /// <summary>"0" open, "1" round over; anything else a pause.</summary>
-    public string? status;
-    public string? added_date;
-    public int time_remaining;
-    public string? end_datetime;
-    public string? updated_date;
 }
 
-public class DTGameCard
+public class DTGameCard : BettingGameCard
 {
-    public string? id;
     public string? dragon_tiger_id;
-    public string? card;
-    public string? added_date;
 }
 
-public class DTLastWinning
+public class DTLastWinning : BettingLastWinning
 {
-    public string? id;
-    public string? room_id;
     public string? main_card;
-    public string? winning;
-    public string? status;
-    public string? winning_amount;
-    public string? user_amount;
-    public string? comission_amount;
-    public string? total_amount;
-    public string? admin_profit;
-    public string? end_datetime;
-    public string? random;
-    public string? added_date;
-    public string? updated_date;
 }
 
-public class DTBotUser
-{
-    public string? id;
-    public string? name;
-    public string? gender;
-    public string? coin;
-    public string? avatar;
-    public string? added_date;
-    public string? updated_date;
-    public string? isDeleted;
-}
+public class DTBotUser : BettingBotUser { }
 
 /// <summary>Reply of the result query; the amounts are read exactly.</summary>
-public class DragonVsTigerResult
-{
-    public decimal win_amount;
-    public decimal bet_amount;
-    public decimal diff_amount;
-    public string? message;
-    public int code;
-}
+public class DragonVsTigerResult : BettingBetResult { }
 
 /// <summary>The table's REST paths on the admin host, single-slashed as the platform writes them.</summary>
 public sealed class DragonTigerConfig : Component

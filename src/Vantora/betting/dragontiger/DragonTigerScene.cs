@@ -75,15 +75,7 @@ public static class DragonTigerScene
         dt.Dragoncard = CardPlace(canvas, "Dragon", "DRAGON", Dragon, -300, out dt.dragonwin);
         dt.TigerCard = CardPlace(canvas, "Tiger", "TIGER", Tiger, 300, out dt.tigerwin);
 
-        var clock = Ui.Panel(canvas, "Timer", new Vector2(140, 140), Palette.Night, 70);
-        Ui.Rect(clock).At(new Vector2(0.5f), new Vector2(140, 140), new Vector2(0, 200));
-        var ring = Ui.Panel(clock, "Ring", new Vector2(128, 128), Palette.Gold, 64);
-        Ui.Rect(ring).At(new Vector2(0.5f), new Vector2(128, 128));
-        var face = Ui.Panel(ring, "Face", new Vector2(112, 112), Palette.Night, 56);
-        Ui.Rect(face).At(new Vector2(0.5f), new Vector2(112, 112));
-        dt.timertext = Ui.Label(face, "timertext", "", 56f, Palette.Text, boxSize: new Vector2(104, 80));
-        Ui.Rect(dt.timertext.Object).At(new Vector2(0.5f), new Vector2(104, 80));
-        dt.timertext.Object.AddComponent<BestFit>();
+        BettingScene.Clock(canvas, dt, new Vector2(0, 200));
 
         var vs = Ui.Label(canvas, "Vs", "VS", 34f, Palette.TextMuted, boxSize: new Vector2(120, 44));
         Ui.Rect(vs.Object).At(new Vector2(0.5f), new Vector2(120, 44), new Vector2(0, 100));

@@ -69,15 +69,7 @@ public static class HeadTailsScene
 
     static void Timer(SceneObject canvas, HTManager table)
     {
-        var clock = Ui.Panel(canvas, "Timer", new Vector2(140, 140), Palette.Night, 70);
-        Ui.Rect(clock).At(new Vector2(0.5f), new Vector2(140, 140), new Vector2(-420, 215));
-        var ring = Ui.Panel(clock, "Ring", new Vector2(128, 128), Palette.Gold, 64);
-        Ui.Rect(ring).At(new Vector2(0.5f), new Vector2(128, 128));
-        var face = Ui.Panel(ring, "Face", new Vector2(112, 112), Palette.Night, 56);
-        Ui.Rect(face).At(new Vector2(0.5f), new Vector2(112, 112));
-        table.timertext = Ui.Label(face, "timertext", "", 56f, Palette.Text, boxSize: new Vector2(104, 80));
-        Ui.Rect(table.timertext.Object).At(new Vector2(0.5f), new Vector2(104, 80));
-        table.timertext.Object.AddComponent<BestFit>();
+        BettingScene.Clock(canvas, table, new Vector2(-420, 215));
     }
 
     static void Areas(SceneObject canvas, HTManager table)

@@ -3,85 +3,35 @@ using Vantora.Engine;
 namespace Vantora.Betting.Jackpot;
 
 /// <summary>The jackpot table's status: the argument of "jackpot_status". The amounts are text on the wire.</summary>
-public class jktRoot : IBettingStatus
+public class jktRoot : BettingStatus<jktBotUser, jktGameData, jktGameCard, jktLastWinning>
 {
-    public List<jktBotUser> bot_user = new();
-    public string? message;
-    public List<jktGameData> game_data = new();
-    public List<jktGameCard> game_cards = new();
     public string? online;
     public List<string> online_users = new();
     public string? high_card_amount, pair_amount, color_amount, sequence_amount, pure_sequence_amount, set_amount;
     public List<string> last_bet = new();
     public string? jackpot_amount;
-    public List<jktLastWinning> last_winning = new();
     public List<JTPBigWinner> big_winner = new();
-    public int code;
 
-    jktGameData? Round => game_data.Count > 0 ? game_data[0] : null;
-    string? IBettingStatus.RoundId => Round?.id;
-    string? IBettingStatus.RoundStatus => Round?.status;
-    string? IBettingStatus.Winning => Round?.winning;
-    string? IBettingStatus.WinningRule => null;
-    IReadOnlyList<string> IBettingStatus.CardCodes => game_cards.Where(c => c is not null).Select(c => c.card ?? "").ToArray();
-    IReadOnlyList<string> IBettingStatus.PastWinnings => last_winning.Select(w => w?.winning ?? "").ToArray();
     // The jackpot seats no bots.
-    IReadOnlyList<BotSeat> IBettingStatus.Bots => Array.Empty<BotSeat>();
+    protected override IReadOnlyList<BotSeat> Bots => Array.Empty<BotSeat>();
 }
 
 /// <summary>One round; entry 0 of <see cref="jktRoot.game_data"/> is the current one.</summary>
-public class jktGameData
-{
-    public string? id;
-    public string? room_id;
-    /// <summary>The winning class as a bet key, "1" high card to "6" set.</summary>
-    public string? winning;
-    /// <summary>"1" the round is over and its result ready.</summary>
-    public string? status;
-    public string? added_date;
-    public int time_remaining;
-    public string? end_datetime;
-    public string? updated_date;
-}
+/// <remarks><c>winning</c>: The winning class as a bet key, "1" high card to "6" set. <c>status</c>: "1" the round is over and its result ready.</remarks>
+public class jktGameData : BettingGameData { }
 
-public class jktGameCard
+public class jktGameCard : BettingGameCard
 {
-    public string? id;
     public string? jackpot_id;
-    public string? card;
-    public string? added_date;
 }
 
-public class jktBotUser
-{
-    public string? id;
-    public string? name;
-    public string? gender;
-    public string? coin;
-    public string? avatar;
-    public string? added_date;
-    public string? updated_date;
-    public string? isDeleted;
-}
+public class jktBotUser : BettingBotUser { }
 
-public class jktLastWinning
+public class jktLastWinning : BettingLastWinning
 {
-    public string? id;
-    public string? room_id;
     public string? card1;
     public string? card2;
     public string? card3;
-    public string? winning;
-    public string? status;
-    public string? winning_amount;
-    public string? user_amount;
-    public string? comission_amount;
-    public string? total_amount;
-    public string? admin_profit;
-    public string? end_datetime;
-    public string? random;
-    public string? added_date;
-    public string? updated_date;
 }
 
 public class JTPBigWinner
@@ -93,14 +43,7 @@ public class JTPBigWinner
 }
 
 /// <summary>Reply of the result query; the amounts are read exactly.</summary>
-public class JTPBetResult
-{
-    public decimal win_amount;
-    public decimal bet_amount;
-    public decimal diff_amount;
-    public string? message;
-    public int code;
-}
+public class JTPBetResult : BettingBetResult { }
 
 /// <summary>The table's addresses: paths on the admin host (sent with their doubled slash) and its namespace.</summary>
 public sealed class JackpotTeenPattiConfig : Component

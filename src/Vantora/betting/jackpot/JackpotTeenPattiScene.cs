@@ -101,15 +101,7 @@ public static class JackpotTeenPattiScene
             jp.cardsRotateList.Add(slot.Transform);
         }
 
-        var clock = Ui.Panel(canvas, "Timer", new Vector2(150, 150), Palette.Night, 75);
-        Ui.Rect(clock).At(new Vector2(0.5f), new Vector2(150, 150), new Vector2(270, 212));
-        var ring = Ui.Panel(clock, "Ring", new Vector2(138, 138), Palette.Gold, 69);
-        Ui.Rect(ring).At(new Vector2(0.5f), new Vector2(138, 138));
-        var face = Ui.Panel(ring, "Face", new Vector2(120, 120), Palette.Night, 60);
-        Ui.Rect(face).At(new Vector2(0.5f), new Vector2(120, 120));
-        jp.timertext = Ui.Label(face, "timertext", "", 56f, Palette.Text, boxSize: new Vector2(110, 80));
-        Ui.Rect(jp.timertext.Object).At(new Vector2(0.5f), new Vector2(110, 80));
-        jp.timertext.Object.AddComponent<BestFit>();
+        BettingScene.Clock(canvas, jp, new Vector2(270, 212), 150, 138, 120, new Vector2(110, 80), 56f);
 
         var placed = Ui.Panel(canvas, "putbetanim", new Vector2(260, 60), Color.Hex("#2E9E5BE6"), 30);
         Ui.Rect(placed).At(new Vector2(0.5f), new Vector2(260, 60), new Vector2(530, 212));

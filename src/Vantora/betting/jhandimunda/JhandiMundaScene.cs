@@ -61,15 +61,7 @@ public static class JhandiMundaScene
 
     static void Timer(SceneObject canvas, JhandiMundaManager table)
     {
-        var clock = Ui.Panel(canvas, "Timer", new Vector2(130, 130), Palette.Night, 65);
-        Ui.Rect(clock).At(new Vector2(0.5f), new Vector2(130, 130), new Vector2(-560, 262));
-        var ring = Ui.Panel(clock, "Ring", new Vector2(118, 118), Palette.Gold, 59);
-        Ui.Rect(ring).At(new Vector2(0.5f), new Vector2(118, 118));
-        var face = Ui.Panel(ring, "Face", new Vector2(102, 102), Palette.Night, 51);
-        Ui.Rect(face).At(new Vector2(0.5f), new Vector2(102, 102));
-        table.timertext = Ui.Label(face, "timertext", "", 52f, Palette.Text, boxSize: new Vector2(96, 76));
-        Ui.Rect(table.timertext.Object).At(new Vector2(0.5f), new Vector2(96, 76));
-        table.timertext.Object.AddComponent<BestFit>();
+        BettingScene.Clock(canvas, table, new Vector2(-560, 262), 130, 118, 102, new Vector2(96, 76), 52f);
     }
 
     /// <summary>Three areas a row, two rows, in key order: heart, spade, diamond above; club, face, flag below.</summary>

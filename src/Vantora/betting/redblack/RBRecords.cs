@@ -3,12 +3,8 @@ using Vantora.Engine;
 namespace Vantora.Betting.RedBlack;
 
 /// <summary>The red-black table's status: the argument of "red_black_status".</summary>
-public class RBRootObject : IBettingStatus
+public class RBRootObject : BettingStatus<RBBotUser, RBGameData, RBGameCard, RBLastWinning>
 {
-    public List<RBBotUser> bot_user = new();
-    public string? message;
-    public List<RBGameData> game_data = new();
-    public List<RBGameCard> game_cards = new();
     public string? online;
     /// <summary>
     /// Other players' bank, ID and payment details come in this list: it is never decoded or kept (a property, so
@@ -17,55 +13,24 @@ public class RBRootObject : IBettingStatus
     public IReadOnlyList<RBOnlineUser> online_users { get; } = Array.Empty<RBOnlineUser>();
     public int red_amount, black_amount, pair_amount, color_amount, sequence_amount, pure_sequence_amount, set_amount;
     public List<string> last_bet = new();
-    public List<RBLastWinning> last_winning = new();
-    public int code;
 
-    RBGameData? Round => game_data.Count > 0 ? game_data[0] : null;
-    string? IBettingStatus.RoundId => Round?.id;
-    string? IBettingStatus.RoundStatus => Round?.status;
-    string? IBettingStatus.Winning => Round?.winning;
-    string? IBettingStatus.WinningRule => Round?.winning_rule;
-    IReadOnlyList<string> IBettingStatus.CardCodes => game_cards.Where(c => c is not null).Select(c => c.card ?? "").ToArray();
-    IReadOnlyList<string> IBettingStatus.PastWinnings => last_winning.Select(w => w?.winning ?? "").ToArray();
-    IReadOnlyList<BotSeat> IBettingStatus.Bots => bot_user.Where(b => b is not null).Select(b => new BotSeat(b.name, b.coin, b.avatar)).ToArray();
+    protected override string? WinningRule => Round?.winning_rule;
 }
 
 /// <summary>One round; entry 0 of <see cref="RBRootObject.game_data"/> is the current one.</summary>
-public class RBGameData
+/// <remarks><c>winning</c>: "1" red, "2" black. <c>status</c>: "0" open for bets, "1" over; anything else closed.</remarks>
+public class RBGameData : BettingGameData
 {
-    public string? id;
-    public string? room_id;
-    /// <summary>"1" red, "2" black.</summary>
-    public string? winning;
     /// <summary>"2" pair, "3" colour, "4" sequence, "5" pure sequence, "6" set; anything else no pattern.</summary>
     public string? winning_rule;
-    /// <summary>"0" open for bets, "1" over; anything else closed.</summary>
-    public string? status;
-    public string? added_date;
-    public int time_remaining;
-    public string? end_datetime;
-    public string? updated_date;
 }
 
-public class RBGameCard
+public class RBGameCard : BettingGameCard
 {
-    public string? id;
     public string? red_black_id;
-    public string? card;
-    public string? added_date;
 }
 
-public class RBBotUser
-{
-    public string? id;
-    public string? name;
-    public string? gender;
-    public string? coin;
-    public string? avatar;
-    public string? added_date;
-    public string? updated_date;
-    public string? isDeleted;
-}
+public class RBBotUser : BettingBotUser { }
 
 /// <summary>Another player at the table; the status's list of them is never read (see <see cref="RBRootObject.online_users"/>).</summary>
 public class RBOnlineUser
@@ -75,34 +40,14 @@ public class RBOnlineUser
     public string? user_type;
 }
 
-public class RBLastWinning
+public class RBLastWinning : BettingLastWinning
 {
-    public string? id;
-    public string? room_id;
     public string? main_card;
-    public string? winning;
     public string? winning_rule;
-    public string? status;
-    public string? winning_amount;
-    public string? user_amount;
-    public string? comission_amount;
-    public string? total_amount;
-    public string? admin_profit;
-    public string? end_datetime;
-    public string? random;
-    public string? added_date;
-    public string? updated_date;
 }
 
 /// <summary>Reply of the result query; the amounts are read exactly.</summary>
-public class RedAndBlackBetResult
-{
-    public decimal win_amount;
-    public decimal bet_amount;
-    public decimal diff_amount;
-    public string? message;
-    public int code;
-}
+public class RedAndBlackBetResult : BettingBetResult { }
 
 /// <summary>The table's two REST addresses, as paths on the admin host (sent with their doubled slash).</summary>
 public sealed class RBConfig : Component

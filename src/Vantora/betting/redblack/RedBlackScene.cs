@@ -63,37 +63,13 @@ public static class RedBlackScene
         Hand(canvas, "RedHand", "RED", Red, -330, rb);
         Hand(canvas, "BlackHand", "BLACK", Black, 330, rb);
 
-        var clock = Ui.Panel(canvas, "Timer", new Vector2(140, 140), Palette.Night, 70);
-        Ui.Rect(clock).At(new Vector2(0.5f), new Vector2(140, 140), new Vector2(0, 212));
-        var ring = Ui.Panel(clock, "Ring", new Vector2(128, 128), Palette.Gold, 64);
-        Ui.Rect(ring).At(new Vector2(0.5f), new Vector2(128, 128));
-        var face = Ui.Panel(ring, "Face", new Vector2(112, 112), Palette.Night, 56);
-        Ui.Rect(face).At(new Vector2(0.5f), new Vector2(112, 112));
-        rb.timertext = Ui.Label(face, "timertext", "", 56f, Palette.Text, boxSize: new Vector2(104, 80));
-        Ui.Rect(rb.timertext.Object).At(new Vector2(0.5f), new Vector2(104, 80));
-        rb.timertext.Object.AddComponent<BestFit>();
+        BettingScene.Clock(canvas, rb, new Vector2(0, 212));
     }
 
     static void Hand(SceneObject canvas, string name, string caption, Color colour, float x, RBManager rb)
     {
-        var hand = Ui.Panel(canvas, name, new Vector2(420, 220), Palette.Shadow, 24);
-        Ui.Rect(hand).At(new Vector2(0.5f), new Vector2(420, 230), new Vector2(x, 212));
-        hand.GetComponent<Image>()!.RaycastTarget = false;
-        var tag = Ui.Panel(hand, "Tag", new Vector2(160, 40), colour, 20);
-        Ui.Rect(tag).At(new Vector2(0.5f, 1f), new Vector2(160, 40), new Vector2(0, 0));
-        var tagText = Ui.Label(tag, "Text", caption, 26f, Color.White, boxSize: new Vector2(160, 40));
-        Ui.Rect(tagText.Object).Stretch();
-        for (var i = 0; i < 3; i++)
-        {
-            var slot = new SceneObject("Card" + i, hand);
-            // Drawn at twice its size: a turn sets the x scale to -2 (face up, after a half turn) or 2 (face down).
-            Ui.Rect(slot).At(new Vector2(0.5f), new Vector2(56, 79), new Vector2(-128 + i * 128, -10));
-            slot.Transform.LocalScale = new Vector3(2, 2, 1);
-            var image = slot.AddComponent<Image>();
-            image.Sprite = CardArt.Back;
-            image.RaycastTarget = false;
-            rb.cardsRotateList.Add(slot.Transform);
-        }
+        foreach (var card in BettingScene.CardHand(canvas, name, caption, colour, new Vector2(x, 212), height: 230))
+            rb.cardsRotateList.Add(card.Transform);
     }
 
     static void Areas(SceneObject canvas, RBManager rb)

@@ -4,93 +4,36 @@ using Vantora.Engine;
 namespace Vantora.Betting.SevenUpDown;
 
 /// <summary>The 7 up-down table's status: the argument of "seven_up_down_status".</summary>
-public class sevenupdownRootObject : IBettingStatus
+/// <remarks><c>game_cards</c>: Entry 0's <c>card</c> is the dice total, "2" to "12".</remarks>
+public class sevenupdownRootObject : BettingStatus<sevenupdownBotUser, sevenupdownGameData, sevenupdownGameCard, sevenupdownLastWinning>
 {
-    public List<sevenupdownBotUser> bot_user = new();
-    public string? message;
-    public List<sevenupdownGameData> game_data = new();
-    /// <summary>Entry 0's <c>card</c> is the dice total, "2" to "12".</summary>
-    public List<sevenupdownGameCard> game_cards = new();
     public string? online;
     /// <summary>Other players: never decoded or kept (a property, so the reader skips the key).</summary>
     public IReadOnlyList<JsonElement> online_users { get; } = Array.Empty<JsonElement>();
     public IReadOnlyList<JsonElement> last_bet { get; } = Array.Empty<JsonElement>();
-    public List<sevenupdownLastWinning> last_winning = new();
     public int down_bet, up_bet, tie_bet;
-    public int code;
-
-    sevenupdownGameData? Round => game_data.Count > 0 ? game_data[0] : null;
-    string? IBettingStatus.RoundId => Round?.id;
-    string? IBettingStatus.RoundStatus => Round?.status;
-    string? IBettingStatus.Winning => Round?.winning;
-    string? IBettingStatus.WinningRule => null;
-    IReadOnlyList<string> IBettingStatus.CardCodes => game_cards.Where(c => c is not null).Select(c => c.card ?? "").ToArray();
-    IReadOnlyList<string> IBettingStatus.PastWinnings => last_winning.Select(w => w?.winning ?? "").ToArray();
-    IReadOnlyList<BotSeat> IBettingStatus.Bots => bot_user.Where(b => b is not null).Select(b => new BotSeat(b.name, b.coin, b.avatar)).ToArray();
 }
 
-public class sevenupdownGameData
+/// <remarks><c>winning</c>: "0" seven down, "1" seven up, "2" seven. <c>status</c>: "0" open for bets.</remarks>
+public class sevenupdownGameData : BettingGameData
 {
-    public string? id;
-    public string? room_id;
     public string? main_card;
-    /// <summary>"0" seven down, "1" seven up, "2" seven.</summary>
-    public string? winning;
-    /// <summary>"0" open for bets.</summary>
-    public string? status;
-    public string? added_date;
-    public int time_remaining;
-    public string? end_datetime;
-    public string? updated_date;
 }
 
-public class sevenupdownGameCard
+public class sevenupdownGameCard : BettingGameCard
 {
-    public string? id;
     public string? seven_up_id;
-    public string? card;
-    public string? added_date;
 }
 
-public class sevenupdownLastWinning
+public class sevenupdownLastWinning : BettingLastWinning
 {
-    public string? id;
-    public string? room_id;
     public string? main_card;
-    public string? winning;
-    public string? status;
-    public string? winning_amount;
-    public string? user_amount;
-    public string? comission_amount;
-    public string? total_amount;
-    public string? admin_profit;
-    public string? end_datetime;
-    public string? random;
-    public string? added_date;
-    public string? updated_date;
 }
 
-public class sevenupdownBotUser
-{
-    public string? id;
-    public string? name;
-    public string? gender;
-    public string? coin;
-    public string? avatar;
-    public string? added_date;
-    public string? updated_date;
-    public string? isDeleted;
-}
+public class sevenupdownBotUser : BettingBotUser { }
 
 /// <summary>Reply of the result query; the amounts are read exactly.</summary>
-public class SevenUpDownBetResult
-{
-    public decimal win_amount;
-    public decimal bet_amount;
-    public decimal diff_amount;
-    public string? message;
-    public int code;
-}
+public class SevenUpDownBetResult : BettingBetResult { }
 
 /// <summary>The table's REST paths on the admin host: the bet with one slash, the result with two, as sent.</summary>
 public sealed class SevenupdownConfig : Component

@@ -14,36 +14,9 @@ namespace Vantora.Tests.Betting.AndarBahar;
 
 /// <summary>The andar bahar table against the local house over real Socket.IO and HTTP, opened from its lobby tile.</summary>
 [Collection("Runtime")]
-public sealed class AndarBaharLiveTests : LobbyTestBase
+public sealed class AndarBaharLiveTests : BettingLiveTestBase<RootObject, AndarBaharManager>
 {
-    const string Me = "1001";
-    readonly List<RecordingSocket> _sockets = new();
-
-    public AndarBaharLiveTests()
-    {
-        Sync(() => Server.Betting("timing", new JsonObject
-        {
-            ["namespace"] = "/ander_bahar",
-            ["set"] = new JsonObject { ["openSeconds"] = 8, ["tickMs"] = 500, ["pauseMs"] = 6000 },
-        }));
-        Sync(() => Server.Betting("seed", new JsonObject { ["namespace"] = "/ander_bahar", ["seed"] = 51 }));
-        Sync(() => Server.Betting("skip", new JsonObject { ["namespace"] = "/ander_bahar", ["to"] = "close" }));
-        TimedBettingTable<RootObject>.SocketFactory = (host, ns) =>
-        {
-            var socket = new RecordingSocket(new TableSocket(host, ns, new ReconnectPolicy(20, 300, 1000, 0.5f)));
-            lock (_sockets) _sockets.Add(socket);
-            return socket;
-        };
-    }
-
-    public override void Dispose()
-    {
-        lock (_sockets)
-            foreach (var socket in _sockets.Where(s => !s.IsClosed)) socket.Close();
-        base.Dispose();
-    }
-
-    AndarBaharManager Table => Host.Find("Manager").GetComponent<AndarBaharManager>()!;
+    public AndarBaharLiveTests() : base("/ander_bahar", 6000, 51) { }
 
     [Fact]
     public void A_bl2_deal_from_the_tile_refuses_and_takes_bets_deals_the_houses_cards_pays_andar_and_leaves_by_the_table_call()

@@ -11,33 +11,12 @@ namespace Vantora.Tests.Betting.AndarBahar;
 
 /// <summary>The andar bahar plus table against the local house over real Socket.IO and HTTP, opened from its lobby tile.</summary>
 [Collection("Runtime")]
-public sealed class AndarBaharPlusLiveTests : LobbyTestBase
+public sealed class AndarBaharPlusLiveTests : BettingLiveTestBase
 {
-    const string Me = "1001";
-    readonly List<RecordingSocket> _sockets = new();
-
     public AndarBaharPlusLiveTests()
     {
-        Sync(() => Server.Betting("timing", new JsonObject
-        {
-            ["namespace"] = "/ander_bahar_plus",
-            ["set"] = new JsonObject { ["openSeconds"] = 8, ["tickMs"] = 500, ["pauseMs"] = 10000 },
-        }));
-        Sync(() => Server.Betting("seed", new JsonObject { ["namespace"] = "/ander_bahar_plus", ["seed"] = 61 }));
-        Sync(() => Server.Betting("skip", new JsonObject { ["namespace"] = "/ander_bahar_plus", ["to"] = "close" }));
-        AndarBaharPlusManager.SocketFactory = (host, ns) =>
-        {
-            var socket = new RecordingSocket(new TableSocket(host, ns, new ReconnectPolicy(20, 300, 1000, 0.5f)));
-            lock (_sockets) _sockets.Add(socket);
-            return socket;
-        };
-    }
-
-    public override void Dispose()
-    {
-        lock (_sockets)
-            foreach (var socket in _sockets.Where(s => !s.IsClosed)) socket.Close();
-        base.Dispose();
+        ShortRounds("/ander_bahar_plus", 10000, 61);
+        AndarBaharPlusManager.SocketFactory = RecordedSocket;
     }
 
     AndarBaharPlusManager Table => Host.Find("Manager").GetComponent<AndarBaharPlusManager>()!;

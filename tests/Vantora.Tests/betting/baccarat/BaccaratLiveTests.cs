@@ -13,36 +13,9 @@ namespace Vantora.Tests.Betting.Baccarat;
 
 /// <summary>The baccarat table against the local house over real Socket.IO and HTTP, opened from its lobby tile.</summary>
 [Collection("Runtime")]
-public sealed class BaccaratLiveTests : LobbyTestBase
+public sealed class BaccaratLiveTests : BettingLiveTestBase<BacRoot, BaccaratManager>
 {
-    const string Me = "1001";
-    readonly List<RecordingSocket> _sockets = new();
-
-    public BaccaratLiveTests()
-    {
-        Sync(() => Server.Betting("timing", new JsonObject
-        {
-            ["namespace"] = "/baccarat",
-            ["set"] = new JsonObject { ["openSeconds"] = 8, ["tickMs"] = 500, ["pauseMs"] = 5000 },
-        }));
-        Sync(() => Server.Betting("seed", new JsonObject { ["namespace"] = "/baccarat", ["seed"] = 41 }));
-        Sync(() => Server.Betting("skip", new JsonObject { ["namespace"] = "/baccarat", ["to"] = "close" }));
-        TimedBettingTable<BacRoot>.SocketFactory = (host, ns) =>
-        {
-            var socket = new RecordingSocket(new TableSocket(host, ns, new ReconnectPolicy(20, 300, 1000, 0.5f)));
-            lock (_sockets) _sockets.Add(socket);
-            return socket;
-        };
-    }
-
-    public override void Dispose()
-    {
-        lock (_sockets)
-            foreach (var socket in _sockets.Where(s => !s.IsClosed)) socket.Close();
-        base.Dispose();
-    }
-
-    BaccaratManager Table => Host.Find("Manager").GetComponent<BaccaratManager>()!;
+    public BaccaratLiveTests() : base("/baccarat", 5000, 41) { }
 
     [Fact]
     public void A_tie_with_a_player_pair_from_the_tile_refuses_and_takes_bets_blinks_both_and_pays_the_tie()

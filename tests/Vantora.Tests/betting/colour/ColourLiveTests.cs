@@ -11,36 +11,11 @@ namespace Vantora.Tests.Betting.Colour;
 
 /// <summary>The colour prediction table against the local house over real Socket.IO and HTTP, opened from its tile.</summary>
 [Collection("Runtime")]
-public sealed class ColourLiveTests : LobbyTestBase
+public sealed class ColourLiveTests : BettingLiveTestBase<CPRoot, ColorPredicationManager>
 {
-    const string Me = "1001";
     const string Ns = "/color_prediction";
-    readonly List<RecordingSocket> _sockets = new();
 
-    public ColourLiveTests()
-    {
-        Sync(() => Server.Betting("timing", new JsonObject
-        {
-            ["namespace"] = Ns,
-            ["set"] = new JsonObject { ["openSeconds"] = 9, ["tickMs"] = 500, ["pauseMs"] = 6000 },
-        }));
-        Sync(() => Server.Betting("skip", new JsonObject { ["namespace"] = Ns, ["to"] = "close" }));
-        TimedBettingTable<CPRoot>.SocketFactory = (host, ns) =>
-        {
-            var socket = new RecordingSocket(new TableSocket(host, ns, new ReconnectPolicy(20, 300, 1000, 0.5f)));
-            lock (_sockets) _sockets.Add(socket);
-            return socket;
-        };
-    }
-
-    public override void Dispose()
-    {
-        lock (_sockets)
-            foreach (var socket in _sockets.Where(s => !s.IsClosed)) socket.Close();
-        base.Dispose();
-    }
-
-    ColorPredicationManager Table => Host.Find("Manager").GetComponent<ColorPredicationManager>()!;
+    public ColourLiveTests() : base(Ns, 6000, null, 9) { }
 
     static JsonElement HouseRound() => Sync(() => Server.Betting("table?namespace=" + Ns)).GetProperty("tables")[0].GetProperty("round");
 

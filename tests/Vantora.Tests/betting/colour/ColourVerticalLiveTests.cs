@@ -12,50 +12,20 @@ namespace Vantora.Tests.Betting.Colour;
 
 /// <summary>The portrait colour table against the local houses over real Socket.IO and HTTP, opened from its tile.</summary>
 [Collection("Runtime")]
-public sealed class ColourVerticalLiveTests : LobbyTestBase
+public sealed class ColourVerticalLiveTests : BettingLiveTestBase
 {
-    const string Me = "1001";
     const string Ns = "/color_prediction";
-    readonly List<RecordingSocket> _sockets = new();
 
     public ColourVerticalLiveTests()
     {
-        Sync(() => Server.Betting("timing", new JsonObject
-        {
-            ["namespace"] = Ns,
-            ["set"] = new JsonObject { ["openSeconds"] = 66, ["tickMs"] = 250, ["pauseMs"] = 5000 },
-        }));
-        Sync(() => Server.Betting("skip", new JsonObject { ["namespace"] = Ns, ["to"] = "close" }));
-        CPV_Socket_Manager.SocketFactory = (host, ns) =>
-        {
-            var socket = new RecordingSocket(new TableSocket(host, ns, new ReconnectPolicy(20, 300, 1000, 0.5f)));
-            lock (_sockets) _sockets.Add(socket);
-            return socket;
-        };
-    }
-
-    public override void Dispose()
-    {
-        lock (_sockets)
-            foreach (var socket in _sockets.Where(s => !s.IsClosed)) socket.Close();
-        base.Dispose();
+        ShortRounds(Ns, 5000, null, 66, 250);
+        CPV_Socket_Manager.SocketFactory = RecordedSocket;
     }
 
     CPV_Socket_Manager Table => Host.Find("Manager").GetComponent<CPV_Socket_Manager>()!;
     string Text(string path) => Host.Find(path, includeInactive: true).GetComponent<TextLabel>()!.Text;
 
-    void OpenTable()
-    {
-        OpenLobbyAs(Me);
-        CloseWelcome();
-        Host.Click(Host.Find("Tab 4"));
-        Host.RunFor(0.5f);
-        Host.Click(Tile("color_prediction_vertical"));
-        Host.RunUntil(() => Active == CPV_Socket_Manager.SceneName, 15f, "the portrait table");
-        Host.RunUntil(() => Rondel.SceneLoader.Instance is not { loading: true }, 10f, "the loading run to end");
-        var back = Host.Find("Canvas/Header/Back");
-        Host.RunUntil(() => Host.Runtime.HitTest(Host.ScreenPointOf(back)) == back, 10f, "the loading window to close");
-    }
+    void OpenTable() => OpenTable("Tab 4", "color_prediction_vertical", CPV_Socket_Manager.SceneName, "the portrait table");
 
     [Fact]
     public void A_round_in_portrait_the_pop_up_a_refused_size_the_win_pop_up_for_5_both_histories_the_detail_and_add_cash()

@@ -16,59 +16,15 @@ namespace Vantora.Tests.Betting.DragonTiger;
 
 /// <summary>The dragon tiger table against the local house over real Socket.IO and HTTP, opened from its lobby tile.</summary>
 [Collection("Runtime")]
-public sealed class DragonTigerLiveTests : LobbyTestBase
+public sealed class DragonTigerLiveTests : BettingLiveTestBase<DTSocketResponse, DragonTigerManager>
 {
-    const string Me = "1001";
     const string ResultPath = "/api/DragonTiger/get_result";
-    readonly List<RecordingSocket> _sockets = new();
 
-    public DragonTigerLiveTests()
-    {
-        Sync(() => Server.Betting("timing", new JsonObject
-        {
-            ["namespace"] = "/dragon_tiger",
-            ["set"] = new JsonObject { ["openSeconds"] = 8, ["tickMs"] = 500, ["pauseMs"] = 5000 },
-        }));
-        Sync(() => Server.Betting("seed", new JsonObject { ["namespace"] = "/dragon_tiger", ["seed"] = 31 }));
-        Sync(() => Server.Betting("skip", new JsonObject { ["namespace"] = "/dragon_tiger", ["to"] = "close" }));
-        TimedBettingTable<DTSocketResponse>.SocketFactory = (host, ns) =>
-        {
-            var socket = new RecordingSocket(new TableSocket(host, ns, new ReconnectPolicy(20, 300, 1000, 0.5f)));
-            lock (_sockets) _sockets.Add(socket);
-            return socket;
-        };
-    }
-
-    public override void Dispose()
-    {
-        lock (_sockets)
-            foreach (var socket in _sockets.Where(s => !s.IsClosed)) socket.Close();
-        base.Dispose();
-    }
-
-    DragonTigerManager Table => Host.Find("Manager").GetComponent<DragonTigerManager>()!;
+    public DragonTigerLiveTests() : base("/dragon_tiger", 5000, 31) { }
 
     static JsonElement HouseRound() => Sync(() => Server.Betting("table?namespace=/dragon_tiger")).GetProperty("tables")[0].GetProperty("round");
 
-    void OpenTable()
-    {
-        OpenLobbyAs(Me);
-        CloseWelcome();
-        Host.Click(Host.Find("Tab 2"));
-        Host.RunFor(0.5f);
-        Host.Click(Tile("dragon_tiger"));
-        Host.RunUntil(() => Active == DragonTigerScene.Name, 15f, "the dragon tiger table");
-        Host.RunUntil(() => Rondel.SceneLoader.Instance is not { loading: true }, 10f, "the loading run to end");
-        var back = Host.Find("Canvas/Header/Back");
-        Host.RunUntil(() => Host.Runtime.HitTest(Host.ScreenPointOf(back)) == back, 10f, "the loading window to close");
-    }
-
-    string OpenRound(int seconds = 5, string? after = null)
-    {
-        Host.RunUntil(() => Table.RBdata is IBettingStatus s && s.RoundStatus == "0" && s.RoundId != after
-            && Table.Round.gamestart && int.TryParse(Table.timertext!.Text, out var left) && left >= seconds, 40f, "an open round");
-        return ((IBettingStatus)Table.RBdata!).RoundId!;
-    }
+    void OpenTable() => OpenTable("Tab 2", "dragon_tiger", DragonTigerScene.Name, "the dragon tiger table");
 
     void FixNext(string dragon, string tiger) => Sync(() => Server.Betting("results", new JsonObject
     {

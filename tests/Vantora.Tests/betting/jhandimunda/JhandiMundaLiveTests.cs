@@ -12,63 +12,13 @@ namespace Vantora.Tests.Betting;
 
 /// <summary>The dice tables against the local house over real Socket.IO and HTTP, each opened from its lobby tile.</summary>
 [Collection("Runtime")]
-public sealed class JhandiMundaLiveTests : LobbyTestBase
+public sealed class JhandiMundaLiveTests : BettingLiveTestBase<JMRootObject, JhandiMundaManager>
 {
-    const string Me = "1001";
-    readonly List<RecordingSocket> _sockets = new();
-
-    public JhandiMundaLiveTests()
-    {
-        TimedBettingTable<JMRootObject>.SocketFactory = (host, ns) =>
-        {
-            var socket = new RecordingSocket(new TableSocket(host, ns, new ReconnectPolicy(20, 300, 1000, 0.5f)));
-            lock (_sockets) _sockets.Add(socket);
-            return socket;
-        };
-    }
-
-    public override void Dispose()
-    {
-        lock (_sockets)
-            foreach (var socket in _sockets.Where(s => !s.IsClosed)) socket.Close();
-        base.Dispose();
-    }
-
-    JhandiMundaManager Table => Host.Find("Manager").GetComponent<JhandiMundaManager>()!;
-
-    static void ShortRounds(string ns)
-    {
-        Sync(() => Server.Betting("timing", new JsonObject
-        {
-            ["namespace"] = ns,
-            ["set"] = new JsonObject { ["openSeconds"] = 8, ["tickMs"] = 500, ["pauseMs"] = 5000 },
-        }));
-        Sync(() => Server.Betting("skip", new JsonObject { ["namespace"] = ns, ["to"] = "close" }));
-    }
+    static void ShortRounds(string ns) => ShortRounds(ns, 5000);
 
     static JsonElement HouseRound(string ns) => Sync(() => Server.Betting("table?namespace=" + ns)).GetProperty("tables")[0].GetProperty("round");
 
-    void OpenTable(string tile, string scene, string? tab)
-    {
-        OpenLobbyAs(Me);
-        CloseWelcome();
-        if (tab is not null)
-        {
-            Host.Click(Host.Find(tab));
-            Host.RunFor(0.5f);
-        }
-        Host.Click(Tile(tile));
-        Host.RunUntil(() => Active == scene, 15f, "the table " + scene);
-        Host.RunUntil(() => Rondel.SceneLoader.Instance is not { loading: true }, 10f, "the loading run to end");
-        var back = Host.Find("Canvas/Header/Back");
-        Host.RunUntil(() => Host.Runtime.HitTest(Host.ScreenPointOf(back)) == back, 10f, "the loading window to close");
-    }
-
-    void OpenRound()
-    {
-        Host.RunUntil(() => Table.RBdata is IBettingStatus s && s.RoundStatus == "0" && Table.Round.gamestart
-            && int.TryParse(Table.timertext!.Text, out var left) && left >= 5, 40f, "an open round");
-    }
+    void OpenTable(string tile, string scene, string? tab) => OpenTable(tab, tile, scene, "the table " + scene);
 
     void Draw(string ns, params string[] cards) => Sync(() => Server.Betting("results", new JsonObject
     {
