@@ -8,6 +8,8 @@ using Vantora.Tests.Support;
 
 namespace Vantora.Tests.Foundation.Images;
 
+// Each test runs a frame before it calls the app, so the app's continuations come back through the frame pump
+// rather than the test runner's own context.
 [Collection("Runtime")]
 public sealed class ImageServicesTests : AppTestBase
 {
@@ -39,6 +41,7 @@ public sealed class ImageServicesTests : AppTestBase
     [Fact]
     public void Profile_refresh_with_a_stored_id_fills_the_pictures_and_the_banner_row()
     {
+        Host.Step();
         StoreSession(Sync(() => Server.SignIn(DemoAccount.Player.Id)));
         var sprites = new SceneObject("SpriteManager").AddComponent<SpriteManager>();
         Host.RunUntil(() => sprites.app_banner.Count == 3, 15f, "the banner row");
@@ -54,6 +57,7 @@ public sealed class ImageServicesTests : AppTestBase
     [Fact]
     public void Signed_in_elsewhere_wipes_the_store_and_opens_sign_in_once_per_run()
     {
+        Host.Step();
         var stale = Sync(() => Server.SignIn(DemoAccount.Player.Id));
         Sync(() => Server.SignIn(DemoAccount.Player.Id));
         StoreSession(stale);
@@ -73,6 +77,7 @@ public sealed class ImageServicesTests : AppTestBase
     [Fact]
     public void Two_requests_for_one_avatar_share_one_download_and_a_failed_one_is_tried_again()
     {
+        Host.Step();
         var url = Configuration.ProfileImage + "avatar_2.png";
         var a = _images.GetSpriteFromURLAsync(url);
         var b = _images.GetSpriteFromURLAsync(url);
@@ -108,6 +113,7 @@ public sealed class ImageServicesTests : AppTestBase
     [InlineData(".", "/data/post/")]
     public void A_picture_name_that_decodes_to_a_dot_segment_fetches_nothing(string name, string folderAbove)
     {
+        Host.Step();
         var task = _images.GetSpriteFromURLAsync(ImageAddress.Join(Configuration.ProfileImage, name));
         Host.RunUntil(() => task.IsCompleted, 15f, name);
 
@@ -123,6 +129,7 @@ public sealed class ImageServicesTests : AppTestBase
     [InlineData("hang-up")]
     public void A_picture_that_cannot_be_had_yields_null_and_an_error_line(string mode)
     {
+        Host.Step();
         Sync(() => Server.SetFault("/uploads/banner/banner_1.png", mode));
         var task = _images.GetSpriteFromURLAsync(Configuration.BannerImage + "banner_1.png");
         Host.RunUntil(() => task.IsCompleted, 20f, mode);
@@ -133,6 +140,7 @@ public sealed class ImageServicesTests : AppTestBase
     [Fact]
     public void A_later_banner_fill_supersedes_an_earlier_one_instead_of_interleaving()
     {
+        Host.Step();
         var sprites = new SceneObject("SpriteManager").AddComponent<SpriteManager>();
         Sync(() => Server.SetFault("/uploads/banner/banner_1.png", FaultMode.Delay, ms: 400));
         var slow = SpriteManager.FillBannerRow(sprites, ["banner_1.png", "banner_2.png"]);
@@ -145,6 +153,7 @@ public sealed class ImageServicesTests : AppTestBase
     [Fact]
     public void A_superseded_banner_fill_ends_only_once_the_later_one_has_put_its_row_in_place()
     {
+        Host.Step();
         // The lobby awaits its fill and then builds the strip: ending early would leave the strip empty.
         var sprites = new SceneObject("SpriteManager").AddComponent<SpriteManager>();
         Sync(() => Server.SetFault("/uploads/banner/banner_1.png", FaultMode.Delay, ms: 400));
@@ -171,6 +180,7 @@ public sealed class ImageServicesTests : AppTestBase
     [Fact]
     public void A_gallery_pick_routes_the_picture_to_its_slot_on_the_next_frame()
     {
+        Host.Step();
         var sprites = new SceneObject("SpriteManager").AddComponent<SpriteManager>();
         var canvas = Ui.Canvas("Canvas");
         var shown = Ui.Panel(canvas, "Preview", new System.Numerics.Vector2(100, 100), Color.White).GetComponent<Image>()!;
@@ -198,6 +208,7 @@ public sealed class ImageServicesTests : AppTestBase
     [InlineData("/nowhere/pick.png", true, "File does not exist at path: /nowhere/pick.png")]
     public void A_cancelled_refused_or_missing_pick_changes_nothing(string? path, bool granted, string line)
     {
+        Host.Step();
         var sprites = new SceneObject("SpriteManager").AddComponent<SpriteManager>();
         ImageUtil.Picker = new FixedPicker(path, granted);
         _images.OpenGallery("profile", null, null);
@@ -209,6 +220,7 @@ public sealed class ImageServicesTests : AppTestBase
     [Fact]
     public void A_huge_picked_file_is_not_read()
     {
+        Host.Step();
         var sprites = new SceneObject("SpriteManager").AddComponent<SpriteManager>();
         ImageUtil.Picker = new FixedPicker(PictureFile(padTo: ImageUtil.MaxPickedFileBytes + 1));
         _images.OpenGallery("profile", null, null);

@@ -5,6 +5,8 @@ using Vantora.Tests.Foundation;
 
 namespace Vantora.Tests.Platform.Referral;
 
+// Each test runs a frame before it calls the app, so the app's continuations come back through the frame pump
+// rather than the test runner's own context.
 [Collection("Runtime")]
 public sealed class ReferralCodeTests : AppTestBase
 {
@@ -52,6 +54,7 @@ public sealed class ReferralCodeTests : AppTestBase
     [Fact]
     public void The_length_limit_is_64_after_the_prefix_is_dropped()
     {
+        Host.Step();
         Assert.Equal(Code64, ReferralManager.NormalizeCode(Code64));
         Assert.Equal(Code64, ReferralManager.NormalizeCode("777-" + Code64));
         Assert.Equal("", ReferralManager.NormalizeCode(Code64 + "a"));
@@ -71,6 +74,7 @@ public sealed class ReferralCodeTests : AppTestBase
     [InlineData("bad code", "link", "bad code", "code")]
     public void The_sign_up_source_keeps_link_or_install_only_for_an_unchanged_code(string? pending, string? source, string entered, string expected)
     {
+        Host.Step();
         if (pending is not null) Preferences.SetString(ReferralManager.PendingCodeKey, pending);
         if (source is not null) Preferences.SetString(ReferralManager.PendingSourceKey, source);
         Assert.Equal(expected, ReferralManager.SourceFor(entered));
@@ -98,6 +102,7 @@ public sealed class ReferralCodeTests : AppTestBase
     [InlineData("", null)]
     public void A_clipboard_code_is_the_checked_text_after_the_first_prefix(string clipboard, string? stored)
     {
+        Host.Step();
         var fake = new FakeClipboard(() => clipboard);
         var read = ReferralManager.ReadClipboardCodeAsync(fake);
         Host.RunUntil(() => read.IsCompleted, 5f, "the clipboard read");
@@ -113,6 +118,7 @@ public sealed class ReferralCodeTests : AppTestBase
     [Fact]
     public void A_pending_code_is_never_replaced_from_the_clipboard_and_the_clipboard_is_not_read()
     {
+        Host.Step();
         Preferences.SetString(ReferralManager.PendingCodeKey, "FromLink");
         Preferences.SetString(ReferralManager.PendingSourceKey, "link");
         var fake = new FakeClipboard(() => "777-Other");
@@ -129,6 +135,7 @@ public sealed class ReferralCodeTests : AppTestBase
     [Fact]
     public void A_clipboard_that_fails_reads_as_empty_and_stores_nothing()
     {
+        Host.Step();
         var fake = new FakeClipboard(() => throw new InvalidOperationException("no xsel 777-Secret"));
         var text = DeviceClipboard.ReadTextAsync(fake);
         var stored = ReferralManager.ReadClipboardCodeAsync(fake);
