@@ -84,6 +84,7 @@ public sealed class BetSpace : Component
         if (one) stack?.SetOneValue(v);
         else stack?.SetValue(v);
         total_bet += v;
+        ShowTotal();
         lastBet = stack?.value ?? 0m;
         BetPool.Instance?.Add(this);
         SceneRoulette._Instance?.AfterLocalBet();
@@ -188,7 +189,11 @@ public sealed class ChipStack : Component
         var chip = ChipManager.InstantiateChip(index, Object);
         chip.Transform.LocalPosition = new Vector3(0f, (chips.Count + 1) * ChipStep, 0f);
         chips.Add(chip);
-        if (space is not null) space.ShowTotal();
+        if (space is not null)
+        {
+            space.text_for_bet ??= Cloth.Instance?.MakeLabel(space);
+            space.ShowTotal();
+        }
     }
 
     public void Clear()
