@@ -18,6 +18,8 @@ namespace Vantora.Wheels.Roulette3D;
 /// </summary>
 public sealed class Cloth : Component
 {
+    static Cloth() => Runtime.RegisterStaticReset(() => { Instance = null; });
+
     public const float Cell = 0.1f;
     public const float MinX = -1.6f * Cell, MaxX = 12.6f * Cell, MinZ = -2.6f * Cell, MaxZ = 2.6f * Cell;
 
@@ -134,7 +136,7 @@ public sealed class Cloth : Component
             hr.Enabled = false;
             space.mesh = hr;
             space.betSpaceRender.Add(hr);
-            space.stack!.Transform.LocalPosition = new Vector3(0f, s.Small ? 0.012f : 0.004f, 0f);
+            space.EnsureStack().Transform.LocalPosition = new Vector3(0f, s.Small ? 0.012f : 0.004f, 0f);
             cloth.Areas.Add(space);
         }
         // The split groups set the numbers of the seven areas round each block's lowest number.

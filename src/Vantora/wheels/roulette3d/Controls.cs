@@ -77,6 +77,8 @@ public sealed class Chip : Component
 /// <summary>The selected chip and the chip meshes stacked on the cloth.</summary>
 public sealed class ChipManager : Component
 {
+    static ChipManager() => Runtime.RegisterStaticReset(() => { Instance = null; selected = null; IsBetSuccess = false; });
+
     public static Chip? selected;
     public static ChipManager? Instance;
     public static bool IsBetSuccess;

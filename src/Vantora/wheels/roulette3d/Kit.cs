@@ -23,6 +23,8 @@ public static class BalanceManager
 /// </summary>
 public sealed class BetSpace : Component
 {
+    static BetSpace() => Runtime.RegisterStaticReset(() => { numLenght = 38; BetsEnabled = true; Placed = null; });
+
     public ChipStack? stack;
     public BetType betType;
     public int[] winningNumbers = [];
@@ -41,12 +43,16 @@ public sealed class BetSpace : Component
     /// <summary>Raised when a local chip is placed here (not for a second tap's addition).</summary>
     public static event Action<BetSpace>? Placed;
 
-    protected override void Awake()
+    protected override void Awake() => EnsureStack();
+
+    /// <summary>The area's stack, made on first need (a scene builder places it before the area wakes).</summary>
+    public ChipStack EnsureStack()
     {
-        if (stack is not null) return;
+        if (stack is not null) return stack;
         var o = new SceneObject("Stack", Object);
         stack = o.AddComponent<ChipStack>();
         stack.space = this;
+        return stack;
     }
 
     protected override void Start()
@@ -238,6 +244,8 @@ public sealed record BetFootprint(BetSpace betSpace, decimal value);
 /// <summary>The areas bet on this round, the undo stack and the last round's areas.</summary>
 public sealed class BetPool : Component
 {
+    static BetPool() => Runtime.RegisterStaticReset(() => { Instance = null; });
+
     public static BetPool? Instance;
     public readonly Stack<BetFootprint> _BetFootprints = new();
     public readonly List<BetSpace> _BetsList = new();
@@ -306,6 +314,8 @@ public sealed class BetPool : Component
 /// <summary>Resolves the round locally for display and keeps the local total staked.</summary>
 public sealed class ResultManager : Component
 {
+    static ResultManager() => Runtime.RegisterStaticReset(() => { Instance = null; totalBet = 0m; });
+
     public static ResultManager? Instance;
     public static decimal totalBet;
     public readonly List<BetSpace> betSpaces = new();
@@ -341,6 +351,8 @@ public sealed class ResultManager : Component
 /// <summary>The sound player's event numbers and a quiet fallback when the scene has none.</summary>
 public sealed partial class RouletteAudioManager : Component
 {
+    static RouletteAudioManager() => Runtime.RegisterStaticReset(() => { _Instance = null; });
+
     public const int Win = 0, BallBounce = 1, SpinStart = 2, ChipSound = 3;
 
     public static RouletteAudioManager? _Instance;

@@ -15,6 +15,8 @@ namespace Vantora.Wheels.Roulette3D;
 /// <summary>The table's own flags shared with its controller; the controller's part holds the rest.</summary>
 public sealed partial class RouletteManager : Component
 {
+    static RouletteManager() => Runtime.RegisterStaticReset(() => { canbet = false; destroychip = false; });
+
     public static bool canbet;
     public static bool destroychip;
 
@@ -47,6 +49,8 @@ public sealed partial class RouletteManager : Component
 /// </summary>
 public sealed class SceneRoulette : Component
 {
+    static SceneRoulette() => Runtime.RegisterStaticReset(() => { _Instance = null; GameStarted = false; BalanceManager.Balance = 1000m; });
+
     public static SceneRoulette? _Instance;
     public static bool GameStarted;
     public bool MenuOn;
