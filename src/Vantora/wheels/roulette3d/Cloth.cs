@@ -102,9 +102,9 @@ public sealed class Cloth : Component
         var o = new SceneObject("Cloth", parent);
         var cloth = o.AddComponent<Cloth>();
         var top = new SceneObject("Cloth Top", o);
-        top.Transform.LocalPosition = new Vector3((MinX + MaxX) / 2f, -0.01f, (MinZ + MaxZ) / 2f);
+        top.Transform.LocalPosition = new Vector3((MinX + MaxX) / 2f, -0.002f, (MinZ + MaxZ) / 2f);
         var r = top.AddComponent<MeshRenderer>();
-        r.Mesh = new MeshBuilder().Box(new Vector3(MaxX - MinX, 0.02f, MaxZ - MinZ)).Build("cloth");
+        r.Mesh = new MeshBuilder().Box(new Vector3(MaxX - MinX, 0.004f, MaxZ - MinZ)).Build("cloth");
         r.Color = Color.White;
         r.Texture = Paint();
         var frame = new SceneObject("Table", o);

@@ -53,10 +53,10 @@ public static class Roulette3DScene
         Ui.Rect(header).At(new Vector2(0, 1), new Vector2(300, 80), new Vector2(150, -16));
         rm.UserNameText = Text(header, "UserNameText", "", 20, Palette.Text, new Vector2(0, 16));
         rm.UserWalletText = Text(header, "UserWalletText", "", 24, Palette.Gold, new Vector2(0, -16));
-        rm.total_text = Text(canvas, "total_text", "Total: 0", 26, Palette.Text, new Vector2(-420, -230));
-        rm.winresulttext = Text(canvas, "winresulttext", "", 24, Palette.Gold, new Vector2(-420, -265));
-        roul.textBet = Text(canvas, "textBet", "Bet: 0.00", 18, Palette.TextMuted, new Vector2(420, -230));
-        roul.textBalance = Text(canvas, "textBalance", "1000.00", 18, Palette.TextMuted, new Vector2(420, -255));
+        rm.total_text = Text(canvas, "total_text", "Total: 0", 26, Palette.Text, new Vector2(-470, -300));
+        rm.winresulttext = Text(canvas, "winresulttext", "", 24, Palette.Gold, new Vector2(-470, -330));
+        roul.textBet = Text(canvas, "textBet", "Bet: 0.00", 18, Palette.TextMuted, new Vector2(-470, 240));
+        roul.textBalance = Text(canvas, "textBalance", "1000.00", 18, Palette.TextMuted, new Vector2(-470, 215));
 
         var timer = Ui.Panel(canvas, "Timer", new Vector2(110, 80), Palette.Panel.WithAlpha(0.85f), 16);
         Ui.Rect(timer).At(new Vector2(1, 1), new Vector2(110, 80), new Vector2(-20, -16));

@@ -13,9 +13,9 @@ namespace Vantora.Wheels.Roulette3D;
 public sealed class Roulette3DTable
 {
     public static readonly Vector3 WheelPosition = new(-0.62f, 0f, 0.1f);
-    public static readonly Vector3 CameraStart = new(0.5f, 1.05f, -1.05f);
-    public static readonly Vector3 CameraStartEuler = new(42f, 0f, 0f);
-    public static readonly Vector3 CameraWheel = new(-0.62f, 0.62f, -0.28f);
+    public static readonly Vector3 CameraStart = new(0.14f, 1.3f, -0.78f);
+    public static readonly Vector3 CameraStartEuler = new(58f, 0f, 0f);
+    public static readonly Vector3 CameraWheel = new(-0.62f, 0.58f, -0.3f);
     public static readonly Vector3 CameraWheelEuler = new(62f, 0f, 0f);
 
     public required SceneObject Root { get; init; }
