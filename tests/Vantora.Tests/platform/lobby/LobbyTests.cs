@@ -183,8 +183,8 @@ public sealed class LobbyTests : LobbyTestBase
     {
         OpenLobbyAs("1001");
         CloseWelcome();
-        Host.Click(Host.Find("Tab 3"));
-        ClickAndAwaitToast(Tile("roulette"), "Coming Soon");
+        Host.Click(Host.Find("Tab 2"));
+        ClickAndAwaitToast(Tile("poker"), "Coming Soon");
         Assert.Equal(HomePageScene.Name, Active);
 
         Host.Click(Host.Find("Tab 1"));
