@@ -61,6 +61,8 @@ public static class VantoraApp
         runtime.Scenes.Register(Wheels.Roulette2D.Roulette2DScene.Name, Wheels.Roulette2D.Roulette2DScene.Build);
         Wheels.Roulette2D.Roulette2DShowcase.Register(runtime);
         Wheels.Slots.SlotScene.Register(runtime);
+        runtime.Scenes.Register(Wheels.Roulette3D.Roulette3DScene.Name, Wheels.Roulette3D.Roulette3DScene.Build);
+        Wheels.Roulette3D.Roulette3DShowcase.Register(runtime);
         runtime.Scenes.Register(SpaceCheckScene.Name, SpaceCheckScene.Build);
     }
 

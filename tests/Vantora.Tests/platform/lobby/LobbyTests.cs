@@ -179,12 +179,25 @@ public sealed class LobbyTests : LobbyTestBase
     }
 
     [Fact]
+    public void The_roulette_tile_opens_the_3d_table()
+    {
+        Vantora.Wheels.Roulette.RouletteSocket.SocketFactory = (_, _) => new Vantora.Tests.Rummy.PointsTable.FakeTableSocket();
+        OpenLobbyAs("1001");
+        CloseWelcome();
+        Host.Click(Host.Find("Tab 3"));
+        Host.Click(Tile("roulette"));
+        Host.RunUntil(() => Active == Vantora.Wheels.Roulette3D.Roulette3DScene.Name, 10f, "the 3D table");
+        Host.Step();
+        Assert.NotNull(Host.Find("Manager").GetChild(0).GetComponent<Vantora.Wheels.Roulette3D.RouletteManager>());
+    }
+
+    [Fact]
     public void Tiles_of_games_not_in_this_build_say_coming_soon_and_the_practice_tile_hands_over_its_keys()
     {
         OpenLobbyAs("1001");
         CloseWelcome();
-        Host.Click(Host.Find("Tab 3"));
-        ClickAndAwaitToast(Tile("roulette"), "Coming Soon");
+        Host.Click(Host.Find("Tab 2"));
+        ClickAndAwaitToast(Tile("poker"), "Coming Soon");
         Assert.Equal(HomePageScene.Name, Active);
 
         Host.Click(Host.Find("Tab 1"));

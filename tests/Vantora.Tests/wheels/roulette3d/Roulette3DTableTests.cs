@@ -1,0 +1,138 @@
+using System.Text.Json.Nodes;
+using Vantora.Engine;
+using Vantora.Engine.Storage;
+using Vantora.Engine.UI;
+using Vantora.Foundation;
+using Vantora.Tests.Foundation;
+using Vantora.Tests.Foundation.Net;
+using Vantora.Tests.Rummy.PointsTable;
+using Vantora.Platform.Lobby;
+using Vantora.Wheels.Roulette;
+using Vantora.Wheels.Roulette3D;
+
+namespace Vantora.Tests.Wheels.Roulette3D;
+
+/// <summary>The 3D table's round on a headless host with a driven socket; taps go through the pointer and the ray cast.</summary>
+[Collection("Runtime")]
+public sealed class Roulette3DTableTests : AppTestBase
+{
+    readonly List<FakeTableSocket> _sockets = new();
+
+    public Roulette3DTableTests()
+    {
+        // Nothing answers there: every post fails at once.
+        Configuration.Use(NetTestSettings.For("http://127.0.0.1:9/", "http://127.0.0.1:9", string.Concat(Enumerable.Repeat("ab", 64))));
+        Preferences.SetString("id", "1001");
+        Preferences.SetString("token", "secret-session-token");
+        Preferences.SetString("wallet", "125.50");
+        Host.Runtime.Scenes.Register(Roulette3DScene.Name, Roulette3DScene.Build);
+        Host.Runtime.Scenes.Register("HomePage", _ => { });
+        RouletteSocket.SocketFactory = (_, ns) =>
+        {
+            var socket = new FakeTableSocket();
+            _sockets.Add(socket);
+            return socket;
+        };
+        Host.LoadScene(Roulette3DScene.Name);
+        Host.Step();
+        Socket.Join();
+    }
+
+    FakeTableSocket Socket => _sockets[^1];
+    RouletteManager Table => Host.Find("Manager").GetChild(0).GetComponent<RouletteManager>()!;
+
+    static string Status(string status, string winning = "", params string[] past) => new JsonObject
+    {
+        ["game_data"] = new JsonArray(new JsonObject { ["id"] = "500", ["status"] = status, ["winning"] = winning }),
+        ["last_winning"] = new JsonArray(past.Select(w => (JsonNode)new JsonObject { ["winning"] = w }).ToArray()),
+        ["code"] = 200,
+    }.ToJsonString();
+
+    void TapArea(string name)
+    {
+        Host.Click(Table.table!.ScreenPointOf(name));
+        Host.Step();
+    }
+
+    [Fact]
+    public void The_first_tick_opens_the_round_and_the_guards_speak_in_order()
+    {
+        Assert.Equal("RouletteManager", Host.Find("Manager").GetChild(0).Name);
+        Assert.NotNull(Host.Find("Manager").GetChild(0).GetComponent<GameSelection>());
+        Socket.Deliver(RouletteSocket.StatusEvent, Status("0", "", "-1", "5", "0"));
+        Socket.Deliver(RouletteSocket.TimerEvent, "20");
+        Host.Step();
+        Assert.Equal("PLACE BET", Table.stoptext!.Text);
+        Assert.True(Table.Stop!.ActiveSelf);
+        Assert.Equal("00", Table.lastwinningpredictiontext[0].Text);
+        Assert.True(RouletteManager.canbet);
+
+        Host.Click(Host.Find("100"));
+        Table.table!.Cloth.Area("red")!.total_bet = 2950m;
+        TapArea("red");
+        Assert.Equal("Bet more than 3000 cannot be placed on a single number", Toast.Current?.Message);
+        Table.table.Cloth.Area("red")!.total_bet = 0m;
+
+        Socket.Deliver(RouletteSocket.StatusEvent, Status("2"));
+        TapArea("high17");
+        Assert.Equal("Please Wait For Timer Start", Toast.Current?.Message);
+
+        Socket.Deliver(RouletteSocket.StatusEvent, Status("0"));
+        Preferences.SetString("wallet", "100.00");
+        TapArea("high17");
+        Assert.Equal("Insufficient Balance", Toast.Current?.Message);
+        Assert.Empty(Table.table.Cloth.Area("high17")!.stack!.chips);
+    }
+
+    [Fact]
+    public void A_bet_the_server_never_answered_takes_its_chip_back()
+    {
+        Socket.Deliver(RouletteSocket.StatusEvent, Status("0"));
+        Socket.Deliver(RouletteSocket.TimerEvent, "20");
+        Host.Step();
+        Host.Click(Host.Find("10"));
+        TapArea("high17");
+        var area = Table.table!.Cloth.Area("high17")!;
+        Host.RunUntil(() => area.stack!.chips.Count == 0 && area.betnum == 0, 10f, "the chip taken back");
+        Assert.Equal("Total: 0", Table.total_text!.Text);
+        Assert.False(RouletteManager.destroychip);
+    }
+
+    [Fact]
+    public void Leaving_mid_spin_and_coming_back_gives_a_table_whose_chips_work()
+    {
+        Socket.Deliver(RouletteSocket.StatusEvent, Status("0"));
+        Socket.Deliver(RouletteSocket.TimerEvent, "20");
+        Host.RunFor(0.5f);
+        Socket.Deliver(RouletteSocket.StatusEvent, Status("1", "7"));
+        Host.RunFor(2f);
+        Assert.False(BetSpace.BetsEnabled);
+        Assert.True(SceneRoulette.GameStarted);
+        Table.CALL_Leave_table();
+        Host.Step();
+        Assert.True(Socket.IsClosed);
+        Host.LoadScene(Roulette3DScene.Name);
+        Host.Step();
+        Socket.Join();
+        Assert.True(BetSpace.BetsEnabled);
+        Assert.False(SceneRoulette.GameStarted);
+    }
+
+    [Fact]
+    public void A_forced_00_turns_the_camera_to_the_wheel_and_rests_the_ball_in_pocket_37_before_the_result_query()
+    {
+        Socket.Deliver(RouletteSocket.StatusEvent, Status("0"));
+        Socket.Deliver(RouletteSocket.TimerEvent, "20");
+        Host.RunFor(0.5f);
+        Socket.Deliver(RouletteSocket.StatusEvent, Status("1", "-1"));
+        Host.RunFor(1.5f);
+        var camera = Table.table!.Camera.Transform;
+        Assert.True(System.Numerics.Vector3.Distance(camera.Position, Roulette3DTable.CameraWheel) < 0.01f);
+        var ball = Table.table.AmericanWheel.ball!;
+        var settled = -1;
+        ball.Settled += n => settled = n;
+        Host.RunFor(14.4f);
+        Assert.Equal(RouletteBets.DoubleZero, settled);
+        Assert.Equal("00", Host.Find("resultText").GetComponent<Engine.Drawing.TextLabel>()!.Text);
+    }
+}
