@@ -56,6 +56,7 @@ public static class VantoraApp
         runtime.Scenes.Register(Wheels.Roulette2D.Roulette2DScene.Name, Wheels.Roulette2D.Roulette2DScene.Build);
         Wheels.Roulette2D.Roulette2DShowcase.Register(runtime);
         Wheels.Slots.SlotScene.Register(runtime);
+        Wheels.Slots.TimedSlotScene.Register(runtime);
         runtime.Scenes.Register(SpaceCheckScene.Name, SpaceCheckScene.Build);
     }
 
