@@ -91,6 +91,21 @@ public static class TimedSlotScene
         logic.UserWalletText = wallet;
     }
 
+    /// <summary>A switch with its caption, sized for the header.</summary>
+    static Toggle SmallToggle(SceneObject bar, string name, string caption, float y)
+    {
+        var toggle = Ui.Toggle(bar, name, caption, true);
+        var outer = toggle.Object.Transform.Parent!.Object;
+        Ui.Rect(outer).At(new Vector2(1, 0.5f), new Vector2(190, 56), new Vector2(-330, y), new Vector2(0.5f));
+        outer.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
+        if (outer.GetComponentInChildren<TextLabel>() is { } label)
+        {
+            label.FontSize = 18f;
+            Ui.Rect(label.Object).At(new Vector2(0, 0.5f), new Vector2(80, 56), new Vector2(40, 0), new Vector2(0.5f));
+        }
+        return toggle;
+    }
+
     static SceneObject Reels(SceneObject canvas, SlotController slot)
     {
         var step = Cell + Gap;
@@ -113,6 +128,8 @@ public static class TimedSlotScene
             // A tape with every symbol; the server's grid overwrites entries 0 to 2 before each stop.
             reel.symbOrder = Enumerable.Range(0, 12).Select(i => (i * (g + 2) + g) % 5).ToList();
             reel.paint = Paint;
+            reel.TilesGroup = new SceneObject("TilesGroup", reelObject);
+            Ui.Rect(reel.TilesGroup).Stretch();
             reel.CreateSlotCylinder(slot.slotTilesCount, Tile);
             reels.Add(reel);
         }
@@ -126,6 +143,7 @@ public static class TimedSlotScene
         Ui.Rect(o).At(new Vector2(0.5f), new Vector2(Cell, Cell), default, new Vector2(0.5f));
         o.GetComponent<Image>()!.RaycastTarget = false;
         var glyph = Ui.Label(o, "Glyph", "", 56f, Color.White, boxSize: new Vector2(Cell, Cell));
+        Ui.Rect(glyph.Object).Stretch();
         glyph.Bold = true;
         glyph.OutlineColor = Color.Black.WithAlpha(0.6f);
         glyph.OutlineWidth = 2f;
@@ -205,13 +223,9 @@ public static class TimedSlotScene
         winGlow.GetComponent<Image>()!.RaycastTarget = false;
         winGlow.SetActive(false);
         logic.WinAnimation = winGlow;
+        logic.soundToggle = SmallToggle(bar, "soundToggle", "SOUND", 26);
+        logic.musicToggle = SmallToggle(bar, "musicToggle", "MUSIC", -26);
 
-        var sound = Ui.Toggle(bar, "soundToggle", "SOUND", true);
-        Ui.Rect(sound.Object).At(new Vector2(1, 0.5f), new Vector2(130, 40), new Vector2(-400, 18), new Vector2(0.5f));
-        logic.soundToggle = sound;
-        var music = Ui.Toggle(bar, "musicToggle", "MUSIC", true);
-        Ui.Rect(music.Object).At(new Vector2(1, 0.5f), new Vector2(130, 40), new Vector2(-400, -24), new Vector2(0.5f));
-        logic.musicToggle = music;
     }
 
     static void Banner(SceneObject canvas, SlotManager logic)

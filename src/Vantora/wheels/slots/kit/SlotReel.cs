@@ -172,7 +172,10 @@ public partial class SlotGroupBehavior
             var tile = slotSymbols[i].Object;
             var depth = MathF.Cos(rad);
             tile.SetActive(depth > 0.2f);
-            tile.Transform.LocalPosition = new Vector3(0, Radius * MathF.Sin(rad), 0);
+            var y = Radius * MathF.Sin(rad);
+            // a laid-out tile is moved through its rect, so that everything drawn under it follows
+            if (tile.GetComponent<UIRect>() is { } rect) rect.At(new Vector2(0.5f), new Vector2(tileSizeY, tileSizeY), new Vector2(0, y), new Vector2(0.5f));
+            else tile.Transform.LocalPosition = new Vector3(0, y, 0);
             tile.Transform.LocalScale = new Vector3(1, MathF.Max(0.05f, depth), 1);
         }
     }
