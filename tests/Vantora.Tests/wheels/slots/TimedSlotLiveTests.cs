@@ -91,7 +91,9 @@ public sealed class TimedSlotLiveTests : LobbyTestBase
         Assert.Equal("1000", m.WinWalletText!.Text);
         Assert.Equal("1105.50", Preferences.GetString("wallet"));
         Assert.Equal("1105.50", m.UserWalletText.Text);
-        // The kit counted its own coins for the same lines; the wallet stays the server's.
+        // The kit counted its own coins for the same lines (its cycle may end after the result); the wallet stays the server's.
+        RunRealtime(() => !m.slotController.slotsRunned, 5f, "the kit's win count");
+        Assert.Equal("1105.50", Preferences.GetString("wallet"));
         Assert.Equal(1000, m.slotController.lastWinCoins);
 
         // The next round: no bet, the reels turn 5 s for show and no result is shown.
