@@ -374,6 +374,6 @@ public sealed class SlotManager : Component
 
     static void SetCaption(Button button, string text)
     {
-        if (button.Object.GetComponentInChildren<TextLabel>() is { } label) label.Text = text;
+        if (button.Object.GetComponentsInChildren<TextLabel>(true).FirstOrDefault() is { } label) label.Text = text;
     }
 }

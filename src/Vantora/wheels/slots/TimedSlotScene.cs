@@ -98,7 +98,7 @@ public static class TimedSlotScene
         var outer = toggle.Object.Transform.Parent!.Object;
         Ui.Rect(outer).At(new Vector2(1, 0.5f), new Vector2(190, 56), new Vector2(-330, y), new Vector2(0.5f));
         outer.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
-        if (outer.GetComponentInChildren<TextLabel>() is { } label)
+        if (outer.GetComponentsInChildren<TextLabel>(true).FirstOrDefault() is { } label)
         {
             label.FontSize = 18f;
             Ui.Rect(label.Object).At(new Vector2(0, 0.5f), new Vector2(80, 56), new Vector2(40, 0), new Vector2(0.5f));
@@ -156,7 +156,7 @@ public static class TimedSlotScene
     {
         var i = Math.Clamp(id, 0, Glyphs.Length - 1);
         if (tile.Object.GetComponent<Image>() is { } image) image.Color = SymbolColours[i];
-        if (tile.Object.GetComponentInChildren<TextLabel>() is { } label) label.Text = Glyphs[i];
+        if (tile.Object.GetComponentsInChildren<TextLabel>(true).FirstOrDefault() is { } label) label.Text = Glyphs[i];
     }
 
     static void PayLines(SceneObject window, SlotManager logic)
@@ -230,7 +230,7 @@ public static class TimedSlotScene
 
     static void Banner(SceneObject canvas, SlotManager logic)
     {
-        var banner = Ui.Panel(canvas, "showstop", new Vector2(520, 110), Color.Hex("#C0392B").WithAlpha(0.92f), 28);
+        var banner = Ui.Panel(canvas, "showstop", new Vector2(520, 110), Color.Hex("#C0392B"), 28);
         Ui.Rect(banner).At(new Vector2(0.5f), new Vector2(520, 110), new Vector2(0, 30), new Vector2(0.5f));
         var text = Ui.Label(banner, "stoptext", "", 48f, Color.White, boxSize: new Vector2(520, 100));
         text.Bold = true;
