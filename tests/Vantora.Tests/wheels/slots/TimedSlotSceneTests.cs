@@ -44,7 +44,7 @@ public sealed class TimedSlotSceneTests : AppTestBase
     void Deliver(string json) => _socket.Deliver("slot_game_status", json);
 
     [Fact]
-    public void The_opening_runs_once_per_betting_phase_and_a_close_without_one_is_ignored()
+    public void The_opening_runs_once_per_betting_phase_across_a_reconnect_and_a_close_without_one_is_ignored()
     {
         Deliver(Status(1, "AAAAABBBBBCCCCC"));
         Assert.All(Reels, r => Assert.False(r.IsRotating));
@@ -52,6 +52,10 @@ public sealed class TimedSlotSceneTests : AppTestBase
         Assert.True(M.online);
         Assert.Equal(SlotManager.PlaceBetText, M.stoptext!.Text);
         M.WinPopup!.SetActive(true);
+        // a reconnect in the middle of the round: the socket stays, and the status pushed again runs nothing
+        _socket.Drop();
+        _socket.Join();
+        Assert.Equal(0, _socket.Closes);
         Deliver(Status(0));
         Assert.True(M.WinPopup.ActiveSelf);
         Deliver(Status(1, "AAAAABBBBBCCCCC"));
