@@ -150,10 +150,14 @@ function delayed(path, handler) {
   };
 }
 
+function timedBet(account, body) {
+  const table = require('./betting').entries.get('/slot_game')?.table;
+  return table ? table.placeBet(account, body) : { code: 406, message: 'No slot round to bet on' };
+}
+
 function registerRoutes(app) {
-  // With a game_id the post is a bet of the server-timed slot, which is not served here.
-  const spinRoute = delayed('spin', (account, body) =>
-    (body.game_id !== undefined ? { code: 406, message: 'No slot round to bet on' } : spin(account, body)));
+  // With a game_id the post is a bet on the server-timed slot's round (the house table on "/slot_game").
+  const spinRoute = delayed('spin', (account, body) => (body.game_id !== undefined ? timedBet(account, body) : spin(account, body)));
   app.post('/api/user/slot_spin', accounts.requireSession(406), spinRoute);
   app.post('/api/user/slot_payout', accounts.requireSession(406), delayed('payout', payout));
 }

@@ -20,7 +20,7 @@ const GAMES = [
   require('./games/redblack'), require('./games/sevenupdown'), require('./games/headtail'),
   require('./games/jackpot'), require('./games/animal'), require('./games/car'),
   require('./games/dragontiger'), require('./games/baccarat'), require('./games/andarbahar'), require('./games/andarbaharplus'),
-  require('./games/roulette'),
+  require('./games/roulette'), require('./games/slot'),
   ...require('./games/colour').GAMES, ...require('./games/dice').GAMES,
 ];
 

@@ -21,6 +21,8 @@ public sealed class SlotSymbol : Component
     public SlotIcon? icon;
     public SlotController? slot;
     public WinSymbolBehavior? winObject;
+    /// <summary>The symbol id the tile shows.</summary>
+    public int IconID;
 
     /// <summary>The effect template for a tag: the icon's own first, then the slot's; the first whose tag contains it.</summary>
     public static WinSymbolBehavior? FindTemplate(SlotIcon? icon, SlotController? slot, string tag)
