@@ -88,7 +88,7 @@ public static class AviatorScene
     {
         var toggle = Ui.Toggle(bar, name, name, false);
         var root = toggle.Object.Parent!;
-        Ui.Rect(root).At(new Vector2(1, 0.5f), new Vector2(190, 44), new Vector2(x, 0));
+        Ui.Rect(root).At(new Vector2(1, 0.5f), new Vector2(240, 44), new Vector2(x, 0));
         root.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1);
         return toggle;
     }
