@@ -177,7 +177,7 @@ test('refusals: a chaal the wallet cannot pay, a start below the boot, and moves
   assert.equal(table.startGame(c).code, 200, 'one player who can pay waits');
 });
 
-test('side shows: a robot accepts at once, a person is asked and answers, ties pack the asker, the cards go to the two only', () => {
+test('side shows: a person is asked and answers, ties pack the asker, the cards go to the two only', () => {
   const { table, ids, pushes } = setUp({ people: 3, hands: [MIDDLE, STRONG, WEAK] });
   const [a, b, c] = ids;
   table.startGame(a);
@@ -305,4 +305,28 @@ test('the status record: keys in order, own cards only once seen, free seats as 
   assert.equal(seen.table_amount, '20.00', 'a seen player pays twice the stake');
   assert.deepEqual(records.status(table, b).cards, [], 'nobody else sees them');
   assert.deepEqual(Object.keys(records.noTable('x', 403)), Object.keys(s));
+});
+
+test('the side-show switch makes the next robot ask the player, who is pushed the request; robots leave promised seats free', () => {
+  const { table, clock, pushes, ids, settings } = setUp({ people: 1, robots: 2, hands: [STRONG] });
+  const [a] = ids;
+  settings.switches.sideShows.set(a, { remaining: 1 });
+  table.startGame(a);
+  table.see(a);
+  assert.equal(table.chaal(a, false).code, 200);
+  clock.advance(1000);
+  const slide = table.hand.pending;
+  assert.ok(slide, 'the robot asked');
+  assert.deepEqual([slide.prev_id, slide.user_id], [a, table.hand.players[1].user_id]);
+  assert.deepEqual(pushes.filter(([, e]) => e === 'slide-show').at(-1), [a, 'slide-show', slide.id]);
+  assert.equal(settings.switches.sideShows.size, 0, 'asked once');
+  assert.equal(table.answerSideShow(a, slide.id, '1').code, 200);
+  assert.equal(table.hand.players[1].packed, true, 'three aces win');
+
+  const promised = setUp({ people: 1, robots: 4 });
+  promised.table.pending = () => 1;
+  const b = promised.users[0];
+  promised.table.seats = [];
+  promised.table.seat(b);
+  assert.equal(promised.table.seats.length, 4, 'one seat kept for the player still to sit');
 });

@@ -118,7 +118,7 @@ function noTable(message, code) {
 function joined(table, userId) {
   const own = table.seatOf(userId);
   const others = [...table.seats].filter((s) => s !== own).sort((a, b) => a.position - b.position);
-  return { message: 'Success', table_data: [own, ...others].map((s) => seatRecord(table, s)), code: 200 };
+  return { message: 'Success', table_data: [own, ...others].filter(Boolean).map((s) => seatRecord(table, s)), code: 200 };
 }
 
 function apiRefusal(message, code = 406) {

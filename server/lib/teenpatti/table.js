@@ -137,7 +137,8 @@ class Table {
 
   seatRobots() {
     const wanted = this.switches.robots;
-    while (this.seats.filter((s) => s.user_type === '1').length < wanted && this.freePosition()) {
+    // Seats promised to people who made or joined the table stay free.
+    while (this.seats.filter((s) => s.user_type === '1').length < wanted && this.seats.length + this.pendingCount() < rules.SEATS) {
       const n = nextRobotId++;
       this.seats.push({
         position: this.freePosition(), user_id: String(n), user_type: '1', name: ROBOT_NAMES[n % ROBOT_NAMES.length],
