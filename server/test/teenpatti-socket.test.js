@@ -231,5 +231,7 @@ test('the teen patti dealer over the wire', async (t) => {
     assert.equal(joined.table_data[0].table_id, String(made.table_id));
     const status = await form(admin, '/api/game/status', { ...pair(guest), table_id: '', game_id: '' });
     assert.equal(status.table_detail.boot_value, '7.00');
+    await control(admin, 'teenpatti/refuse', { event: 'start-game', user: guest.id });
+    assert.deepEqual(await other.ask('start-game', pair(guest)), { message: 'Refused by the test switch', game_id: 0, table_amount: '0', code: 406 });
   });
 });

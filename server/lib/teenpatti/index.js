@@ -100,9 +100,10 @@ const NOT_SEATED = {
   'start-game': { message: 'You are not at a table', game_id: 0, table_amount: '0', code: 403 },
 };
 
-function refusalOf(event, message) {
-  if (event === 'get-table') return records.apiRefusal(message, 403);
-  return { ...(NOT_SEATED[event] ?? { code: 403 }), message };
+// A refusal in the shape of the event's reply.
+function refusalOf(event, message, code = 403) {
+  if (event === 'get-table') return records.apiRefusal(message, code);
+  return { ...(NOT_SEATED[event] ?? {}), message, code };
 }
 
 const ACTIONS = {
@@ -149,7 +150,7 @@ function registerNamespace(io, ctx) {
           const who = actor(socket, p);
           if (!who) return reply(socket, event, NOT_SEATED[event] ?? { message: 'You are not at a table', code: 403 });
           const refused = hub.refusedBySwitch(socket, event);
-          if (refused) return reply(socket, event, refused);
+          if (refused) return reply(socket, event, refusalOf(event, refused.message, refused.code));
           reply(socket, event, act(who.table, who.userId, p));
         });
       }
