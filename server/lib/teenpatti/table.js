@@ -325,6 +325,11 @@ class Table {
     const left = this.unpacked();
     if (left.length <= 1) return this.finish(left[0] ?? null, 'pack');
     if (this.turnPlayer === player) return this.passTurn();
+    // A robot whose side show lapsed moves on by itself.
+    const mover = this.turnPlayer;
+    if (mover && !mover.seat.account && !this.timers.has('robot')) {
+      this.after('robot', Math.min(this.timing.robotMs, this.timing.turnMs / 3), () => this.robotMove(mover));
+    }
     this.changed();
   }
 
