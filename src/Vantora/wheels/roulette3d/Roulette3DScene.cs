@@ -63,6 +63,8 @@ public static class Roulette3DScene
         rm.timertext = Text(timer, "timertext", "", 40, Palette.Gold, Vector2.Zero);
 
         rm.Stop = Ui.Panel(canvas, "Stop", new Vector2(420, 90), Palette.Panel.WithAlpha(0.9f), 20);
+        // A notice: taps go through it to the cloth.
+        rm.Stop.GetComponent<Image>()!.RaycastTarget = false;
         Ui.Rect(rm.Stop).At(new Vector2(0.5f), new Vector2(420, 90), new Vector2(0, 140));
         rm.stoptext = Text(rm.Stop, "stoptext", "", 46, Palette.Gold, Vector2.Zero);
         rm.Stop.SetActive(false);
@@ -139,8 +141,26 @@ public static class Roulette3DScene
         Ui.Rect(cancel.Object).At(new Vector2(0.5f, 0), new Vector2(130, 54), new Vector2(470, 32));
         cancel.OnClick.AddListener(rm.Cancel_Bet);
 
+        KitButtons(canvas, roul);
+
         sceneObject.SetActive(true);
         holder.SetActive(true);
+    }
+
+    /// <summary>The kit's own roll, undo, clear and rebet: off while every bet on the cloth is the server's.</summary>
+    static void KitButtons(SceneObject canvas, SceneRoulette roul)
+    {
+        Button Make(string name, string caption, int row, Action act)
+        {
+            var b = Ui.Button(canvas, name, caption, new Vector2(110, 44), Palette.PanelEdge, Palette.Text);
+            Ui.Rect(b.Object).At(new Vector2(1, 0), new Vector2(110, 44), new Vector2(-20, 24 + row * 52));
+            b.OnClick.AddListener(act);
+            return b;
+        }
+        roul.rollButton = Make("rollButton", "ROLL", 3, roul.OnButtonRoll);
+        roul.undoButton = Make("undoButton", "UNDO", 2, roul.OnButtonUndo);
+        roul.clearButton = Make("clearButton", "CLEAR", 1, roul.OnButtonClear);
+        roul.rebetButton = Make("rebetButton", "REBET", 0, roul.OnButtonRebet);
     }
 
     static Color ChipColour(int i) => i switch
