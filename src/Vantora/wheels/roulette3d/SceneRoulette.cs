@@ -181,17 +181,30 @@ public sealed class CameraController : Component
         originRotation = Transform.WorldRotation;
     }
 
-    public void GoToTarget()
+    /// <summary>Whether the camera is at the wheel or on its way there.</summary>
+    public bool AtTarget { get; private set; }
+
+    public void GoToTarget(bool instant = false)
     {
         if (target is null) return;
+        AtTarget = true;
         Tweens.Kill(Transform);
-        SpaceTweens.Pose(Transform, target.Position, target.WorldRotation, animationTime).SetEase(animationStyle);
+        if (instant) Snap(target.Position, target.WorldRotation);
+        else SpaceTweens.Pose(Transform, target.Position, target.WorldRotation, animationTime).SetEase(animationStyle);
     }
 
-    public void GoToOrigin()
+    public void GoToOrigin(bool instant = false)
     {
+        AtTarget = false;
         Tweens.Kill(Transform);
-        SpaceTweens.Pose(Transform, originPosition, originRotation, animationTime).SetEase(animationStyle).SetDelay(0.45f);
+        if (instant) Snap(originPosition, originRotation);
+        else SpaceTweens.Pose(Transform, originPosition, originRotation, animationTime).SetEase(animationStyle).SetDelay(0.45f);
+    }
+
+    void Snap(Vector3 position, Quaternion rotation)
+    {
+        Transform.Position = position;
+        Transform.WorldRotation = rotation;
     }
 }
 

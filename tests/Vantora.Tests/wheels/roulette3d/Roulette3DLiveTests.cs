@@ -163,7 +163,7 @@ public sealed class Roulette3DLiveTests : LobbyTestBase
         Assert.Equal("Please Wait For Timer Start", ToastText);
 
         var camera = Table.table!.Camera.Transform;
-        Host.RunUntil(() => System.Numerics.Vector3.Distance(camera.Position, Roulette3DTable.CameraWheel) < 0.01f, 3f, "the camera at the wheel");
+        Host.RunUntil(() => System.Numerics.Vector3.Distance(camera.Position, Table.table.CameraController.target!.Position) < 0.01f, 3f, "the camera at the wheel");
         var settledIn = -1;
         var queriesAtRest = -1;
         Table.table.AmericanWheel.ball!.Settled += n =>

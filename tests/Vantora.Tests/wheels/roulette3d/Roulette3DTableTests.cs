@@ -84,6 +84,30 @@ public sealed class Roulette3DTableTests : AppTestBase
         Assert.Empty(Table.table.Cloth.Area("high17")!.stack!.chips);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(1920, 800)]
+    public void The_table_fills_a_window_of_any_shape_between_header_and_chips_and_taps_still_find_their_areas(int width, int height)
+    {
+        Host.Runtime.ScreenWidth = width;
+        Host.Runtime.ScreenHeight = height;
+        Host.Steps(2);
+        var camera = Table.table!.Camera;
+        var points = TableFraming.TablePoints.Select(p => camera.WorldToScreen(p)).ToList();
+        var (minX, maxX) = (points.Min(p => p.X), points.Max(p => p.X));
+        var (minY, maxY) = (points.Min(p => p.Y), points.Max(p => p.Y));
+        // Inside the window, clear of the header (about 100 px) and the chip row (about 100 px)...
+        Assert.InRange(minX, 0f, width);
+        Assert.InRange(maxX, 0f, width);
+        Assert.InRange(minY, 100f, height - 100f);
+        Assert.InRange(maxY, 100f, height - 100f);
+        // ...and filling it across or down, whichever is tighter.
+        Assert.True((maxX - minX) / width > 0.85f || (maxY - minY) / (height - 200f) > 0.8f, $"{maxX - minX} x {maxY - minY}");
+        foreach (var name in new[] { "high17", "high00", "red", "2to1row3", "13and16" })
+            Assert.Equal(name, Table.table.AreaAt(Table.table.ScreenPointOf(name))?.Object.Name);
+    }
+
     [Fact]
     public void A_bet_the_server_never_answered_takes_its_chip_back()
     {
@@ -127,7 +151,7 @@ public sealed class Roulette3DTableTests : AppTestBase
         Socket.Deliver(RouletteSocket.StatusEvent, Status("1", "-1"));
         Host.RunFor(1.5f);
         var camera = Table.table!.Camera.Transform;
-        Assert.True(System.Numerics.Vector3.Distance(camera.Position, Roulette3DTable.CameraWheel) < 0.01f);
+        Assert.True(System.Numerics.Vector3.Distance(camera.Position, Table.table.CameraController.target!.Position) < 0.01f);
         var ball = Table.table.AmericanWheel.ball!;
         var settled = -1;
         ball.Settled += n => settled = n;
