@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Vantora.Engine;
 using Vantora.Engine.Drawing;
+using Vantora.Engine.Animation;
 using Vantora.Engine.UI;
 using Vantora.Foundation;
 using Vantora.Platform.Lobby;
@@ -120,9 +121,19 @@ public static class Roulette3DScene
 
         var popup = Ui.Panel(canvas, "WinPopup", new Vector2(420, 160), Palette.Panel, 24);
         Ui.Rect(popup).At(new Vector2(0.5f), new Vector2(420, 160), new Vector2(0, 40));
-        rm.WinPopupText = Text(popup, "WinPopupText", "", 48, Palette.Gold, Vector2.Zero);
+        Text(popup, "Caption", "YOU WON", 24, Palette.Text, new Vector2(0, 44));
+        rm.WinPopupText = Text(popup, "WinPopupText", "", 48, Palette.Gold, new Vector2(0, -14));
+        popup.Transform.LocalScale = Vector3.Zero;
         popup.SetActive(false);
         rm.WinPopup = popup;
+        // The wallet line pulses as the win is counted in.
+        var animator = popup.AddComponent<StateAnimator>();
+        animator.States[RouletteManager.RefreshWallet] = _ =>
+            SpaceTweens.ShakeScale(rm.WinPopupText.Object.Transform, 0.8f, 0.25f, 6);
+        rm.WinAnimator = animator;
+
+        LimitPlate(canvas, layout);
+        Switches(canvas, rm, layout);
 
         rm.Reconn_Canvas = Ui.Panel(canvas, "Reconn_Canvas", new Vector2(460, 70), Palette.Panel, 16);
         Ui.Rect(rm.Reconn_Canvas).At(new Vector2(0.5f), new Vector2(460, 70), new Vector2(0, 260));
@@ -137,10 +148,20 @@ public static class Roulette3DScene
             var b = Ui.Button(canvas, v.ToString(CultureInfo.InvariantCulture), v.ToString(CultureInfo.InvariantCulture), new Vector2(70, 70), ChipColour(i), Palette.CardFace);
             layout.Add(b.Object, new Vector2(70, 70), new(new Vector2(0.5f, 0), new Vector2(-170 + i * 80, 22)), new(new Vector2(0.5f, 0), new Vector2(-200 + i * 80, 22)));
             var chip = kitChips[i];
+            var index = i;
+            // The chosen chip's glow, under its face.
+            var glow = Ui.Panel(canvas, "Glow " + v.ToString(CultureInfo.InvariantCulture), new Vector2(84, 84), Palette.Gold.WithAlpha(0.8f), 42);
+            glow.GetComponent<Image>()!.RaycastTarget = false;
+            layout.Add(glow, new Vector2(84, 84), new(new Vector2(0.5f, 0), new Vector2(-170 + i * 80, 15)), new(new Vector2(0.5f, 0), new Vector2(-200 + i * 80, 15)));
+            glow.SetAsFirstSibling();
+            glow.SetActive(false);
+            rm.particleSystems.Add(glow);
             b.OnClick.AddListener(() =>
             {
                 rm.buttonclick(v);
                 chip.OnClick();
+                rm.coininstantate(index);
+                rm.OnButtonClickPartical(index);
             });
             rm.coinbtns.Add(b);
             rm.btns.Add(chip);
@@ -156,6 +177,36 @@ public static class Roulette3DScene
 
         sceneObject.SetActive(true);
         holder.SetActive(true);
+    }
+
+    /// <summary>The table's limits, top left beside the player's seat when wide, under it when tall.</summary>
+    static void LimitPlate(SceneObject canvas, ScreenLayout layout)
+    {
+        var size = new Vector2(120, 76);
+        var plate = Ui.Panel(canvas, "LimitBetPlate", size, Palette.Panel.WithAlpha(0.85f), 14);
+        layout.Add(plate, size, new(new Vector2(0, 1), new Vector2(460, -16)), new(new Vector2(0, 1), new Vector2(20, -104)));
+        var limits = plate.AddComponent<LimitBetPlate>();
+        limits.plate = plate;
+        limits.minT = Text(plate, "minT", "", 20, Palette.Text, new Vector2(0, 17), 116);
+        limits.maxT = Text(plate, "maxT", "", 20, Palette.Text, new Vector2(0, -17), 116);
+    }
+
+    /// <summary>Music and sound switches.</summary>
+    static void Switches(SceneObject canvas, RouletteManager rm, ScreenLayout layout)
+    {
+        var size = new Vector2(230, 76);
+        var box = Ui.Panel(canvas, "Switches", size, Palette.Panel.WithAlpha(0.85f), 14);
+        layout.Add(box, size, new(new Vector2(0, 1), new Vector2(590, -16)), new(new Vector2(0, 1), new Vector2(20, -190)));
+        Toggle Make(string name, string caption, float y)
+        {
+            var toggle = Ui.Toggle(box, name, caption, false);
+            var o = toggle.Object.Parent!;
+            Ui.Rect(o).At(new Vector2(0.5f), new Vector2(520, 72), new Vector2(0, y));
+            o.Transform.LocalScale = new Vector3(0.42f);
+            return toggle;
+        }
+        rm.musicToggle = Make("musicToggle", "MUSIC", 17);
+        rm.soundToggle = Make("soundToggle", "SOUND", -17);
     }
 
     /// <summary>The kit's own roll, undo, clear and rebet: off while every bet on the cloth is the server's.</summary>

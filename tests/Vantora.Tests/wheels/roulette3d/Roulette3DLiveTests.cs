@@ -103,6 +103,7 @@ public sealed class Roulette3DLiveTests : LobbyTestBase
     public void Bets_are_debited_guards_and_refusals_speak_and_a_forced_00_rests_in_37_and_wins()
     {
         Fund("3520.00");
+        Preferences.SetString("sound", "on");
         OpenTable();
         var floats = new List<string>();
         var floatsParent = Table.parentoftext!;
@@ -187,6 +188,14 @@ public sealed class Roulette3DLiveTests : LobbyTestBase
         Assert.Equal(("00", green), (Table.sequence!.resultText!.Text, Table.sequence.resultText.Color));
         var entry = Table.sequence.historyContent!.Children[0];
         Assert.Equal(("00", green), (entry.Children[0].GetComponent<TextLabel>()!.Text, entry.Children[0].GetComponent<TextLabel>()!.Color));
+
+        Assert.Equal(RouletteManager.RefreshWallet, Table.WinAnimator!.CurrentState);
+        // The kit's own win line, in its colour runs; its amount is one no step sets.
+        Assert.Equal("WIN 0.00", Table.sequence.winText!.ShownText);
+        // With sound on, the kit counted its chip, spin, bounce and win events, in that order.
+        var played = RouletteAudioManager._Instance!.Played;
+        Assert.Equal(new[] { RouletteAudioManager.ChipSound, RouletteAudioManager.SpinStart, RouletteAudioManager.BallBounce, RouletteAudioManager.Win },
+            played.Distinct());
 
         AwaitRoundEnd();
         // The profile refresh stores the server's wallet; the strip shows 00 on green.

@@ -109,6 +109,72 @@ public sealed class Roulette3DTableTests : AppTestBase
     }
 
     [Fact]
+    public void The_limit_plate_reads_in_colour_runs_and_the_switches_chip_glows_and_panels_act_through_their_controls()
+    {
+        var plate = Host.Find("LimitBetPlate").GetComponent<LimitBetPlate>()!;
+        foreach (var (label, shown) in new[] { (plate.minT!, "Min 1.0"), (plate.maxT!, "Max 1000.0") })
+        {
+            Assert.True(label.RichText);
+            Assert.Equal(shown, label.ShownText);
+            Assert.Equal(new Engine.Drawing.Color(1f, 0f, 0f, 1f), Engine.Drawing.RichText.Parse(label.Text).Spans.Single().Color);
+        }
+
+        // Each switch stores its key as "on" or empty.
+        foreach (var (name, key) in new[] { ("musicToggle", "music"), ("soundToggle", "sound") })
+        {
+            Preferences.SetString(key, "");
+            var toggle = Host.Find(name).GetComponentInChildren<Toggle>()!;
+            Host.Click(toggle.Object);
+            Assert.Equal("on", Preferences.GetString(key));
+            Host.Click(toggle.Object);
+            Assert.Equal("", Preferences.GetString(key));
+        }
+
+        // The chosen chip glows; another chip moves the glow; the same chip again puts it out. With sound on, the
+        // kit counts a chip sound for each change of chip.
+        Preferences.SetString("sound", "on");
+        Socket.Deliver(RouletteSocket.StatusEvent, Status("0"));
+        Socket.Deliver(RouletteSocket.TimerEvent, "20");
+        Host.Step();
+        var played = RouletteAudioManager._Instance!.Played;
+        played.Clear();
+        string Glowing() => string.Join(",", Table.particleSystems.Where(g => g.ActiveSelf).Select(g => g.Name));
+        foreach (var (chip, glowing) in new[] { ("10", "Glow 10"), ("50", "Glow 50"), ("50", "") })
+        {
+            Host.Click(Host.Find(chip));
+            Assert.Equal(glowing, Glowing());
+        }
+        Assert.Equal(new[] { RouletteAudioManager.ChipSound, RouletteAudioManager.ChipSound }, played);
+        Assert.Equal("50", Table.betamount);
+
+        // A panel opens from nothing to its own scale, overshooting on the way, and closes back to hidden.
+        var panel = new SceneObject("Panel", Host.Find("Canvas"));
+        panel.Transform.LocalScale = new System.Numerics.Vector3(0.8f);
+        var roul = SceneRoulette._Instance!;
+        roul.buttonclick(panel);
+        Assert.Equal(0f, panel.Transform.LocalScale.X);
+        var most = 0f;
+        Host.RunUntil(() => { most = MathF.Max(most, panel.Transform.LocalScale.X); return Host.Now > 0 && MathF.Abs(panel.Transform.LocalScale.X - 0.8f) < 1e-4f && most > 0.8f; }, 2f, "the panel open");
+        roul.buttoncancel(panel);
+        Host.RunFor(0.7f);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(0.8f, panel.Transform.LocalScale.X, 4);
+    }
+
+    [Fact]
+    public void A_kept_object_outlives_the_table_and_the_room_manager_opens_a_scene_by_its_number()
+    {
+        var kept = new SceneObject("Kept");
+        kept.AddComponent<DontDestructableObj>();
+        Host.Step();
+        RoomManager.ChangeScene(Host.Runtime.Scenes.BuildIndexOf("HomePage"));
+        Host.RunUntil(() => Host.Runtime.Scenes.ActiveScene.Name == "HomePage", 5f, "the scene by number");
+        Assert.False(kept.IsDestroyed);
+        Assert.True(Socket.IsClosed);
+        SceneObject.Destroy(kept);
+    }
+
+    [Fact]
     public void A_bet_the_server_never_answered_takes_its_chip_back()
     {
         Socket.Deliver(RouletteSocket.StatusEvent, Status("0"));
