@@ -175,6 +175,35 @@ public sealed class Roulette3DTableTests : AppTestBase
     }
 
     [Fact]
+    public void A_tap_taken_by_a_screen_control_or_under_the_settings_panel_places_nothing_on_the_cloth()
+    {
+        Socket.Deliver(RouletteSocket.StatusEvent, Status("0"));
+        Socket.Deliver(RouletteSocket.TimerEvent, "20");
+        Host.RunFor(2.5f);
+        var at = Table.table!.ScreenPointOf("high17");
+        var cover = new SceneObject("Cover", Host.Find("Canvas"));
+        cover.AddComponent<UIRect>().At(new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(4000, 4000));
+        cover.AddComponent<Engine.UI.Image>().Color = new Engine.Drawing.Color(0f, 0f, 0f, 0.3f);
+        var settings = new SceneObject("Settings");
+        var area = Table.table.Cloth.Area("high17")!;
+        foreach (var (what, coverOn, settingsOn, placed) in new[]
+        {
+            ("a screen control over the cloth", true, false, false),
+            ("the settings panel shown", false, true, false),
+            ("nothing in the way", false, false, true),
+        })
+        {
+            cover.SetActive(coverOn);
+            settings.SetActive(settingsOn);
+            Table.settingPanel = settings;
+            Host.Step();
+            Host.Click(at);
+            Host.Step();
+            Assert.True(placed == (area.stack!.chips.Count == 1), what);
+        }
+    }
+
+    [Fact]
     public void A_bet_the_server_never_answered_takes_its_chip_back()
     {
         Socket.Deliver(RouletteSocket.StatusEvent, Status("0"));
