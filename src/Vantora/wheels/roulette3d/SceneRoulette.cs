@@ -20,7 +20,7 @@ public sealed partial class RouletteManager : Component
     public static bool canbet;
     public static bool destroychip;
 
-    /// <summary>Shown by the kit's win panel; no step of the table sets it.</summary>
+    /// <summary>Shown by the kit's win panel: the round's local win, set as the kit resolves it.</summary>
     public decimal amount;
 
     /// <summary>Blinks the area "high" + the number: shown half a second, hidden half a second, three times.</summary>
@@ -255,6 +255,8 @@ public sealed class WinSequence : Component
     {
         BetPool.Instance?.ResetStatus();
         SceneRoulette._Instance?.camCtrl?.GoToOrigin();
+        // The win line's amount is the round's local win: nothing else would ever set it.
+        if (RManager is not null) RManager.amount = totalWin;
         if (totalWin > 0m && ResultManager.totalBet > 0m)
         {
             winPanel?.SetActive(true);

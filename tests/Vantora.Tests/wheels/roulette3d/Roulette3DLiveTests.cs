@@ -190,8 +190,8 @@ public sealed class Roulette3DLiveTests : LobbyTestBase
         Assert.Equal(("00", green), (entry.Children[0].GetComponent<TextLabel>()!.Text, entry.Children[0].GetComponent<TextLabel>()!.Color));
 
         Assert.Equal(RouletteManager.RefreshWallet, Table.WinAnimator!.CurrentState);
-        // The kit's own win line, in its colour runs; its amount is one no step sets.
-        Assert.Equal("WIN 0.00", Table.sequence.winText!.ShownText);
+        // The kit's own win line, in its colour runs, with the local win of the chips on the cloth.
+        Assert.Equal("WIN 370.00", Table.sequence.winText!.ShownText);
         // With sound on, the kit counted its chip, spin, bounce and win events, in that order.
         var played = RouletteAudioManager._Instance!.Played;
         Assert.Equal(new[] { RouletteAudioManager.ChipSound, RouletteAudioManager.SpinStart, RouletteAudioManager.BallBounce, RouletteAudioManager.Win },
