@@ -9,7 +9,7 @@ if (args.Length > 0 && args[0] == "render-check")
     var height = args.Length > 3 ? int.Parse(args[3]) : 720;
     return RenderCheck.Run(path, width, height);
 }
-// "space-frames" draws the 3D check scene against the empty frame.
+// "space-frames [--table]" draws the 3D check scene (or the 3D roulette table) against the empty frame.
 if (args.Length > 0 && args[0] == "space-frames") return SpaceFrames.Run(args[1..]);
 // "hand-check [path]" draws an arranged hand with its group panels.
 if (args.Length > 0 && args[0] == "hand-check") return HandCheck.Run(args.Length > 1 ? args[1] : "hand-check.png");

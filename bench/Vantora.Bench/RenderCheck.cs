@@ -9,7 +9,8 @@ namespace Vantora.Bench;
 /// <summary>
 /// Renders one scene with every kind of drawing through the real desktop host in screenshot mode, for a person to
 /// look at: shapes, a sprite and its flips, aligned, wrapped, outlined and rotated text, in the world and on a canvas,
-/// and a 3D layer over the felt (a near ball over a far box, a chip) with a canvas label across it.
+/// and a 3D layer over the felt (a near ball over a far box, a chip, the roulette table's painted band and chip) with
+/// a canvas label across it.
 /// </summary>
 public static class RenderCheck
 {
@@ -49,6 +50,31 @@ public static class RenderCheck
         Mesh(root, "Ball", new MeshBuilder().Sphere(0.38f, 28, 18).Build("ball"), new Vector3(2.61f, 0.19f, 10f), Vector3.Zero, Color.Hex("#2F6FD6"));
         Mesh(root, "Box", new MeshBuilder().Box(new Vector3(1.23f, 1.23f, 0.4f)).Build("box"), new Vector3(5.68f, 0.62f, 20f), new Vector3(0, 25f, 0), Color.Hex("#D33A3A"));
         Mesh(root, "Chip", new MeshBuilder().Chip(0.5f, 0.1f, 36).Build("chip"), new Vector3(5.27f, -1.66f, 20f), new Vector3(-65f, 0, 0), Color.Hex("#F2B632"));
+        Table(root);
+    }
+
+    /// <summary>
+    /// The 3D roulette table's painted meshes, tilted towards the camera: the wheel's number band (00 at the top,
+    /// 27 to its right, the digits upright towards the rim) and a 500 chip with its face.
+    /// </summary>
+    static void Table(SceneObject root)
+    {
+        var order = Vantora.Wheels.Roulette.RouletteBets.PocketOrder.Select(n => (byte)n).ToArray();
+        // A wider band than the wheel's, so its digits can be read at this size.
+        const float outer = 0.3f, inner = 0.21f;
+        var band = new SceneObject("Number Band", root);
+        band.Transform.LocalPosition = new Vector3(-1.91f, -0.5f, 10f);
+        band.Transform.LocalEulerAngles = new Vector3(-50f, 0f, 0f);
+        band.Transform.LocalScale = new Vector3(1.8f);
+        var r = band.AddComponent<MeshRenderer>();
+        r.Mesh = new MeshBuilder().Disc(outer, order.Length, inner, null, -180f / order.Length).Build("number band");
+        r.Color = Color.White;
+        r.Texture = Vantora.Wheels.Roulette3D.ClothArt.NumberBand(order, inner / outer);
+        var holder = new SceneObject("Table Chip", root);
+        holder.Transform.LocalPosition = new Vector3(-0.49f, -0.46f, 10f);
+        holder.Transform.LocalEulerAngles = new Vector3(-70f, 0f, 0f);
+        holder.Transform.LocalScale = new Vector3(6f);
+        Vantora.Wheels.Roulette3D.ChipManager.InstantiateChip(5, holder);
     }
 
     static void Mesh(SceneObject root, string name, Mesh mesh, Vector3 at, Vector3 euler, Color color)

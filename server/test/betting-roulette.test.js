@@ -183,3 +183,47 @@ test('the table mark is refused while the player has bets in the open round, and
   assert.equal(roulette.markOf('1001'), '2d');
   t.stop();
 });
+
+test('a repeat places the last bet-in round again, whole rupees per value, once per round; otherwise 406', () => {
+  reset();
+  const { t, next } = house();
+  t.start();
+  const a = fund('1001', '40.00', '5.00');
+  const repeat = (gameId = t.round.id) => roulette.repeatReply(t.repeatBets(a, { game_id: gameId }), a);
+  const none = (reply) => [reply.code, reply.message, reply.bet.length];
+  assert.deepEqual(none(repeat()), [406, 'No bets to be placed', 0]); // nothing to repeat yet
+  assert.equal(t.placeBet(a, { game_id: t.round.id, bet: '17', amount: '10' }).code, 200);
+  assert.equal(t.placeBet(a, { game_id: t.round.id, bet: '17', amount: '2.50' }).code, 200);
+  assert.equal(t.placeBet(a, { game_id: t.round.id, bet: '-1', amount: '5' }).code, 200);
+  next();
+  next(); // closed and settled
+  assert.deepEqual(none(repeat()), [406, 'No bets to be placed', 0]); // the round is closed
+  next(); // a round where the player stays out, then the next one
+  next();
+  next();
+  next();
+  const walletBefore = ledger.SUB_BALANCES.reduce((s, k) => s + ledger.balanceOf(a, k), 0);
+  const oldRound = t.round.id;
+  assert.deepEqual(none(repeat('old')), [406, 'No bets to be placed', 0]);
+  const reply = repeat();
+  assert.equal(reply.code, 200);
+  assert.equal(reply.amount, 17); // 12.50 on 17 repeats as 12
+  assert.equal(reply.wallet, a.wallet);
+  assert.deepEqual(reply.bet.map((b) => [b.bet, b.amount]), [['17', '12'], ['-1', '5']]);
+  for (const b of reply.bet) {
+    assert.deepEqual(Object.keys(b), ['id', 'roulette_id', 'user_id', 'bet', 'amount', 'winning_amount', 'user_amount', 'comission_amount', 'minus_unutilized_wallet', 'minus_winning_wallet', 'minus_bonus_wallet', 'added_date']);
+    assert.ok(Object.values(b).every((v) => typeof v === 'string' && v !== ''), JSON.stringify(b));
+    assert.equal(b.roulette_id, oldRound);
+  }
+  assert.equal(walletBefore - ledger.SUB_BALANCES.reduce((s, k) => s + ledger.balanceOf(a, k), 0), 1700); // debited at once
+  assert.deepEqual(t.round.bets.get('1001').map((b) => [b.key, b.cents]), [['17', 1200], ['-1', 500]]);
+  assert.deepEqual(none(repeat()), [406, 'No bets to be placed', 0]); // once per round
+  // A short wallet repeats nothing, and moves nothing.
+  next();
+  next();
+  next();
+  fund('1001', '16.00', '0.00');
+  assert.deepEqual(none(repeat()), [406, 'No bets to be placed', 0]);
+  assert.equal(ledger.SUB_BALANCES.reduce((s, k) => s + ledger.balanceOf(a, k), 0), 1600);
+  t.stop();
+});

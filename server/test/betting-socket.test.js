@@ -367,3 +367,37 @@ test('the other house tables answer on their own paths; a held-back result reply
   }
   assert.equal((await call(admin, '/__control/betting/hold_result', { namespace: '/jackpot', ms: -1 })).body.code, 400);
 });
+
+test('the roulette repeat over the wire: its doubled-slash path, a refused repeat and a held-back one', async (t) => {
+  const { child, ports } = await startServer();
+  t.after(() => child.kill());
+  const admin = `http://127.0.0.1:${ports.admin}`;
+  const ns = '/roulette';
+  const { body: who } = await call(admin, '/__control/signin', { user: '1001' });
+  const session = { user_id: who.id, token: who.token };
+  const round = async () => (await call(admin, `/__control/betting/table?namespace=${ns}`, undefined, { method: 'GET' })).body.tables[0].round;
+  await call(admin, '/__control/betting/timing', { namespace: ns, set: { openSeconds: 400 } });
+  await call(admin, '/__control/betting/skip', { namespace: ns, to: 'close' });
+  await call(admin, '/__control/betting/skip', { namespace: ns, to: 'open' });
+  let open = await round();
+  assert.equal((await call(admin, '//api/Roulette/place_bet', { ...session, game_id: open.id, bet: '44', amount: '10' }, { form: true })).body.code, 200);
+  await call(admin, '/__control/betting/skip', { namespace: ns, to: 'close' });
+  await call(admin, '/__control/betting/skip', { namespace: ns, to: 'open' });
+  open = await round();
+  const repeat = () => call(admin, '//api/Roulette/repeat_bet', { ...session, game_id: open.id }, { form: true });
+  for (const code of [204, 226]) {
+    await call(admin, '/__control/betting/refuse', { namespace: ns, user: '1001', code, message: `Refused ${code}`, kind: 'repeat' });
+    const refused = (await repeat()).body;
+    assert.deepEqual([refused.code, refused.message, refused.bet], [code, `Refused ${code}`, []]);
+  }
+  assert.deepEqual((await round()).bets, {}); // nothing placed by a refusal
+  await call(admin, '/__control/betting/hold_result', { namespace: ns, user: '1001', ms: 600, kind: 'repeat' });
+  const started = Date.now();
+  const held = (await repeat()).body;
+  assert.ok(Date.now() - started >= 550, 'the repeat reply was held back');
+  assert.deepEqual([held.code, held.amount, held.bet.map((b) => [b.bet, b.amount])], [200, 10, [['44', '10']]]);
+  assert.deepEqual(Object.keys(held), ['message', 'bet', 'amount', 'wallet', 'code']);
+  assert.equal((await repeat()).body.code, 406);
+  assert.equal((await call(admin, '/api/Roulette/repeat_bet', { ...session, game_id: open.id }, { form: true })).status, 404);
+  assert.equal((await call(admin, '/__control/betting/refuse', { namespace: ns, kind: 'cash' })).body.code, 400);
+});

@@ -24,6 +24,11 @@ public sealed class RichTextTests : IDisposable
     [InlineData("<color=#zzzzzz>bad</color>", "<color=#zzzzzz>bad</color>", "")]
     [InlineData("<color=#ff0000>open to the end", "open to the end", "0-15 ff0000ff")]
     [InlineData("<color=#ff0000>a<color=#0000ff>b</color>c</color>", "abc", "0-1 ff0000ff,1-2 0000ffff,2-3 ff0000ff")]
+    [InlineData("<color=#yellow>WIN</color> 5.00", "WIN 5.00", "0-3 ffff00ff")]
+    [InlineData("<color=red>Min</color> 1.0", "Min 1.0", "0-3 ff0000ff")]
+    [InlineData("<color=RED>x</color>", "x", "0-1 ff0000ff")]
+    [InlineData("<color=#mauve>x</color>", "<color=#mauve>x</color>", "")]
+    [InlineData("<color=>x</color>", "<color=>x</color>", "")]
     public void Markup_reads_only_colour_tags_and_two_escapes(string markup, string plain, string spans)
     {
         var parsed = RichText.Parse(markup);

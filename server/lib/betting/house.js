@@ -93,6 +93,7 @@ class Table {
     this.settled = new Map(); // round id -> Map user id -> { staked, won, bets }
     this.fixed = []; // results a test asked for, next round first
     this.refusals = []; // { user, code, message, remaining }
+    this.repeatRefusals = []; // the same, for repeat requests
     this.resultCodes = []; // { user, code, remaining }
     this.reseed(seed);
   }
@@ -146,6 +147,7 @@ class Table {
       result: this.game.deal(this.dealRng, fixed),
       bets: new Map(), // user id -> [{ id, key, cents }]
       botBets: new Map(), // robot id -> [{ key, cents }]
+      repeated: new Set(), // user ids whose last round's bets were placed again in this one
     };
     this.robots.refill();
     this.tick();
@@ -326,6 +328,52 @@ class Table {
     const reply = { message: 'Bet placed successfully', bet_id: id, wallet: account.wallet, code: 200 };
     // A table whose bet reply reads otherwise shapes it in its module.
     return this.game.betReply ? this.game.betReply(reply, { account, round }) : reply;
+  }
+
+  // Places again, in the open round, every stake of the last settled round the player bet in, in whole rupees per
+  // key, all or nothing, once per round. Returns { code: 200, bets: [{ id, key, cents, taken }], cents } or
+  // { code, message }.
+  repeatBets(account, body) {
+    const round = this.round;
+    const refused = this.takeSwitch(this.repeatRefusals, account.id);
+    if (refused) return { message: refused.message, code: refused.code };
+    const none = { message: 'No bets to be placed', code: 406 };
+    if (!round || round.closed || !this.running || String(body.game_id ?? '') !== round.id) return none;
+    if (round.repeated.has(account.id)) return none;
+    let last;
+    for (const results of [...this.settled.values()].reverse()) {
+      const mine = results.get(account.id);
+      if (mine && mine.staked > 0) {
+        last = mine;
+        break;
+      }
+    }
+    if (!last) return none;
+    const stakes = Object.entries(last.stakes)
+      .map(([key, cents]) => [key, Math.floor(cents / 100) * 100])
+      .filter(([, cents]) => cents > 0);
+    if (stakes.length === 0) return none;
+    const earlier = round.bets.get(account.id) ?? [];
+    if (this.game.betRule && stakes.some(([key, cents]) => this.game.betRule(key, earlier, cents))) return none;
+    const total = stakes.reduce((sum, [, cents]) => sum + cents, 0);
+    let spendable = 0;
+    try {
+      for (const sub of ledger.SUB_BALANCES) spendable += ledger.balanceOf(account, sub);
+    } catch (err) {
+      log.warn(`${this.game.name} repeat of ${account.id}: ${err.message}`);
+      return none;
+    }
+    if (total > spendable) return none;
+    round.repeated.add(account.id);
+    if (!round.bets.has(account.id)) round.bets.set(account.id, []);
+    const placed = stakes.map(([key, cents]) => {
+      const taken = ledger.debitWallet(account, cents, `${this.game.name}_bet`, round.id)
+        .map((e) => ({ sub: e.balance, cents: -money.parse(e.amount) }));
+      const bet = { id: ++lastBetId, key, cents, taken };
+      round.bets.get(account.id).push(bet);
+      return bet;
+    });
+    return { code: 200, bets: placed, cents: total, round, at: stamp(this.clock.now()) };
   }
 
   // Gives back every bet the player has in the open round, each to the balances it came from.

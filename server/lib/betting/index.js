@@ -164,13 +164,13 @@ function registerRoutes(app, role) {
     // A game may serve its bet and its result on different hosts (`hosts`).
     const hostOf = (kind) => (game.hosts && game.hosts[kind]) || game.host;
     if (hostOf('bet') !== role && hostOf('result') !== role) continue;
-    const handle = (answer) => (req, res) => {
+    const handle = (answer, kind = 'bet') => (req, res) => {
       const table = tableOf();
       if (!table) return res.json({ message: 'No such game', code: 406 });
       const reply = answer(table, req);
       // A bet reply held back by a switch arrives late, its money already moved.
       const entry = entries.get(game.namespace);
-      const hold = take(entry.wire.holds, (h) => h.kind === 'bet' && (h.user === undefined || h.user === req.account.id));
+      const hold = take(entry.wire.holds, (h) => h.kind === kind && (h.user === undefined || h.user === req.account.id));
       if (!hold) return res.json(reply);
       const timer = setTimeout(() => res.json(reply), hold.ms);
       if (timer.unref) timer.unref();
@@ -183,6 +183,10 @@ function registerRoutes(app, role) {
         return reply;
       }));
       if (game.routes.cancel) app.post(game.routes.cancel, accounts.requireSession(406), handle((t, req) => t.cancelBets(req.account, req.body)));
+      // The table's repeat of a player's last round, `repeatReply` its reply.
+      if (game.routes.repeat) {
+        app.post(game.routes.repeat, accounts.requireSession(406), handle((t, req) => game.repeatReply(t.repeatBets(req.account, req.body), req.account), 'repeat'));
+      }
     }
     if (hostOf('result') === role) {
       app.post(game.routes.result, accounts.requireSession(406), (req, res) => {
@@ -190,7 +194,7 @@ function registerRoutes(app, role) {
         if (!entry) return res.json({ message: 'No such game', code: 406 });
         // The answer is the one due now; a held-back reply only arrives late.
         const answer = entry.table.result(req.account, req.body);
-        const hold = take(entry.wire.holds, (h) => h.kind !== 'bet' && (h.user === undefined || h.user === req.account.id));
+        const hold = take(entry.wire.holds, (h) => h.kind === 'result' && (h.user === undefined || h.user === req.account.id));
         if (!hold) return res.json(answer);
         const timer = setTimeout(() => res.json(answer), hold.ms);
         if (timer.unref) timer.unref();
@@ -256,9 +260,10 @@ function controlRouter() {
     ok(res);
   });
 
-  // { user, code, message, count }: the next bets are refused with this code and message.
+  // { user, code, message, count, kind }: the next bets (kind "repeat": repeats) are refused with this code and message.
   router.post('/refuse', (req, res) => {
-    const { code = 406, message = 'Bet refused' } = req.body;
+    const { code = 406, message = 'Bet refused', kind = 'bet' } = req.body;
+    if (kind !== 'bet' && kind !== 'repeat') return refuse(res, '"kind" must be bet or repeat');
     const remaining = count(req.body.count);
     if (!Number.isInteger(code)) return refuse(res, '"code" must be a whole number');
     if (typeof message !== 'string') return refuse(res, '"message" must be text');
@@ -266,7 +271,7 @@ function controlRouter() {
     const list = targets(req, res);
     if (!list) return;
     const user = req.body.user === undefined || req.body.user === null ? undefined : String(req.body.user);
-    for (const e of list) e.table.refusals.push({ user, code, message, remaining });
+    for (const e of list) (kind === 'repeat' ? e.table.repeatRefusals : e.table.refusals).push({ user, code, message, remaining });
     ok(res);
   });
 
@@ -284,11 +289,11 @@ function controlRouter() {
   });
 
   // { user, ms, count, kind }: the next result replies (of `user`) are sent `ms` late; kind "bet" holds the
-  // bet and cancel replies instead.
+  // bet and cancel replies instead, "repeat" the repeat replies.
   router.post('/hold_result', (req, res) => {
     const ms = req.body.ms ?? 6000;
     const kind = req.body.kind ?? 'result';
-    if (kind !== 'result' && kind !== 'bet') return refuse(res, '"kind" must be result or bet');
+    if (!['result', 'bet', 'repeat'].includes(kind)) return refuse(res, '"kind" must be result, bet or repeat');
     const remaining = count(req.body.count);
     if (!Number.isInteger(ms) || ms < 0 || ms > 600000) return refuse(res, '"ms" must be 0 to 600000');
     if (Number.isNaN(remaining)) return refuse(res, '"count" must be a whole number above 0');

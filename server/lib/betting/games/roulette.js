@@ -170,6 +170,27 @@ function betReply(reply) {
   return { message: reply.message, wallet: reply.wallet, code: reply.code };
 }
 
+// The repeat reply is `RouletteBetResponse`: one `BetData` per value placed again, `amount` the whole rupees staked.
+function repeatReply(placed, account) {
+  if (placed.code !== 200) return { message: placed.message, bet: [], amount: 0, wallet: account.wallet, code: placed.code };
+  const part = (bet, sub) => money.format(bet.taken.filter((t) => t.sub === sub).reduce((sum, t) => sum + t.cents, 0));
+  const bet = placed.bets.map((b) => ({
+    id: String(b.id),
+    roulette_id: placed.round.id,
+    user_id: String(account.id),
+    bet: b.key,
+    amount: String(b.cents / 100),
+    winning_amount: '0.00',
+    user_amount: '0.00',
+    comission_amount: '0.00',
+    minus_unutilized_wallet: part(b, 'unutilized_wallet'),
+    minus_winning_wallet: part(b, 'winning_wallet'),
+    minus_bonus_wallet: part(b, 'bonus_wallet'),
+    added_date: placed.at,
+  }));
+  return { message: 'Bets placed successfully', bet, amount: placed.cents / 100, wallet: account.wallet, code: 200 };
+}
+
 // `bet_amount` is a whole number of rupees.
 function resultReply(reply, { settled }) {
   return { ...reply, bet_amount: Math.floor(settled.staked / 100) };
@@ -197,7 +218,12 @@ module.exports = {
   name: 'roulette',
   namespace: '/roulette',
   host: 'admin',
-  routes: { bet: '//api/Roulette/place_bet', cancel: '//api/Roulette/cancel_bet', result: '//api/roulette/get_result' },
+  routes: {
+    bet: '//api/Roulette/place_bet',
+    cancel: '//api/Roulette/cancel_bet',
+    repeat: '//api/Roulette/repeat_bet',
+    result: '//api/roulette/get_result',
+  },
   timing: { openSeconds: 30, pauseMs: 18000 },
   robots: false,
   statusOnConnect: true,
@@ -215,6 +241,7 @@ module.exports = {
   statusFields,
   lastWinningEntry,
   betReply,
+  repeatReply,
   resultReply,
   controlRoutes,
 };

@@ -107,11 +107,7 @@ public sealed class Cloth : Component
         r.Mesh = new MeshBuilder().Box(new Vector3(MaxX - MinX, 0.004f, MaxZ - MinZ)).Build("cloth");
         r.Color = Color.White;
         r.Texture = Paint();
-        var frame = new SceneObject("Table", o);
-        frame.Transform.LocalPosition = new Vector3((MinX + MaxX) / 2f - 0.35f, -0.04f, (MinZ + MaxZ) / 2f);
-        var fr = frame.AddComponent<MeshRenderer>();
-        fr.Mesh = new MeshBuilder().Box(new Vector3(MaxX - MinX + 1.0f, 0.05f, MaxZ - MinZ + 0.2f)).Build("table");
-        fr.Color = Palette.Wood;
+        Table(o);
 
         var areas = new SceneObject("Areas", o);
         var highlight = new MeshBuilder().Box(Vector3.One).Build("highlight");
@@ -150,6 +146,43 @@ public sealed class Cloth : Component
             cloth.Groups.Add(g);
         }
         return cloth;
+    }
+
+    /// <summary>The playing field's padded rail round cloth and wheel.</summary>
+    public const float RailMinX = -1.08f, RailMaxX = MaxX + 0.1f, RailMinZ = MinZ - 0.16f, RailMaxZ = MaxZ + 0.26f;
+
+    /// <summary>
+    /// The table under cloth and wheel: a wooden top wide enough to fill any view of the cloth, the playing field on
+    /// it framed by a padded rail, with a darker inlay between rail and cloth.
+    /// </summary>
+    static void Table(SceneObject parent)
+    {
+        var table = new SceneObject("Table", parent);
+        Block(table, "Top", new Vector3(0.2f, -0.04f, 0.4f), new Vector3(7f, 0.05f, 5f), Palette.Wood);
+        var inlayColour = Color.Hex("#0E4F29");
+        // Round the cloth only: the wheel's bowl sits in the bare wood.
+        const float inlayMinX = MinX - 0.08f;
+        Block(table, "Inlay", new Vector3((inlayMinX + RailMaxX) / 2f, -0.014f, (RailMinZ + RailMaxZ) / 2f),
+            new Vector3(RailMaxX - inlayMinX, 0.002f, RailMaxZ - RailMinZ), inlayColour);
+        const float rail = 0.07f, height = 0.035f;
+        var leather = Color.Hex("#3A2312");
+        var midX = (RailMinX + RailMaxX) / 2f;
+        var midZ = (RailMinZ + RailMaxZ) / 2f;
+        var lengthX = RailMaxX - RailMinX + 2f * rail;
+        var lengthZ = RailMaxZ - RailMinZ;
+        Block(table, "Rail Near", new Vector3(midX, height / 2f - 0.015f, RailMinZ - rail / 2f), new Vector3(lengthX, height, rail), leather);
+        Block(table, "Rail Far", new Vector3(midX, height / 2f - 0.015f, RailMaxZ + rail / 2f), new Vector3(lengthX, height, rail), leather);
+        Block(table, "Rail Head", new Vector3(RailMinX - rail / 2f, height / 2f - 0.015f, midZ), new Vector3(rail, height, lengthZ), leather);
+        Block(table, "Rail Foot", new Vector3(RailMaxX + rail / 2f, height / 2f - 0.015f, midZ), new Vector3(rail, height, lengthZ), leather);
+    }
+
+    static void Block(SceneObject parent, string name, Vector3 at, Vector3 size, Color colour)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = at;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = new MeshBuilder().Box(size).Build(name.ToLowerInvariant());
+        r.Color = colour;
     }
 
     /// <summary>The mapped name of the split or corner that covers these numbers.</summary>

@@ -55,9 +55,60 @@ public static class ClothArt
         ['D'] = [[0, 0, 0.6f, 0, 1, 0.5f, 1, 1.5f, 0.6f, 2, 0, 2, 0, 0]],
     };
 
-    /// <summary>Strokes a number centred on a point, each digit <paramref name="height"/> pixels tall.</summary>
-    internal static void Digits(PixelPainter p, string text, Vector2 centre, float height, float thickness, Paint ink)
+    /// <summary>
+    /// The wheel's number band, seen from above: sector i (centred i x 360 / 38 degrees round from +Z towards +X)
+    /// in the colour of pocket i of the order, gold frets between, and each number upright towards the rim. The
+    /// picture spans the band's outer radius; <paramref name="inner"/> is the band's inner edge as a share of it.
+    /// </summary>
+    public static Texture NumberBand(IReadOnlyList<byte> order, float inner)
     {
+        const int size = 1024;
+        var p = new PixelPainter(size, size);
+        var c = new Vector2(size / 2f);
+        var outerPx = size / 2f;
+        var innerPx = outerPx * inner;
+        p.Fill(Palette.Gold);
+        var step = 360f / order.Count;
+        Vector2 At(float degrees, float radius)
+        {
+            var a = degrees * MathF.PI / 180f;
+            return c + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * radius;
+        }
+        for (var i = 0; i < order.Count; i++)
+        {
+            var mid = i * step;
+            var points = new List<Vector2>();
+            for (var k = 0; k <= 6; k++) points.Add(At(mid - step / 2f + k * step / 6f, outerPx + 4f));
+            for (var k = 6; k >= 0; k--) points.Add(At(mid - step / 2f + k * step / 6f, innerPx - 4f));
+            p.Polygon(points.ToArray(), Roulette2D.WheelArt.ColourOf(order[i]));
+        }
+        for (var i = 0; i < order.Count; i++)
+        {
+            var edge = i * step - step / 2f;
+            p.Line(At(edge, innerPx - 4f), At(edge, outerPx + 4f), 3f, Palette.Gold);
+        }
+        p.Ring(c, innerPx, 3f, Palette.Gold);
+        var band = outerPx - innerPx;
+        for (var i = 0; i < order.Count; i++)
+        {
+            var text = Roulette.RouletteBets.NumberText(order[i]);
+            Digits(p, text, At(i * step, innerPx + band * 0.5f), band * 0.56f, 3.5f, Palette.CardFace, i * step * MathF.PI / 180f);
+        }
+        return new Texture(p.ToImage(), "wheel numbers");
+    }
+
+    /// <summary>
+    /// Strokes a number centred on a point, each digit <paramref name="height"/> pixels tall, turned by
+    /// <paramref name="angle"/> radians (clockwise on the picture) about the centre.
+    /// </summary>
+    internal static void Digits(PixelPainter p, string text, Vector2 centre, float height, float thickness, Paint ink, float angle = 0f)
+    {
+        var (sin, cos) = MathF.SinCos(angle);
+        Vector2 Turn(Vector2 q)
+        {
+            var d = q - centre;
+            return centre + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+        }
         var w = height * 0.5f;
         var gap = height * 0.2f;
         var total = text.Length * w + (text.Length - 1) * gap;
@@ -69,7 +120,7 @@ public static class ClothArt
                 {
                     var points = new Vector2[s.Length / 2];
                     for (var i = 0; i < points.Length; i++)
-                        points[i] = new Vector2(x + s[2 * i] * w, centre.Y - height / 2f + s[2 * i + 1] * height / 2f);
+                        points[i] = Turn(new Vector2(x + s[2 * i] * w, centre.Y - height / 2f + s[2 * i + 1] * height / 2f));
                     p.Polyline(points, thickness, ink);
                 }
             x += w + gap;

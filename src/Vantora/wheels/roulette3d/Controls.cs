@@ -32,10 +32,10 @@ public sealed class PinnedLabel : Component
     {
         if (Anchor is null || Camera is null || Label is null) return;
         var screen = Camera.WorldToScreen(Anchor.Position + Offset);
-        var frame = Runtime.Current.Frame;
         Label.Enabled = screen.Z > 0f;
-        var scale = frame.Width > 0 ? frame.Width / 1280f : 1f;
-        Transform.LocalPosition = new Vector3((screen.X - frame.X - frame.Width / 2f) / scale, (frame.Height / 2f - (screen.Y - frame.Y)) / scale, 0f);
+        // Through the parent's own space, so the canvas's scale for any window shape is the one drawn.
+        var local = Object.Parent is { } parent ? Runtime.Current.ScreenToLocal(parent, new Vector2(screen.X, screen.Y)) : new Vector2(screen.X, screen.Y);
+        Transform.LocalPosition = new Vector3(local, 0f);
     }
 }
 

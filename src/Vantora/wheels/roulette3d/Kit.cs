@@ -348,31 +348,3 @@ public sealed class ResultManager : Component
     }
 }
 
-/// <summary>The sound player's event numbers and a quiet fallback when the scene has none.</summary>
-public sealed partial class RouletteAudioManager : Component
-{
-    static RouletteAudioManager() => Runtime.RegisterStaticReset(() => { _Instance = null; });
-
-    public const int Win = 0, BallBounce = 1, SpinStart = 2, ChipSound = 3;
-
-    public static RouletteAudioManager? _Instance;
-
-    /// <summary>Events played, newest last (kept short), so a headless table can be checked.</summary>
-    public readonly List<int> Played = new();
-
-    protected override void Awake() => _Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (_Instance == this) _Instance = null;
-    }
-
-    public static void Play(int index) => _Instance?.SoundPlay(index);
-
-    public void SoundPlay(int index)
-    {
-        if (Engine.Storage.Preferences.GetString("sound", "") != "on") return;
-        Played.Add(index);
-        if (Played.Count > 64) Played.RemoveAt(0);
-    }
-}

@@ -38,9 +38,7 @@ public static class Roulette3DShowcase
             manager.Enabled = false;
             if (Wheel)
             {
-                var cam = table.Camera.Transform;
-                cam.Position = Roulette3DTable.CameraWheel;
-                cam.LocalEulerAngles = Roulette3DTable.CameraWheelEuler;
+                table.CameraController.GoToTarget(instant: true);
                 var w = table.AmericanWheel;
                 w.spinning = false;
                 var ball = w.ball!.ball!;

@@ -13,10 +13,6 @@ namespace Vantora.Wheels.Roulette3D;
 public sealed class Roulette3DTable
 {
     public static readonly Vector3 WheelPosition = new(-0.62f, 0f, 0.1f);
-    public static readonly Vector3 CameraStart = new(0.14f, 1.3f, -0.78f);
-    public static readonly Vector3 CameraStartEuler = new(58f, 0f, 0f);
-    public static readonly Vector3 CameraWheel = new(-0.62f, 0.58f, -0.3f);
-    public static readonly Vector3 CameraWheelEuler = new(62f, 0f, 0f);
 
     public required SceneObject Root { get; init; }
     public required PerspectiveCamera Camera { get; init; }
@@ -33,18 +29,24 @@ public sealed class Roulette3DTable
         var root = new SceneObject("Table 3D", parent);
         root.AddComponent<SpaceRoot>();
         var camObject = new SceneObject("Main Camera", root);
-        camObject.Transform.LocalPosition = CameraStart;
-        camObject.Transform.LocalEulerAngles = CameraStartEuler;
         var camera = camObject.AddComponent<PerspectiveCamera>();
         camera.FieldOfView = 50f;
         camera.Near = 0.02f;
         camera.Far = 20f;
         camera.Background = Color.Hex("#0B2416");
+        // Start and target poses are fitted to the window by the framing; these are those of 1280 x 720.
+        var (start, startEuler) = TableFraming.TablePose(16f / 9f, camera.FieldOfView);
+        camObject.Transform.LocalPosition = start;
+        camObject.Transform.LocalEulerAngles = startEuler;
         var target = new SceneObject("Camera Target", root);
-        target.Transform.LocalPosition = CameraWheel;
-        target.Transform.LocalEulerAngles = CameraWheelEuler;
+        var (wheelAt, wheelEuler) = TableFraming.WheelPose(16f / 9f, camera.FieldOfView);
+        target.Transform.LocalPosition = wheelAt;
+        target.Transform.LocalEulerAngles = wheelEuler;
         var controller = camObject.AddComponent<CameraController>();
         controller.target = target.Transform;
+        var framing = camObject.AddComponent<TableFraming>();
+        framing.Camera = camera;
+        framing.Controller = controller;
 
         var light = new SceneObject("Light", root);
         light.Transform.LocalEulerAngles = new Vector3(55f, 20f, 0f);

@@ -45,6 +45,16 @@ public sealed partial class RouletteManager : IRouletteStatus
     public decimal TotalBetAmount;
     /// <summary>Parent of the floating minus-amount labels.</summary>
     public SceneObject? parentoftext;
+    public Toggle? soundToggle, musicToggle;
+    public StateAnimator? WinAnimator;
+    /// <summary>The chips' highlight effects, one per chip; the one playing is shown.</summary>
+    public List<SceneObject> particleSystems = new();
+    public int currentParticle = -1;
+    /// <summary>The chip index last chosen while bets were on.</summary>
+    public int coinIndex;
+    /// <summary>The past rounds' panel opened by <see cref="showhistory"/>.</summary>
+    public SceneObject? historyPanel;
+    public const string RefreshWallet = "Refreshwallet";
 
     bool _left;
     bool Alive => !IsDestroyed && !_left;
@@ -63,6 +73,19 @@ public sealed partial class RouletteManager : IRouletteStatus
         {
             socket.OnConnected(() => { if (Alive) Connected(); });
             socket.OnDisconnected(_ => { if (Alive) Reconn_Canvas?.SetActive(true); });
+        }
+        // Every button of the table clicks as the app's buttons do.
+        foreach (var b in Runtime.Current.Scenes.FindAll<Button>(includeInactive: true))
+            b.OnClick.AddListener(() => AudioManager._instance?.ButtonClick());
+        if (musicToggle is not null)
+        {
+            musicToggle.SetIsOnWithoutNotify(Configuration.GetMusic() == "on");
+            musicToggle.OnValueChanged.AddListener(OnMusicToggleChanged);
+        }
+        if (soundToggle is not null)
+        {
+            soundToggle.SetIsOnWithoutNotify(Configuration.GetSound() == "on");
+            soundToggle.OnValueChanged.AddListener(OnSoundToggleChanged);
         }
         ChipsByWallet();
     }
@@ -108,6 +131,7 @@ public sealed partial class RouletteManager : IRouletteStatus
             if (sequence is not null) StartRoutine(sequence.EnableBets());
             gamestart = true;
             canbet = true;
+            AudioManager._instance?.PlayPlaceBetSound();
             StartRoutine(Banner("PLACE BET"));
             timeshow = true;
         }
@@ -149,6 +173,7 @@ public sealed partial class RouletteManager : IRouletteStatus
 
     IEnumerator Restart()
     {
+        AudioManager._instance?.PlayStopBetSound();
         StartRoutine(Banner("STOP BET"));
         yield return new WaitForSeconds(16f);
         StartRoutine(Result());
@@ -256,6 +281,7 @@ public sealed partial class RouletteManager : IRouletteStatus
         else
         {
             if (label is not null) StartRoutine(Float(label, posted));
+            AudioManager._instance?.PlayCoinDrop();
             StoreWallet(reply.wallet);
             total_bet += (int)amount;
             total_text?.SetText("Total: " + total_bet.ToString(CultureInfo.InvariantCulture));
@@ -317,14 +343,27 @@ public sealed partial class RouletteManager : IRouletteStatus
         var amountText = reply.win_amount.ToString(CultureInfo.InvariantCulture);
         if (reply.code == 102 || reply.code == 103 && reply.win_amount > 0)
         {
-            WinPopup?.SetActive(true);
+            AudioManager._instance?.PlayWinSound();
+            if (WinPopup is { } popup)
+            {
+                Tweens.Kill(popup.Transform);
+                Tweens.Scale(popup.Transform, System.Numerics.Vector3.One, 0.5f);
+                popup.SetActive(true);
+            }
             WinPopupText?.SetText(amountText);
             winresulttext?.SetText(amountText);
+            WinAnimator?.Play(RefreshWallet);
             showtoastmessage("congratulation!! You Won " + amountText);
-            Tweens.DelayedCall(4f, () => WinPopup?.SetActive(false)).SetTarget(this);
+            Tweens.DelayedCall(4f, () =>
+            {
+                if (WinPopup is not { IsDestroyed: false } popup) return;
+                popup.SetActive(false);
+                popup.Transform.LocalScale = System.Numerics.Vector3.Zero;
+            }).SetTarget(this);
         }
         else if (reply.code == 103)
         {
+            AudioManager._instance?.PlayWinSound();
             winresulttext?.SetText("-" + total_bet.ToString(CultureInfo.InvariantCulture));
             showtoastmessage("Better Luck Next Time, You Lost " + reply.diff_amount.ToString(CultureInfo.InvariantCulture));
         }
@@ -353,7 +392,12 @@ public sealed partial class RouletteManager : IRouletteStatus
             showtoastmessage("No bets to be placed");
             yield break;
         }
-        if (FloatingLabel() is { } label) StartRoutine(Float(label, reply.amount.ToString(CultureInfo.InvariantCulture)));
+        if (FloatingLabel() is { } label)
+        {
+            label.SetActive(true);
+            StartRoutine(Float(label, reply.amount.ToString(CultureInfo.InvariantCulture)));
+        }
+        AudioManager._instance?.PlayCoinDrop();
         StoreWallet(reply.wallet);
         total_bet += reply.amount;
         total_text?.SetText("Total: " + total_bet.ToString(CultureInfo.InvariantCulture));
@@ -479,6 +523,52 @@ public sealed partial class RouletteManager : IRouletteStatus
     }
 
     public void showtoastmessage(string text) => CommonUtil.ShowToast(text);
+
+    public void showhistory()
+    {
+        if (lastwinningprediction.Count == 0) showtoastmessage("Please play atleast 1 round to view winning history");
+        else historyPanel?.SetActive(true);
+    }
+
+    public void coininstantate(int n)
+    {
+        if (BetSpace.BetsEnabled) coinIndex = n;
+    }
+
+    /// <summary>A second call on the playing effect stops it; another index stops it and plays the new one.</summary>
+    public void OnButtonClickPartical(int i)
+    {
+        if (i < 0 || i >= particleSystems.Count) return;
+        if (currentParticle == i)
+        {
+            particleSystems[i].SetActive(false);
+            currentParticle = -1;
+            return;
+        }
+        if (currentParticle >= 0 && currentParticle < particleSystems.Count) particleSystems[currentParticle].SetActive(false);
+        particleSystems[i].SetActive(true);
+        currentParticle = i;
+    }
+
+    public void OnMusicToggleChanged(bool on)
+    {
+        Preferences.SetString("music", on ? "on" : "");
+        Preferences.Save();
+        if (on)
+        {
+            AudioManager._instance?.PlayBackgroundAudio();
+            return;
+        }
+        RouletteAudioManager.MusicStop();
+        AudioManager._instance?.StopBackgroundAudio();
+    }
+
+    public void OnSoundToggleChanged(bool on)
+    {
+        Preferences.SetString("sound", on ? "on" : "");
+        Preferences.Save();
+        if (!on) AudioManager._instance?.StopEffect();
+    }
 }
 
 file readonly record struct Vector2Like(float X, float Y)

@@ -20,7 +20,7 @@ public sealed partial class RouletteManager : Component
     public static bool canbet;
     public static bool destroychip;
 
-    /// <summary>Shown by the kit's win panel; no step of the table sets it.</summary>
+    /// <summary>Shown by the kit's win panel: the round's local win, set as the kit resolves it.</summary>
     public decimal amount;
 
     /// <summary>Blinks the area "high" + the number: shown half a second, hidden half a second, three times.</summary>
@@ -160,6 +160,34 @@ public sealed class SceneRoulette : Component
         BetSpace.BetsEnabled = !GameStarted;
     }
 
+    /// <summary>Opens a panel: it grows from nothing to its own scale in 0.6 s, overshooting a little.</summary>
+    public void buttonclick(SceneObject panel)
+    {
+        var scale = panel.Transform.LocalScale;
+        Tweens.Kill(panel.Transform);
+        panel.Transform.LocalScale = Vector3.Zero;
+        panel.SetActive(true);
+        Tweens.Scale(panel.Transform, scale, 0.6f).SetEase(Ease.OutBack);
+    }
+
+    /// <summary>Closes a panel: it shrinks away in 0.6 s, then hides and takes its scale back.</summary>
+    public void buttoncancel(SceneObject panel) => StartRoutine(Cancel(panel));
+
+    IEnumerator Cancel(SceneObject panel)
+    {
+        var scale = panel.Transform.LocalScale;
+        Tweens.Kill(panel.Transform);
+        Tweens.Scale(panel.Transform, Vector3.Zero, 0.6f).SetEase(Ease.InBack);
+        yield return new WaitForSeconds(0.6f);
+        if (panel.IsDestroyed) yield break;
+        // The shrink may still have its last step to run: it ends here.
+        Tweens.Kill(panel.Transform);
+        panel.SetActive(false);
+        panel.Transform.LocalScale = scale;
+    }
+
+    public void buttonclickedbg(SceneObject shown) => shown.SetActive(true);
+
     public void MessageQuitResult(int value)
     {
         if (value == 0) Runtime.Current.Quit();
@@ -181,17 +209,30 @@ public sealed class CameraController : Component
         originRotation = Transform.WorldRotation;
     }
 
-    public void GoToTarget()
+    /// <summary>Whether the camera is at the wheel or on its way there.</summary>
+    public bool AtTarget { get; private set; }
+
+    public void GoToTarget(bool instant = false)
     {
         if (target is null) return;
+        AtTarget = true;
         Tweens.Kill(Transform);
-        SpaceTweens.Pose(Transform, target.Position, target.WorldRotation, animationTime).SetEase(animationStyle);
+        if (instant) Snap(target.Position, target.WorldRotation);
+        else SpaceTweens.Pose(Transform, target.Position, target.WorldRotation, animationTime).SetEase(animationStyle);
     }
 
-    public void GoToOrigin()
+    public void GoToOrigin(bool instant = false)
     {
+        AtTarget = false;
         Tweens.Kill(Transform);
-        SpaceTweens.Pose(Transform, originPosition, originRotation, animationTime).SetEase(animationStyle).SetDelay(0.45f);
+        if (instant) Snap(originPosition, originRotation);
+        else SpaceTweens.Pose(Transform, originPosition, originRotation, animationTime).SetEase(animationStyle).SetDelay(0.45f);
+    }
+
+    void Snap(Vector3 position, Quaternion rotation)
+    {
+        Transform.Position = position;
+        Transform.WorldRotation = rotation;
     }
 }
 
@@ -199,6 +240,7 @@ public sealed class CameraController : Component
 public sealed class WinSequence : Component
 {
     public const int HistoryLength = 15;
+    public const string WinLine = "<color=#yellow>WIN</color> {0}";
     public static readonly byte[] redNumbers = RouletteBets.Red.Select(byte.Parse).Order().ToArray();
     public SceneObject? winPanel;
     public TextLabel? winText, resultText, resultText2;
@@ -213,11 +255,17 @@ public sealed class WinSequence : Component
     {
         BetPool.Instance?.ResetStatus();
         SceneRoulette._Instance?.camCtrl?.GoToOrigin();
+        // The win line's amount is the round's local win: nothing else would ever set it.
+        if (RManager is not null) RManager.amount = totalWin;
         if (totalWin > 0m && ResultManager.totalBet > 0m)
         {
             winPanel?.SetActive(true);
-            // TODO colour runs: plain text until labels read named colours.
-            if (winText is not null) winText.Text = "WIN " + (RManager?.amount ?? 0m).ToString("F2", CultureInfo.InvariantCulture);
+            if (winText is not null)
+            {
+                // Our own constant markup, so the colour runs are on for this label only.
+                winText.RichText = true;
+                winText.Text = string.Format(CultureInfo.InvariantCulture, WinLine, (RManager?.amount ?? 0m).ToString("F2", CultureInfo.InvariantCulture));
+            }
             RouletteAudioManager.Play(RouletteAudioManager.Win);
         }
         var t = n is -1 or RouletteBets.DoubleZero ? "00" : n.ToString(CultureInfo.InvariantCulture);

@@ -17,7 +17,8 @@ public static class WheelModel
 {
     /// <summary>One pocket's share of the ring, in degrees.</summary>
     public const float Sector = 360f / RouletteBets.PocketCount;
-    public const float RingInner = 0.17f, RingOuter = 0.26f, TrackOuter = 0.33f;
+    public const float RingInner = 0.17f, RingOuter = 0.26f, NumbersOuter = 0.3f, TrackOuter = 0.33f;
+    static Texture? NumberBandPicture;
     /// <summary>Where the ball runs before it drops: just outside the pocket markers.</summary>
     public const float TrackRadius = 0.235f;
     public const float BallSize = 0.011f;
@@ -34,12 +35,16 @@ public static class WheelModel
 
         Solid(stand, "Bowl", new MeshBuilder().Place(new Vector3(0f, -0.005f, 0f)).Bowl(TrackOuter, 0.06f).Build("bowl"), Palette.Wood);
         Solid(stand, "Rim", new MeshBuilder().Disc(TrackOuter + 0.04f, 1, TrackOuter, [Color.Hex("#4A2C14")], y: 0.004f).Build("rim"), Color.White);
-        Solid(stand, "Track", new MeshBuilder().Disc(TrackOuter, 1, RingOuter, [Color.Hex("#D9C9A8")], y: -0.012f).Build("track"), Color.White);
+        Solid(stand, "Track", new MeshBuilder().Disc(TrackOuter, 1, NumbersOuter, [Color.Hex("#D9C9A8")], y: -0.012f).Build("track"), Color.White);
 
         var rotor = new SceneObject(typeof(T).Name, stand);
         var wheel = rotor.AddComponent<T>();
         Solid(rotor, "Pocket Ring", new MeshBuilder().Disc(RingOuter, RouletteBets.PocketCount, RingInner, SectorColours(wheel.numbers),
             -Sector / 2f, y: -BallSize).Build("pocket ring"), Color.White);
+        // The numbers ride on a band just outside the pockets, turning with them.
+        var band = Solid(rotor, "Number Band", new MeshBuilder().Disc(NumbersOuter, RouletteBets.PocketCount, RingOuter, null, -Sector / 2f, y: -BallSize + 0.0005f)
+            .Build("number band"), Color.White);
+        band.GetComponent<MeshRenderer>()!.Texture = NumberBandPicture ??= ClothArt.NumberBand(wheel.numbers, RingOuter / NumbersOuter);
         Solid(rotor, "Cone", new MeshBuilder().Place(new Vector3(0f, -BallSize, 0f))
             .Lathe([new Vector2(RingInner, 0f), new Vector2(0.09f, 0.03f), new Vector2(0.02f, 0.045f), new Vector2(0f, 0.046f)]).Build("cone"), Palette.Wood with { R = 0.5f });
         Solid(rotor, "Turret", new MeshBuilder().Place(new Vector3(0f, 0.06f, 0f)).Cylinder(0.012f, 0.04f, 16).Build("turret"), Palette.Gold);
