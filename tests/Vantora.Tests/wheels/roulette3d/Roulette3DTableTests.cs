@@ -185,7 +185,6 @@ public sealed class Roulette3DTableTests : AppTestBase
         cover.AddComponent<UIRect>().At(new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(4000, 4000));
         cover.AddComponent<Engine.UI.Image>().Color = new Engine.Drawing.Color(0f, 0f, 0f, 0.3f);
         var settings = new SceneObject("Settings");
-        var area = Table.table.Cloth.Area("high17")!;
         foreach (var (what, coverOn, settingsOn, placed) in new[]
         {
             ("a screen control over the cloth", true, false, false),
@@ -197,9 +196,11 @@ public sealed class Roulette3DTableTests : AppTestBase
             settings.SetActive(settingsOn);
             Table.settingPanel = settings;
             Host.Step();
+            var before = Table.TotalBetAmount;
             Host.Click(at);
-            Host.Step();
-            Assert.True(placed == (area.stack!.chips.Count == 1), what);
+            // The round's total, not the chip: nothing answers here, so a placed chip may already be back off the
+            // cloth by the next frame.
+            Assert.True(placed == (Table.TotalBetAmount > before), what);
         }
     }
 
