@@ -24,6 +24,8 @@ public sealed class RichTextTests : IDisposable
     [InlineData("<color=#zzzzzz>bad</color>", "<color=#zzzzzz>bad</color>", "")]
     [InlineData("<color=#ff0000>open to the end", "open to the end", "0-15 ff0000ff")]
     [InlineData("<color=#ff0000>a<color=#0000ff>b</color>c</color>", "abc", "0-1 ff0000ff,1-2 0000ffff,2-3 ff0000ff")]
+    [InlineData("<color=red>66</color> <color=black>70</color>", "66 70", "0-2 ff0000ff,3-5 000000ff")]
+    [InlineData("<color=Red>x</color><color=pink>y</color>", "<color=Red>x</color><color=pink>y</color>", "")]
     public void Markup_reads_only_colour_tags_and_two_escapes(string markup, string plain, string spans)
     {
         var parsed = RichText.Parse(markup);

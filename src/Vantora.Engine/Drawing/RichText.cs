@@ -1,7 +1,8 @@
 namespace Vantora.Engine.Drawing;
 
 /// <summary>
-/// The small markup of a label in rich-text mode: <c>&lt;color=#rrggbb&gt;</c> or <c>#rrggbbaa</c>, <c>&lt;/color&gt;</c>,
+/// The small markup of a label in rich-text mode: <c>&lt;color=#rrggbb&gt;</c> or <c>#rrggbbaa</c> (or one of the
+/// names in <see cref="Names"/>, <c>&lt;color=red&gt;</c>), <c>&lt;/color&gt;</c>,
 /// and the escapes <c>&amp;lt;</c> and <c>&amp;amp;</c>. Anything else (another tag, a malformed colour, a stray
 /// closing tag) is shown as it stands.
 /// </summary>
@@ -11,6 +12,12 @@ public static class RichText
     public readonly record struct Span(int Start, int End, Color Color);
 
     public sealed record Parsed(string Plain, IReadOnlyList<Span> Spans);
+
+    /// <summary>The colour names a tag may use instead of a hex value.</summary>
+    public static readonly IReadOnlyDictionary<string, Color> Names = new Dictionary<string, Color>(StringComparer.Ordinal)
+    {
+        ["red"] = new(1f, 0f, 0f), ["black"] = new(0f, 0f, 0f), ["white"] = new(1f, 1f, 1f),
+    };
 
     public static Parsed Parse(string markup)
     {
@@ -50,6 +57,17 @@ public static class RichText
                     {
                         Flush();
                         colors.Push(color);
+                        i = close + 1;
+                        continue;
+                    }
+                }
+                else if (string.CompareOrdinal(markup, i, "<color=", 0, 7) == 0)
+                {
+                    var close = markup.IndexOf('>', i + 7);
+                    if (close > 0 && Names.TryGetValue(markup[(i + 7)..close], out var named))
+                    {
+                        Flush();
+                        colors.Push(named);
                         i = close + 1;
                         continue;
                     }
