@@ -514,7 +514,7 @@ public static class TripleScene
 
         // The pointer over the top of the rings, its two frames alternating.
         var pin = new SceneObject("pinImage", group);
-        pin.Transform.LocalPosition = new Vector3(0, RingOuter[0] * NewWheelManager.RestScale - 6, 0);
+        pin.Transform.LocalPosition = new Vector3(0, RingOuter[0] * NewWheelManager.RestScale + 8, 0);
         var pinShape = pin.AddComponent<ShapeRenderer>();
         pinShape.Kind = ShapeKind.Polygon;
         pinShape.Points = [new(-16, 26), new(16, 26), new(0, -18)];
@@ -522,7 +522,7 @@ public static class TripleScene
         manager.pinImage = pinShape;
 
         var revealed = new SceneObject("hWinning", group);
-        revealed.Transform.LocalPosition = new Vector3(0, RingOuter[0] * NewWheelManager.RestScale + 42, 0);
+        revealed.Transform.LocalPosition = new Vector3(0, RingOuter[0] * NewWheelManager.RestScale + 58, 0);
         for (var i = 0; i < 3; i++)
         {
             var back = new SceneObject("Digit" + i, revealed);
