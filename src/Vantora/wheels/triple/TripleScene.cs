@@ -445,6 +445,7 @@ public static class TripleScene
         main.Transform.LocalScale = new Vector3(NewWheelManager.RestScale, NewWheelManager.RestScale, 1f);
         var wheels = main.AddComponent<NewWheelManager>();
         wheels.MainWheel = main.Transform;
+        manager.wheelAnimators.Add(main.Transform);
         wheels.BlackImage = black;
 
         var rim = new SceneObject("Rim", main);

@@ -124,6 +124,14 @@ public sealed class TripleTableTests : AppTestBase
         Host.PressKey(Key.D1);
         Host.PressKey(Key.D0);
         Assert.Equal(new[] { "1", "8" }, Table.m_myBetData.Entries.Select(e => e.BetNumber));
+        // The keypad's point pressed in the same frame: that frame's digit is not taken.
+        Host.Runtime.Keyboard.QueueKey(Key.KeypadDecimal, true);
+        Host.Runtime.Keyboard.QueueKey(Key.D2, true);
+        Host.Step();
+        Host.Runtime.Keyboard.QueueKey(Key.KeypadDecimal, false);
+        Host.Runtime.Keyboard.QueueKey(Key.D2, false);
+        Host.Step();
+        Assert.Equal(2, Table.m_myBetData.Count);
     }
 
     [Fact]
