@@ -28,8 +28,8 @@ function betRule(key, earlier, cents) {
 }
 
 // A fixed digit a test asked for: { digit: 0..9 } (or { number }), as a number or its text.
-function parseFixed(spec) {
-  const raw = spec && typeof spec === 'object' && !Array.isArray(spec) ? spec.digit ?? spec.number : spec;
+function parseFixed(asked) {
+  const raw = asked && typeof asked === 'object' && !Array.isArray(asked) ? asked.digit ?? asked.number : asked;
   const text = String(raw ?? '');
   if (!/^[0-9]$/.test(text)) return { error: '"digit" must be 0 to 9' };
   return { fixed: { digit: Number(text) } };

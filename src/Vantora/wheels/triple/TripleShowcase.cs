@@ -5,7 +5,7 @@ namespace Vantora.Wheels.Triple;
 
 /// <summary>
 /// The digit game's scenes arranged on sample values for screenshots, without the server: triple fun mid-round with
-/// bets, triple fun after a cycle's reveal, fun target mid-round and the receipt preview.
+/// bets, triple fun after a cycle's reveal, fun target mid-round, the receipt preview and the big history chart.
 /// </summary>
 public static class TripleShowcase
 {
@@ -13,6 +13,7 @@ public static class TripleShowcase
     public const string RevealDemo = TripleGameManager.TripleFunScene + "RevealDemo";
     public const string PreviewDemo = TripleGameManager.TripleFunScene + "PreviewDemo";
     public const string FunTargetDemo = TripleGameManager.FunTargetScene + "RoundDemo";
+    public const string ChartDemo = TripleGameManager.TripleFunScene + "ChartDemo";
 
     static readonly int[] Digits = [2, 0, 5, 7, 1, 3, 9, 4, 4, 8, 6, 1, 0, 2, 7, 5, 3, 3, 9, 1];
 
@@ -26,6 +27,11 @@ public static class TripleShowcase
             m.ClickPrintButton();
         }));
         runtime.Scenes.Register(RevealDemo, s => Build(s, false, Reveal));
+        runtime.Scenes.Register(ChartDemo, s => Build(s, false, m =>
+        {
+            Round(m, 7);
+            m.Object.Scene?.RootObjects.FirstOrDefault(o => o.Name == "Canvas")?.Find("BigHistory")?.SetActive(true);
+        }));
     }
 
     static void Build(Scene scene, bool funTarget, Action<TripleGameManager> arrange)
