@@ -20,6 +20,7 @@ public static class KeyMap
             if (Enum.TryParse<Key>(key.ToString(), out var engine) && engine != Key.None) map[key] = engine;
         map[Keys.Back] = Key.Backspace;
         for (var i = 0; i <= 9; i++) map[Keys.NumPad0 + i] = Key.D0 + i;
+        map[Keys.Decimal] = Key.KeypadDecimal;
         return map;
     }
 }

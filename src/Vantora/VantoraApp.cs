@@ -64,6 +64,8 @@ public static class VantoraApp
         runtime.Scenes.Register(Wheels.Roulette3D.Roulette3DScene.Name, Wheels.Roulette3D.Roulette3DScene.Build);
         Wheels.Roulette3D.Roulette3DShowcase.Register(runtime);
         Wheels.Slots.TimedSlotScene.Register(runtime);
+        Wheels.Triple.TripleScene.Register(runtime);
+        Wheels.Triple.TripleShowcase.Register(runtime);
         runtime.Scenes.Register(SpaceCheckScene.Name, SpaceCheckScene.Build);
     }
 

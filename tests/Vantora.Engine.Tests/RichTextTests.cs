@@ -29,6 +29,8 @@ public sealed class RichTextTests : IDisposable
     [InlineData("<color=RED>x</color>", "x", "0-1 ff0000ff")]
     [InlineData("<color=#mauve>x</color>", "<color=#mauve>x</color>", "")]
     [InlineData("<color=>x</color>", "<color=>x</color>", "")]
+    [InlineData("<color=red>66</color> <color=black>70</color>", "66 70", "0-2 ff0000ff,3-5 000000ff")]
+    [InlineData("<color=pink>y</color>", "<color=pink>y</color>", "")]
     public void Markup_reads_only_colour_tags_and_two_escapes(string markup, string plain, string spans)
     {
         var parsed = RichText.Parse(markup);

@@ -138,7 +138,7 @@ class Table {
     const seconds = this.timing.openSeconds;
     const fixed = this.fixed.shift();
     this.round = {
-      id: nextRoundId(),
+      id: this.game.nextRoundId ? this.game.nextRoundId() : nextRoundId(),
       closed: false,
       secondsLeft: seconds,
       startedAt: now,

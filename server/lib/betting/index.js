@@ -13,7 +13,9 @@ const { Table, timingError, timingFromEnv } = require('./house');
 // `ROBOT_KEYS`, `deal`, `parseFixed`, `payouts`, `statusFields` and `lastWinningEntry`; `betReply` and
 // `resultReply` may reshape the replies, `betRule` refuse a bet by the player's earlier ones, `robots: false` seats
 // none, `betKey` read a posted key in the player's numbering, `routes.cancel` take back a player's bets,
-// `statusOnConnect` greet each socket with the status, `controlRoutes` add switches. A table with several
+// `statusOnConnect` greet each socket with the status, `controlRoutes` add switches, `ownRoutes` serve the bet and
+// result through `extraRoutes` alone, `statusAtOpenAndClose` push the status only when a round opens or closes,
+// `tickToZero` send the tick "0" before the closing status, `nextRoundId` number the rounds. A table with several
 // namespaces lists one module per namespace.
 // `replies.js` holds the parts of the status, the `last_winning` entry and the bet reply that the modules share.
 const GAMES = [
@@ -21,7 +23,7 @@ const GAMES = [
   require('./games/jackpot'), require('./games/animal'), require('./games/car'),
   require('./games/dragontiger'), require('./games/baccarat'), require('./games/andarbahar'), require('./games/andarbaharplus'),
   require('./games/roulette'), require('./games/slot'),
-  ...require('./games/colour').GAMES, ...require('./games/dice').GAMES,
+  ...require('./games/colour').GAMES, ...require('./games/dice').GAMES, ...require('./games/triple').GAMES,
 ];
 
 const entries = new Map(); // namespace -> { game, table, nsp, wire }
@@ -107,6 +109,14 @@ function send(entry, kind, value, round) {
     nsp.emit(`${game.name}_timer`, shapeTick(wire, value));
     return;
   }
+  if (game.statusAtOpenAndClose && !round.closed) {
+    if (round.openStatusSent) return;
+    round.openStatusSent = true;
+  }
+  if (game.tickToZero && round.closed && !round.paused && !round.zeroSent) {
+    round.zeroSent = true;
+    nsp.emit(`${game.name}_timer`, shapeTick(wire, '0'));
+  }
   const phase = round.paused ? 'paused' : round.closed ? 'closing' : 'open';
   const broken = take(wire.malformed, (m) => m.when === 'any' || m.when === phase);
   const repeat = phase === 'closing' ? take(wire.repeats, () => true) : null;
@@ -161,6 +171,7 @@ function registerRoutes(app, role) {
     const tableOf = () => entries.get(game.namespace)?.table;
     // A table's own routes on either host (the colour tables' histories).
     if (game.extraRoutes) game.extraRoutes(app, role, tableOf, accounts.requireSession);
+    if (game.ownRoutes) continue;
     // A game may serve its bet and its result on different hosts (`hosts`).
     const hostOf = (kind) => (game.hosts && game.hosts[kind]) || game.host;
     if (hostOf('bet') !== role && hostOf('result') !== role) continue;
