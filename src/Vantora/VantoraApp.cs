@@ -64,6 +64,7 @@ public static class VantoraApp
         runtime.Scenes.Register(Wheels.Roulette3D.Roulette3DScene.Name, Wheels.Roulette3D.Roulette3DScene.Build);
         Wheels.Roulette3D.Roulette3DShowcase.Register(runtime);
         Wheels.Slots.TimedSlotScene.Register(runtime);
+        Wheels.Slots.SlotKitDemoScene.Register(runtime);
         runtime.Scenes.Register(SpaceCheckScene.Name, SpaceCheckScene.Build);
     }
 

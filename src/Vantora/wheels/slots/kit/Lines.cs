@@ -356,6 +356,8 @@ public sealed class LinesController : Component
     public bool selectAllLines = true, burnLinesAtStart = true;
     public LineCreator.Kind rendererTemplate = LineCreator.Kind.Solid;
     public Func<LineBehavior, TextLabel>? winTextTemplate;
+    /// <summary>Finds a line's button when the scene has one for it (lines made in code have none of their own).</summary>
+    public Func<LineBehavior, Button?>? findLineButton;
     public Func<int, Color>? lineColour;
     public float lineWidth = 6f;
     /// <summary>The ray casters of each reel, top row first.</summary>
@@ -377,6 +379,7 @@ public sealed class LinesController : Component
             line.InitRenderer(c, c.WithAlpha(0.6f), lineWidth);
             line.win = null;
             if (showWinText && line.winText is null && winTextTemplate is not null) { line.winText = winTextTemplate(line); line.WinTextObject!.SetActive(false); }
+            line.lineButton ??= findLineButton?.Invoke(line);
             if (line.lineButton is { } b)
             {
                 var l = line;
@@ -386,6 +389,8 @@ public sealed class LinesController : Component
             }
         }
         controls?.SetLinesCount(Lines.Count);
+        // the lines the controls start with take part from the first spin, shown only when they change
+        if (controls is not null) ChangeSelectedLinesHandler(controls.SelectedLinesCount, false);
     }
 
     static void RefreshButton(LineBehavior l)

@@ -11,7 +11,7 @@ namespace Rondel;
 /// Finds the wins of a stopped machine (every line's best row, scatters, jackpots) and shows them: each winning line
 /// in turn with its pay, then the scatter and jackpot tiles, pass after pass until the next spin.
 /// </summary>
-public sealed class WinController : Component
+public sealed partial class WinController : Component
 {
     public SlotController? slot;
     public LinesController? linesController;
