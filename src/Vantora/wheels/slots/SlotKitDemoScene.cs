@@ -29,7 +29,13 @@ public static class SlotKitDemoScene
     };
     static readonly Color Ink = Color.Hex("#120D1E");
 
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, scene => { Build(scene); });
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Register(Name, scene => { Build(scene); });
+        // poses for screenshots: a window open, or a dealt win on show
+        foreach (var pose in new[] { "PayTable", "Rewards", "LevelUp", "Win" })
+            runtime.Scenes.Register(Name + "." + pose, scene => Build(scene).AddComponent<KitDemoPose>().pose = pose);
+    }
 
     /// <summary>A, B, C and D pay runs of 3, 4 and 5 from the first reel; W stands in for them.</summary>
     public static List<PayLine> PayTable()
@@ -291,7 +297,8 @@ public static class SlotKitDemoScene
         win.linesController = lines;
         win.lineWinShowTime = 3f;
         win.winInfoText = Ui.Label(frame, "WinInfo", "", 22f, Palette.Gold, boxSize: new Vector2(600, 28));
-        Ui.Rect(win.winInfoText.Object).At(new Vector2(0.5f, 0f), new Vector2(600, 28), new Vector2(0, -2), new Vector2(0.5f, 1f));
+        // above the frame, between it and the jackpots
+        Ui.Rect(win.winInfoText.Object).At(new Vector2(0.5f, 1f), new Vector2(600, 28), new Vector2(0, 4), new Vector2(0.5f, 0f));
         slot.winController = win;
         slot.linesController = lines;
         return lines;
@@ -783,6 +790,33 @@ public sealed class KitDemo : Component
         var number = row switch { 0 => 1, 1 => (lines.LinesCount + 1) / 2, _ => lines.LinesCount };
         var line = lines.Lines.FirstOrDefault(l => l.number == number);
         if (line is not null) lines.LineButton_Click(line);
+    }
+}
+
+/// <summary>Arranges the demo for a screenshot once it has started.</summary>
+public sealed class KitDemoPose : Component
+{
+    public string pose = "";
+    bool _done;
+
+    protected override void Update()
+    {
+        if (_done) return;
+        _done = true;
+        var canvas = SceneObject.Find("Canvas");
+        switch (pose)
+        {
+            case "PayTable": canvas?.FindDeep("PayTableWindow")?.SetActive(true); break;
+            case "Rewards": canvas?.FindDeep("DailyRewardWindow")?.SetActive(true); break;
+            case "LevelUp": SlotPlayer.Instance?.AddLevelProgress(100); break;
+            case "Win":
+                if (GetComponent<KitDemo>() is { } demo)
+                {
+                    demo.shuffle = (g, tape) => { tape[0] = "CCDCD"[g] - 'A'; tape[1] = "BBCDB"[g] - 'A'; tape[2] = 0; };
+                    if (demo.slot?.controls is { } c) { c.SetSelectedLinesCount(9, false); c.Spin_Click(); }
+                }
+                break;
+        }
     }
 }
 

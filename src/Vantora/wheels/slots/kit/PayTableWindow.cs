@@ -17,7 +17,7 @@ public static class PayLineHelper
 
     public static string PayText(PayLine row)
     {
-        var text = row.pay.ToString("0,0", CultureInfo.InvariantCulture);
+        var text = row.pay.ToString("#,0", CultureInfo.InvariantCulture);
         if (row.freeSpins > 0) text += " +" + row.freeSpins.ToString(CultureInfo.InvariantCulture) + " FREE";
         if (row.payMult > 1) text += " x" + row.payMult.ToString(CultureInfo.InvariantCulture);
         return text;

@@ -120,7 +120,7 @@ public static class FileWorker
             Directory.CreateDirectory(folder);
             var path = Path.Combine(folder, name);
             var temp = path + ".tmp";
-            File.WriteAllText(temp, text, Encoding.UTF8);
+            File.WriteAllText(temp, text, new UTF8Encoding(false));
             File.Move(temp, path, overwrite: true);
             return true;
         }
