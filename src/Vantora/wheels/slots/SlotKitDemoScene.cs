@@ -297,6 +297,7 @@ public static class SlotKitDemoScene
         win.linesController = lines;
         win.lineWinShowTime = 3f;
         win.winInfoText = Ui.Label(frame, "WinInfo", "", 22f, Palette.Gold, boxSize: new Vector2(600, 28));
+        win.winInfoText.Object.AddComponent<OutText>();
         // above the frame, between it and the jackpots
         Ui.Rect(win.winInfoText.Object).At(new Vector2(0.5f, 1f), new Vector2(600, 28), new Vector2(0, 4), new Vector2(0.5f, 0f));
         slot.winController = win;
@@ -409,6 +410,7 @@ public static class SlotKitDemoScene
         spinText.Bold = true;
         var caption = Ui.Label(spin.Object, "Caption", "", 14f, Palette.Night, boxSize: new Vector2(200, 20));
         Ui.Rect(caption.Object).At(new Vector2(0.5f), new Vector2(200, 20), new Vector2(0, -22), new Vector2(0.5f));
+        spin.Object.AddComponent<SourceButtonImages>();
         var spinBehaviour = spin.Object.AddComponent<SpinButtonBehavior>();
         spinBehaviour.controls = controls;
         spinBehaviour.caption = caption;
@@ -430,6 +432,9 @@ public static class SlotKitDemoScene
         controls.ChangeFreeSpinsEvent += v => free.Text = v > 0 ? v.ToString(CultureInfo.InvariantCulture) + " Free" : "0";
 
         var win = Readout(bar, "WinCoins", "WIN", 1205, Palette.Gold);
+        var flasher = win.Object.AddComponent<ColorFlasher>();
+        flasher.flashColor = Color.White;
+        slot.EndWinCalcEvent += () => { if (slot.lastWinCoins > 0) flasher.Flash(4); };
         slot.Object.GetComponent<SlotPlayer>()!.ChangeWinCoinsEvent += v => win.Text = v.ToString(controls.coinsFormat, CultureInfo.InvariantCulture);
         var coinsFly = new SceneObject("CoinsFly", canvas);
         Ui.Rect(coinsFly).Stretch();
@@ -554,6 +559,9 @@ public static class SlotKitDemoScene
             label.FontSize = 30f;
             label.Bold = true;
             var chest = b.Object.AddComponent<ChestBehavior>();
+            var sound = b.Object.AddComponent<PlaySound>();
+            sound.clipName = "coin-drop-sound";
+            b.OnClick.AddListener(sound.Play);
             chest.coinsText = label;
             game.chests.Add(chest);
         }
@@ -636,6 +644,7 @@ public static class SlotKitDemoScene
         Ui.Rect(popup).At(new Vector2(0.5f), new Vector2(520, 240), new Vector2(0, 28), new Vector2(0.5f));
         var text = Ui.Label(popup, "JackPotText", "", 34f, Palette.Gold, boxSize: new Vector2(480, 160));
         text.Bold = true;
+        text.Object.AddComponent<FlashColorComponent>();
         text.Wrap = true;
         controls.jackPotPopUp = popup;
         controls.jackPotPopUpText = text;
@@ -659,6 +668,8 @@ public static class SlotKitDemoScene
         var cap = Ui.Label(o, "Caption", "BIG WIN!", 44f, Palette.Gold, boxSize: new Vector2(520, 60));
         Ui.Rect(cap.Object).At(new Vector2(0.5f), new Vector2(520, 60), new Vector2(0, 40), new Vector2(0.5f));
         cap.Bold = true;
+        cap.Object.AddComponent<OutTextMesh>();
+        cap.Object.AddComponent<LerpScale>();
         var coins = new SceneObject("BigWinCoins", o);
         Ui.Rect(coins).At(new Vector2(0.5f), new Vector2(400, 50), new Vector2(0, -30), new Vector2(0.5f));
         var text = Ui.Label(o, "BigWinText", "", 1f, Color.White.WithAlpha(0), boxSize: new Vector2(10, 10));
@@ -691,8 +702,8 @@ public static class SlotKitDemoScene
     /// <summary>The menu window, a template the pop-up framework copies each time it opens.</summary>
     static SceneObject MenuTemplate(SceneObject canvas, SceneObject chest, SceneObject wheel, WarningMessController warning)
     {
-        var template = Ui.Panel(canvas, "MenuTemplate", new Vector2(640, 470), Color.Hex("#241A3E"), 24);
-        Ui.Rect(template).At(new Vector2(0.5f), new Vector2(640, 470), new Vector2(0, 10), new Vector2(0.5f));
+        var template = Ui.Panel(canvas, "MenuTemplate", new Vector2(640, 520), Color.Hex("#241A3E"), 24);
+        Ui.Rect(template).At(new Vector2(0.5f), new Vector2(640, 520), new Vector2(0, 10), new Vector2(0.5f));
         template.AddComponent<Outline>();
         var title = Ui.Label(template, "Title", "MENU", 30f, Palette.Gold, boxSize: new Vector2(400, 40));
         Ui.Rect(title.Object).At(new Vector2(0.5f, 1f), new Vector2(400, 40), new Vector2(0, -30), new Vector2(0.5f));
@@ -728,6 +739,15 @@ public static class SlotKitDemoScene
         var support = Item("Support", "SUPPORT", 7, () => { });
         support.Object.AddComponent<SupportButton>();
         template.AddComponent<MenuLobbyIndex>().lobby = lobby;
+        var home = Item("Home", "HOME", 8, () => { });
+        home.Object.AddComponent<SceneButton>();
+        // the high-roller wheel opens from level 3
+        var locked = Item("HighRoller", "HIGH ROLLER WHEEL", 9, events.OpenFortuneWheel);
+        var lockText = Ui.Label(locked.Object, "LockText", "", 12f, Palette.Gold, boxSize: new Vector2(120, 16));
+        Ui.Rect(lockText.Object).At(new Vector2(1, 0.5f), new Vector2(120, 16), new Vector2(-50, -16), new Vector2(0.5f));
+        var lockButton = locked.Object.AddComponent<LockButton>();
+        lockButton.unlockLevel = 3;
+        lockButton.lockText = lockText;
         template.SetActive(false);
         return template;
     }
@@ -755,6 +775,7 @@ public static class SlotKitDemoScene
         var open = Ui.Button(header, "MenuButton", "MENU", new Vector2(100, 40), Palette.Gold, Palette.Night);
         Ui.Rect(open.Object).At(new Vector2(1, 0.5f), new Vector2(100, 40), new Vector2(-62, 0), new Vector2(0.5f));
         open.Object.AddComponent<GameMenuButtonBeh>().windowTemplate = windows.MenuTemplate;
+        open.Object.AddComponent<ChangeTextColor>().pressedColor = Color.White;
     }
 }
 

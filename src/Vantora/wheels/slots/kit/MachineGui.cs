@@ -167,6 +167,12 @@ public sealed class LockButton : Component
         Refresh();
     }
 
+    // a window that opens turns all its controls on: the lock is put back
+    protected override void LateUpdate()
+    {
+        if (GetComponent<Button>() is { } b && b.Interactable == IsLocked) Refresh();
+    }
+
     public void Refresh()
     {
         if (IsDestroyed) return;

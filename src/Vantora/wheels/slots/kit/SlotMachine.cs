@@ -475,6 +475,7 @@ public sealed class SlotControls : Component
         if (jackPotPopUpText is not null) jackPotPopUpText.Text = type.ToString().ToUpperInvariant() + " JACKPOT\n" + coins.ToString(coinsFormat, CultureInfo.InvariantCulture) + " " + GetMoneyName(coins);
         foreach (var (t, o) in jackPotWinObjects) o.SetActive(t == type);
         jackPotPopUp.SetActive(true);
+        jackPotPopUp.GetComponentsInChildren<JackPotWin>(true).FirstOrDefault()?.Show(type, coins);
     }
 
     public void JPWinCancel()

@@ -153,6 +153,21 @@ public sealed class KitPeripheryTests : AppTestBase
         Assert.Equal(new[] { false, true, false, false, true, false }, Enumerable.Range(0, 6).Select(ring.IsLit));
     }
 
+    [Theory]
+    [InlineData(5, 2, 10)]
+    [InlineData(4, 0, 1)]
+    [InlineData(3, 4, 0)]
+    public void Combinations_are_counted_and_listed_alike(int n, int k, long count)
+    {
+        Assert.Equal(count, ComboCounterT.Count(n, k));
+        var items = Enumerable.Range(0, n).ToList();
+        var listed = ComboCounterT.Choose(items, k).Select(c => string.Join(",", c)).ToList();
+        Assert.Equal(count, listed.Count);
+        Assert.Equal(listed.Count, listed.Distinct().Count());
+        // a row of three concrete cells after the first has three wild variants of one, two and three wilds
+        Assert.Equal(1 + 7, ComboCounter.FullRowsCount(new[] { new PayLine(new[] { 0, 0, 0, 0 }, 1) }, 4, 9, _ => true));
+    }
+
     [Fact]
     public void The_data_tools_log_the_figures_of_a_tiny_machine()
     {

@@ -117,6 +117,30 @@ public sealed class SlotKitDemoTests : AppTestBase
         Assert.Equal("1,000", Text("MegaJackPot/Value"));
     }
 
+    [Fact]
+    public void Free_spins_won_by_scatters_play_by_themselves_and_end_the_free_games()
+    {
+        var spins = 0;
+        var kit = Host.Find("Machine").GetComponent<KitDemo>()!;
+        kit.shuffle = (g, tape) =>
+        {
+            if (g == 0) spins++;
+            // the first spin shows three scatters, the free spins show nothing that pays
+            var (top, middle, bottom) = spins == 1 ? ("SBSDA", "ABCSA", "ABCDA") : ("ABCDA", "ABCDA", "ABCDA");
+            tape[0] = Array.IndexOf(SlotKitDemoScene.Glyphs, bottom[g].ToString());
+            tape[1] = Array.IndexOf(SlotKitDemoScene.Glyphs, middle[g].ToString());
+            tape[2] = Array.IndexOf(SlotKitDemoScene.Glyphs, top[g].ToString());
+        };
+        var (started, ended) = (0, 0);
+        Slot.StartFreeGamesEvent += () => started++;
+        Slot.EndFreeGamesEvent += () => ended++;
+        Host.Click("SpinButton");
+        Host.RunUntil(() => Text("FreeSpins") == "3 Free", 10f, "the free spins");
+        Host.RunUntil(() => Slot.spinCount == 4 && !Slot.slotsRunned, 30f, "the free spins to play");
+        Assert.Equal(("0", 1, 1), (Text("FreeSpins"), started, ended));
+        Assert.True(Host.Find("SpinButton").GetComponent<Button>()!.Interactable);
+    }
+
     public static TheoryData<int, int, int> LinePresses => new()
     {
         { 2, 5, 5 },
@@ -240,6 +264,12 @@ public sealed class SlotKitDemoTests : AppTestBase
         Assert.Contains("3,000", Text("LevelUpText"));
         Host.Click("Collect");
         Assert.Equal(start + 3000, Player.Coins);
+        Host.Click("MenuButton");
+        Host.RunFor(0.5f);
+        Assert.False(Host.Find("HighRoller").GetComponent<Button>()!.Interactable);
+        Assert.Equal("LEVEL 3", Host.Find("HighRoller").FindDeep("LockText")!.GetComponent<TextLabel>()!.Text);
+        Host.Click("Close");
+        Host.RunFor(0.5f);
 
         Host.Click("MenuButton");
         Host.RunFor(0.5f);
