@@ -154,6 +154,8 @@ test('results: a win pays amount x the sum of multiply once, a loss names the am
   assert.deepEqual([loss.code, loss.win_amount, loss.diff_amount], [103, 0, 7]);
   const rows = history.rowsOf('slot', '1001').slice(0, 2);
   assert.deepEqual(rows.map((r) => [r.color_prediction_id, r.amount, r.winning_amount]), [[lossId, '7.00', '0.00'], [id, '10.00', '500.00']]);
+  // the slot tab shows win_amount: the same win, not the list's default
+  assert.deepEqual(rows.map((r) => r.win_amount), ['0.00', '500.00']);
 });
 
 test('fixed grids: checked unless sent malformed on purpose, which pays nothing', () => {

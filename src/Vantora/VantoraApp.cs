@@ -66,6 +66,7 @@ public static class VantoraApp
         Wheels.Slots.TimedSlotScene.Register(runtime);
         Wheels.Triple.TripleScene.Register(runtime);
         Wheels.Triple.TripleShowcase.Register(runtime);
+        Wheels.Slots.SlotKitDemoScene.Register(runtime);
         runtime.Scenes.Register(SpaceCheckScene.Name, SpaceCheckScene.Build);
     }
 

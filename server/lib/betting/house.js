@@ -220,7 +220,7 @@ class Table {
         log.error(`${this.game.name} win of ${userId} in ${round.id} not credited: ${err.message}`);
       }
       // One row per player and round in the game's history; the local house takes no commission.
-      history.record(this.game.historyKind ?? this.game.name, userId, {
+      const entry = {
         round_id: String(round.id),
         bet: Object.keys(stakes).join(','),
         amount: money.format(total),
@@ -228,7 +228,9 @@ class Table {
         user_amount: money.format(won - total),
         comission_amount: '0.00',
         added_date: history.adminDate(new Date(round.updatedAt)),
-      });
+      };
+      // A game whose list spells some amounts its own way fills them in from the entry.
+      history.record(this.game.historyKind ?? this.game.name, userId, this.game.historyEntry ? this.game.historyEntry(entry) : entry);
     }
     for (const [botId, list] of round.botBets) {
       const stakes = byKey(list);

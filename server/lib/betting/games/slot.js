@@ -132,6 +132,11 @@ function betReply(reply, { round }) {
   return { win_amount: 0, message: reply.message, bet_id: reply.bet_id, wallet: reply.wallet, slot_id: String(round.id), code: 200 };
 }
 
+// The slot tab's list shows each bet's win as win_amount, beside the house's winning_amount.
+function historyEntry(entry) {
+  return { ...entry, win_amount: entry.winning_amount };
+}
+
 // `SlotGameResult`: every answer carries the wallet.
 function resultReply(reply, { account }) {
   return { ...reply, wallet: account.wallet };
@@ -161,4 +166,5 @@ module.exports = {
   betRule,
   betReply,
   resultReply,
+  historyEntry,
 };

@@ -39,6 +39,11 @@ public sealed class SlotManager : Component
     public SceneObject? BetAnimator, WinAnimation, WinPopup, LosePopup, showstop;
     public TextLabel? winPopupText;
     public Toggle? soundToggle, musicToggle;
+    public System.Numerics.Vector3 targetScale = new(1.2f, 1.2f, 1.2f);
+    public float duration = 0.5f;
+    public int loops = -1;
+    public int loopType = 1;
+    public SimpleTweenObject? TimerTween;
     public bool online;
     public bool IsBetPlaced;
     public int timecount;
@@ -65,9 +70,34 @@ public sealed class SlotManager : Component
         updatedata();
         if (musicToggle is not null) { musicToggle.IsOn = Configuration.GetMusic() == "on"; musicToggle.OnValueChanged.AddListener(OnMusicToggleChanged); }
         if (soundToggle is not null) { soundToggle.IsOn = Configuration.GetSound() == "on"; soundToggle.OnValueChanged.AddListener(OnSoundToggleChanged); }
+        PlayTimerPulse();
         BetAnimator?.SetActive(false);
         if (BetAmount is not null) BetAmount.Text = "";
         IsBetPlaced = true;
+    }
+
+    /// <summary>The timer label scales to <see cref="targetScale"/> and back, in-out-quad, endlessly.</summary>
+    public void PlayTimerPulse()
+    {
+        if (timertext is not { IsDestroyed: false } label || TimerTween is { IsFree: false }) return;
+        var o = label.Object;
+        var to = targetScale;
+        TimerTween = SimpleTween.Value(o, 0f, 2f, duration * 2).SetCycled(loops != 0).SetOnUpdate(t =>
+        {
+            if (o.IsDestroyed) return;
+            // there and back: the second half of each cycle runs the ease in reverse
+            var p = loopType == 1 && t > 1f ? 2f - t : Math.Min(t, 1f);
+            var e = p < 0.5f ? 2 * p * p : 1 - MathF.Pow(-2 * p + 2, 2) / 2;
+            o.Transform.LocalScale = System.Numerics.Vector3.Lerp(System.Numerics.Vector3.One, to, e);
+        });
+    }
+
+    public void PauseTimerPulse()
+    {
+        if (timertext is not { IsDestroyed: false } label) return;
+        SimpleTween.Cancel(label.Object, false);
+        TimerTween = null;
+        label.Transform.LocalScale = System.Numerics.Vector3.One;
     }
 
     protected override void OnDisable() => Leave();
@@ -124,6 +154,7 @@ public sealed class SlotManager : Component
             if (online) return;
             WinPopup?.SetActive(false);
             LosePopup?.SetActive(false);
+            PlayTimerPulse();
             online = true;
             if (BetButton is not null) { BetButton.Interactable = true; SetCaption(BetButton, "BET"); }
             if (BetAmount is not null) BetAmount.Text = "";
@@ -134,6 +165,7 @@ public sealed class SlotManager : Component
         }
         if (!online) return;
         if (timertext is not null) timertext.Text = "0";
+        PauseTimerPulse();
         AudioManager._instance?.PlaySlotReelSpin();
         online = false;
         IntReelGrid = ConvertToIntegerList(game.reel_grid);
@@ -321,15 +353,32 @@ public sealed class SlotManager : Component
     {
         AudioManager._instance?.PlayPlaceBetSound();
         if (stoptext is not null) stoptext.Text = PlaceBetText;
-        showstop?.SetActive(true);
-        yield return Wait.Seconds(0.8f + 1.3f + 0.8f);
-        showstop?.SetActive(false);
+        if (showstop is not { IsDestroyed: false } banner) yield break;
+        banner.SetActive(true);
+        var rect = Vantora.Foundation.Ui.Rect(banner);
+        var from = rect.AnchoredPosition;
+        SimpleTween.Cancel(banner, false);
+        SimpleTween.Value(banner, 0f, 1f, 0.8f).SetEase(EaseAnim.EaseOutBounce).SetOnUpdate(t =>
+        {
+            if (!banner.IsDestroyed) rect.AnchoredPosition = System.Numerics.Vector2.Lerp(from, System.Numerics.Vector2.Zero, t);
+        });
+        yield return Wait.Seconds(0.8f + 1.3f);
+        if (banner.IsDestroyed) yield break;
+        var up = new System.Numerics.Vector2(0, BannerTop);
+        SimpleTween.Value(banner, 0f, 1f, 0.8f).SetEase(EaseAnim.EaseInBack).SetOnUpdate(t =>
+        {
+            if (!banner.IsDestroyed) rect.AnchoredPosition = System.Numerics.Vector2.Lerp(System.Numerics.Vector2.Zero, up, t);
+        }).AddCompleteCallBack(() => { if (!banner.IsDestroyed) banner.SetActive(false); });
     }
+
+    /// <summary>Where the banner leaves to, above the screen.</summary>
+    public const float BannerTop = 1380f;
 
     public IEnumerator StopBetPopup()
     {
         AudioManager._instance?.PlayStopBetSound();
         if (stoptext is not null) stoptext.Text = StopBetText;
+        if (showstop is { IsDestroyed: false } banner) Vantora.Foundation.Ui.Rect(banner).AnchoredPosition = System.Numerics.Vector2.Zero;
         showstop?.SetActive(true);
         yield return Wait.Seconds(2f);
         showstop?.SetActive(false);
@@ -338,10 +387,23 @@ public sealed class SlotManager : Component
     public void showWinPopup(string amount)
     {
         if (winPopupText is not null) winPopupText.Text = amount;
-        WinPopup?.SetActive(true);
+        GrowIn(WinPopup, 0.6f, EaseAnim.EaseOutBack);
     }
 
-    public void ShowLostPopup() => LosePopup?.SetActive(true);
+    public void ShowLostPopup() => GrowIn(LosePopup, 0.8f, EaseAnim.EaseLinear);
+
+    /// <summary>A pop-up shows from scale 0 and grows to its size.</summary>
+    static void GrowIn(SceneObject? popUp, float seconds, EaseAnim ease)
+    {
+        if (popUp is not { IsDestroyed: false } o) return;
+        o.Transform.LocalScale = System.Numerics.Vector3.Zero;
+        o.SetActive(true);
+        SimpleTween.Cancel(o, false);
+        SimpleTween.Value(o, 0f, 1f, seconds).SetEase(ease).SetOnUpdate(v =>
+        {
+            if (!o.IsDestroyed) o.Transform.LocalScale = new System.Numerics.Vector3(v, v, 1);
+        });
+    }
 
     public void PopulatePaylines(int length)
     {

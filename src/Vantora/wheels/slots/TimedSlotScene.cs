@@ -62,6 +62,7 @@ public static class TimedSlotScene
         Header(canvasObject, logic);
         var window = Reels(canvasObject, slot);
         PayLines(window, logic);
+        KitLines(window, slot, controls);
         BetBar(canvasObject, logic, controls);
         Banner(canvasObject, logic);
         PopUps(canvasObject, logic);
@@ -178,6 +179,41 @@ public static class TimedSlotScene
         }
     }
 
+    /// <summary>
+    /// The kit's own view of the nine lines: after the reels stop, each winning line flashes in turn with its pay,
+    /// and the winning symbols pulse.
+    /// </summary>
+    static void KitLines(SceneObject window, SlotController slot, SlotControls controls)
+    {
+        var step = Cell + Gap;
+        var frame = window.Transform.Parent!.Object;
+        var casters = KitMachine.RayCasters(window, slot.slotGroupsBeh, step);
+        var linesObject = new SceneObject("KitLines", frame);
+        Ui.Rect(linesObject).At(new Vector2(0.5f), Vector2.One, default, new Vector2(0.5f));
+        var lines = linesObject.AddComponent<LinesController>();
+        lines.slot = slot;
+        lines.controls = controls;
+        lines.reelRayCasters = casters;
+        lines.rendererTemplate = LineCreator.Kind.Gradient;
+        lines.lineColour = n => LineColours[(n - 1) % LineColours.Length];
+        lines.winTextTemplate = line => KitMachine.WinText(line.Object);
+        for (var l = 0; l < TimedSlotTable.Lines.Length; l++)
+        {
+            var o = new SceneObject("Line " + (l + 1), linesObject);
+            Ui.Rect(o).At(new Vector2(0.5f), Vector2.One, default, new Vector2(0.5f));
+            var line = o.AddComponent<LineBehavior>();
+            line.number = l + 1;
+            line.rayCasters = TimedSlotTable.Lines[l].Select((row, reel) => (RayCaster?)casters[reel][row]).ToArray();
+        }
+        var win = frame.AddComponent<WinController>();
+        win.linesController = lines;
+        win.winInfoText = Ui.Label(frame, "WinInfo", "", 22f, Palette.Gold, boxSize: new Vector2(600, 30));
+        Ui.Rect(win.winInfoText.Object).At(new Vector2(0.5f, 0f), new Vector2(600, 30), new Vector2(0, -4), new Vector2(0.5f, 1f));
+        slot.winController = win;
+        slot.linesController = lines;
+        KitMachine.EffectTemplates(frame, slot);
+    }
+
     static void BetBar(SceneObject canvas, SlotManager logic, SlotControls controls)
     {
         var bar = Ui.Panel(canvas, "BetBar", new Vector2(Width, 110), Color.Black.WithAlpha(0.5f), 0);
@@ -231,7 +267,8 @@ public static class TimedSlotScene
     static void Banner(SceneObject canvas, SlotManager logic)
     {
         var banner = Ui.Panel(canvas, "showstop", new Vector2(520, 110), Color.Hex("#C0392B"), 28);
-        Ui.Rect(banner).At(new Vector2(0.5f), new Vector2(520, 110), new Vector2(0, 30), new Vector2(0.5f));
+        // the banner drops in from above the screen and leaves the same way
+        Ui.Rect(banner).At(new Vector2(0.5f), new Vector2(520, 110), new Vector2(0, SlotManager.BannerTop), new Vector2(0.5f));
         var text = Ui.Label(banner, "stoptext", "", 48f, Color.White, boxSize: new Vector2(520, 100));
         text.Bold = true;
         banner.SetActive(false);

@@ -106,5 +106,20 @@ public sealed class TimedSlotLiveTests : LobbyTestBase
         Assert.False(m.WinPopup.ActiveSelf);
         Assert.False(m.LosePopup!.ActiveSelf);
         Assert.Equal("1105.50", Preferences.GetString("wallet"));
+
+        // Back in the lobby, the slot tab of the history shows the round: 20 staked, 980 gained, a win of 1000.
+        Host.Click(Host.Find("BackButton"));
+        AwaitLobby();
+        Host.Click(Host.Find("HistoryButton"));
+        var panel = Host.Runtime.Scenes.FindAll<Vantora.Platform.History.GameHistory>(includeInactive: true).Single();
+        Host.RunUntil(() => panel.GameTitle!.Text == "Andar Bahar", 10f, "the history panel");
+        Host.RunFor(0.3f);
+        var tab = panel.m_allChild.Single(t => t.Name == "slot");
+        panel.m_Gameselection!.NormalizedPosition = new System.Numerics.Vector2(0, 1f - (float)tab.SiblingIndex / (tab.Parent!.ChildCount - 1));
+        Host.Steps(2);
+        Host.Click(tab);
+        string Cell(int i) => panel.myhistoryobjects[0].GetChild(i).GetComponent<Vantora.Engine.Drawing.TextLabel>()!.Text;
+        Host.RunUntil(() => panel.GameTitle!.Text == "Slot Games" && panel.myhistoryobjects.Count(r => !r.IsDestroyed) > 0 && Cell(2) == "20.00", 10f, "the slot rows");
+        Assert.Equal("980.00 (1000.00)", Cell(3));
     }
 }

@@ -99,6 +99,47 @@ public sealed class TimedSlotSceneTests : AppTestBase
         Assert.DoesNotContain(M.Lines, l => l.ActiveSelf);
     }
 
+    [Fact]
+    public void The_timer_pulses_while_betting_is_open_and_the_banner_drops_in_and_leaves()
+    {
+        var timer = M.timertext!.Transform;
+        Deliver(Status(0));
+        Host.RunFor(0.5f);
+        Assert.True(timer.LocalScale.X > 1.1f, "the timer pulses");
+        Assert.True(M.showstop!.ActiveSelf);
+        Host.RunFor(0.6f);
+        Assert.Equal(System.Numerics.Vector2.Zero, Vantora.Foundation.Ui.Rect(M.showstop).AnchoredPosition);
+        Host.RunFor(2f);
+        Assert.False(M.showstop.ActiveSelf);
+        Assert.Equal(SlotManager.BannerTop, Vantora.Foundation.Ui.Rect(M.showstop).AnchoredPosition.Y, 1);
+        Deliver(Status(1, "AAAAABBBBBCCCCC"));
+        Assert.Equal(1f, timer.LocalScale.X);
+        Host.RunFor(1f);
+        Assert.Equal(1f, timer.LocalScale.X);
+    }
+
+    [Fact]
+    public void Once_the_reels_stop_the_kit_shows_each_winning_line_in_turn_with_its_pay()
+    {
+        var lines = Host.Find("KitLines").GetComponent<LinesController>()!;
+        var info = Host.Find("WinInfo").GetComponent<Vantora.Engine.Drawing.TextLabel>()!;
+        Deliver(Status(0));
+        Deliver(Status(1, "AAAAABBBBBCCCCC"));
+        Host.RunUntil(() => Reels.All(r => !r.IsRotating), 8f, "the reels to stop");
+        Host.RunFor(0.5f);
+        // top row A pays 10 on line 1, the middle row's B 15 on line 4, the bottom row's C 25 on line 7
+        foreach (var (number, pay) in new[] { (1, 10), (4, 15), (7, 25) })
+        {
+            Host.RunUntil(() => info.Text == $"LINE {number}  WIN {pay}", 6f, "line " + number);
+            var line = lines.Lines[number - 1];
+            Assert.True(line.IsVisible);
+            Assert.Equal(pay.ToString(), line.winText!.Text);
+            Assert.True(line.WinTextObject!.ActiveInHierarchy);
+            Assert.Single(lines.Lines, l => l.IsVisible);
+        }
+        Assert.Equal(1000, M.slotController!.lastWinCoins);
+    }
+
     [Theory]
     [InlineData("{\"code\":402,\"message\":\"Insufficient wallet balance\"}", "Insufficient wallet balance")]
     [InlineData("{\"code\":406,\"message\":\"Bet already placed\"}", "Bet already placed")]
