@@ -3,7 +3,7 @@
 const { createRouter } = require('../http');
 const { addSeeder } = require('../state');
 const accounts = require('../accounts');
-const log = require('../log');
+const { createHub, createSettings } = require('../seated');
 const money = require('../money');
 const { PokerTable, SEATS, UNIT } = require('./table');
 const hands = require('./hands');
@@ -24,33 +24,23 @@ const LEVELS = [
   added_date: SEEDED_AT, updated_date: SEEDED_AT, isDeleted: '0', online_members: '0',
 }));
 
-const CLOCKS = { turnMs: 30000, robotMs: 1500 };
+// Clocks for tests: a turn's length and a robot's think time.
+const CLOCKS = { turnMs: ['VANTORA_POKER_TURN_MS', 30000], robotMs: ['VANTORA_POKER_ROBOT_MS', 1500] };
 const DEFAULT_ROBOTS = { count: 2, wallet: 500 };
-
-const settings = { timing: { ...CLOCKS }, switches: {} };
-function resetSettings() {
-  Object.assign(settings.timing, CLOCKS);
-  // holes: per seat position a pair of codes; board: the five board cards, in dealing order.
-  settings.switches = { robots: { ...DEFAULT_ROBOTS }, holes: null, board: null, delays: new Map() };
-}
+// holes: per seat position a pair of codes; board: the five board cards, in dealing order.
+const settings = createSettings(CLOCKS, () => ({ robots: { ...DEFAULT_ROBOTS }, holes: null, board: null }));
+const hub = createHub({ label: 'poker', settings, pushed: ['trigger', 'poker_timer'] });
+const { seated, reply, actor } = hub;
+const MOVES = ['start-game', 'chaal', 'pack-game'];
 
 const tables = new Map(); // table id -> PokerTable
-const seated = new Map(); // user id -> PokerTable
-const sockets = new Map(); // user id -> newest socket
 let nextTableId = 301;
-
-function push(userId, event, text) {
-  const socket = sockets.get(userId);
-  if (socket && socket.connected) socket.emit(event, text);
-}
 
 addSeeder(() => {
   for (const t of tables.values()) t.close();
   tables.clear();
-  seated.clear();
-  for (const socket of sockets.values()) socket.disconnect(true);
-  sockets.clear();
-  resetSettings();
+  hub.reset();
+  settings.reset();
 });
 
 const levelOf = (blind) => LEVELS.find((l) => l.blind_1 === String(blind ?? '').trim()) ?? null;
@@ -59,7 +49,7 @@ function tableFor(level) {
   for (const t of tables.values()) if (t.level === level && t.seats.includes(null) && t.humans().length > 0) return t;
   const table = new PokerTable(nextTableId++, level, {
     settings,
-    push,
+    push: hub.pushTo,
     onEmpty: (t) => tables.delete(t.id),
   });
   const { count, wallet } = settings.switches.robots;
@@ -74,106 +64,51 @@ function online(level) {
   return String(n);
 }
 
-function seatRecords(table) {
-  return table.seated().map((s) => table.allUser(s));
-}
+const NOT_SEATED = { message: 'You are not at a table', code: 403 };
 
-function payloadOf(arg) {
-  if (typeof arg === 'string') {
-    try {
-      arg = JSON.parse(arg);
-    } catch {
-      return {};
-    }
-  }
-  return arg !== null && typeof arg === 'object' && !Array.isArray(arg) ? arg : {};
-}
-
-// Replies go as JSON text; a test may hold one back for a while.
-function reply(socket, event, record) {
-  const send = () => socket.connected && socket.emit(event, JSON.stringify(record));
-  const delay = settings.switches.delays.get(event);
-  if (!delay) return send();
-  settings.switches.delays.delete(event);
-  setTimeout(send, delay);
-}
-
-// The user bound to this socket, if the payload does not name someone else and the session still holds.
-function actor(socket, p) {
-  const userId = socket.data.userId;
-  if (!userId) return null;
-  if (p.user_id !== undefined && String(p.user_id) !== userId) return null;
-  if (accounts.sessionOf({ user_id: userId, token: p.token ?? socket.data.token }) === null) return null;
-  const table = seated.get(userId);
-  return table ? { userId, table } : null;
-}
-
-function registerNamespace(io) {
-  const nsp = io.of('/poker');
-  nsp.on('connection', (socket) => {
-    const on = (event, handle) =>
-      socket.on(event, (arg) => {
-        try {
-          handle(payloadOf(arg));
-        } catch (err) {
-          log.error(`poker ${event}:`, err);
-          reply(socket, event, { message: 'Internal Server Error', code: 500 });
+function registerNamespace(io, ctx) {
+  hub.attach(io, ctx, {
+    namespace: '/poker',
+    joins: ['table-users'],
+    refuse: (socket, event) => reply(socket, event, { message: 'Your session has ended', code: 403 }),
+    connected: (socket, on) => {
+      on('table-users', (p) => {
+        const refuse = (message) => reply(socket, 'table-users', { message, table_data: [], code: 406 });
+        const account = accounts.sessionOf({ user_id: p.user_id, token: p.token });
+        if (!account) return refuse('Invalid user id or token');
+        let table = seated.get(account.id);
+        if (!table) {
+          const level = levelOf(p.blind_1);
+          if (!level) return refuse('No poker table has that blind');
+          const wallet = money.parse(account.wallet) ?? 0;
+          if (wallet < Number(level.boot_value) * UNIT) return refuse(`You need at least ${level.boot_value} in your wallet to sit at this table`);
+          table = tableFor(level);
+          if (!table.seatPlayer(account)) return refuse('The table is full');
+          seated.set(account.id, table);
         }
+        hub.bind(socket, account, p.token);
+        reply(socket, 'table-users', { message: 'Success', table_data: table.seated().map((s) => table.allUser(s)), code: 200 }, () => table.trigger());
       });
 
-    on('table-users', (p) => {
-      const refuse = (message) => reply(socket, 'table-users', { message, table_data: [], code: 406 });
-      const account = accounts.sessionOf({ user_id: p.user_id, token: p.token });
-      if (!account) return refuse('Invalid user id or token');
-      let table = seated.get(account.id);
-      if (!table) {
-        const level = levelOf(p.blind_1);
-        if (!level) return refuse('No poker table has that blind');
-        const wallet = money.parse(account.wallet) ?? 0;
-        if (wallet < Number(level.boot_value) * UNIT) return refuse(`You need at least ${level.boot_value} in your wallet to sit at this table`);
-        table = tableFor(level);
-        if (!table.seatPlayer(account)) return refuse('The table is full');
-        seated.set(account.id, table);
-      }
-      socket.data.userId = account.id;
-      socket.data.token = String(p.token);
-      sockets.set(account.id, socket);
-      reply(socket, 'table-users', { message: 'Success', table_data: seatRecords(table), code: 200 });
-      table.trigger();
-    });
+      const move = (event, run) =>
+        on(event, (p) => {
+          const who = actor(socket, p);
+          if (!who) return reply(socket, event, NOT_SEATED);
+          reply(socket, event, hub.refusedBySwitch(socket, event) ?? run(who, p));
+        });
+      move('start-game', (who) => who.table.startGame(who.userId));
+      move('chaal', (who, p) => who.table.act(who.userId, p));
+      move('pack-game', (who) => who.table.pack(who.userId));
 
-    on('start-game', (p) => {
-      const who = actor(socket, p);
-      if (!who) return reply(socket, 'start-game', { message: 'You are not at a table', code: 403 });
-      reply(socket, 'start-game', who.table.startGame(who.userId));
-    });
-
-    on('chaal', (p) => {
-      const who = actor(socket, p);
-      if (!who) return reply(socket, 'chaal', { message: 'You are not at a table', code: 403 });
-      reply(socket, 'chaal', who.table.act(who.userId, p));
-    });
-
-    on('pack-game', (p) => {
-      const who = actor(socket, p);
-      if (!who) return reply(socket, 'pack-game', { message: 'You are not at a table', code: 403 });
-      reply(socket, 'pack-game', who.table.pack(who.userId));
-    });
-
-    on('leave-table', (p) => {
-      const who = actor(socket, p);
-      if (who) {
-        seated.delete(who.userId);
-        who.table.leave(who.userId);
-      }
-      reply(socket, 'leave-table', { message: 'Success', table_data: [], code: 200 });
-    });
-
-    // Not a leave: the seat stays for the user's next socket.
-    socket.on('disconnect', () => {
-      const userId = socket.data.userId;
-      if (userId && sockets.get(userId) === socket) sockets.delete(userId);
-    });
+      on('leave-table', (p) => {
+        const who = actor(socket, p);
+        if (who) {
+          seated.delete(who.userId);
+          who.table.leave(who.userId);
+        }
+        reply(socket, 'leave-table', { message: 'Success', table_data: [], code: 200 });
+      });
+    },
   });
 }
 
@@ -199,17 +134,7 @@ function controlRouter() {
   const ok = (res, extra = {}) => res.json({ code: 200, message: 'OK', ...extra });
   const refuse = (res, message) => res.json({ code: 400, message });
 
-  // { set: { turnMs, robotMs } }
-  router.post('/timing', (req, res) => {
-    const values = req.body.set;
-    if (!values || typeof values !== 'object') return refuse(res, '"set" must be an object');
-    for (const [name, value] of Object.entries(values)) {
-      if (!Object.hasOwn(CLOCKS, name)) return refuse(res, `"${name}" is not a clock (${Object.keys(CLOCKS).join(', ')})`);
-      if (!Number.isInteger(value) || value < 1) return refuse(res, `"${name}" must be a whole number of milliseconds`);
-    }
-    Object.assign(settings.timing, values);
-    ok(res, { timing: { ...settings.timing } });
-  });
+  hub.registerControls(router, { ok, refuse, moves: MOVES });
 
   // { count, wallet }: robots seated at each table opened from now on, and their money in whole units.
   router.post('/robots', (req, res) => {
@@ -242,14 +167,6 @@ function controlRouter() {
     ok(res);
   });
 
-  // { event, ms }: the next reply to that event waits.
-  router.post('/delay', (req, res) => {
-    const { event, ms } = req.body;
-    if (typeof event !== 'string' || !(Number.isInteger(ms) && ms >= 0)) return refuse(res, '"event" and "ms" are needed');
-    settings.switches.delays.set(event, ms);
-    ok(res);
-  });
-
   router.get('/table', (req, res) => {
     const table = seated.get(String(req.query.user ?? ''));
     if (!table) return ok(res, { table: null });
@@ -266,5 +183,4 @@ function controlRouter() {
   return router;
 }
 
-resetSettings();
 module.exports = { registerNamespace, registerRoutes, controlRouter, tables, seated, LEVELS };
