@@ -14,7 +14,7 @@ namespace Vantora.Bench;
 public class PokerHandBenchmarks
 {
     const int Hands = 1_000;
-    PokerCard[] _cards = null!;
+    HandCard[] _cards = null!;
     List<string>[] _codes = null!;
     readonly PokerHandEvaluator _evaluator = new();
 
@@ -22,7 +22,7 @@ public class PokerHandBenchmarks
     public void Setup()
     {
         var random = new Random(1234);
-        _cards = new PokerCard[Hands * 7];
+        _cards = new HandCard[Hands * 7];
         _codes = new List<string>[Hands];
         string[] suits = ["rp", "bl", "rs", "bp"];
         string[] ranks = ["", "", "2", "3", "4", "5", "6", "7", "8", "9", "10", "j", "q", "k", "a"];
@@ -66,10 +66,10 @@ public class PokerHandBenchmarks
 /// <summary>The plain way: rank every five-card subset on its own (sorted, counted) and keep the best.</summary>
 static class PokerHandReference
 {
-    public static int Rank(ReadOnlySpan<PokerCard> seven)
+    public static int Rank(ReadOnlySpan<HandCard> seven)
     {
         var best = Configuration.HIGH_CARD;
-        Span<PokerCard> five = stackalloc PokerCard[5];
+        Span<HandCard> five = stackalloc HandCard[5];
         for (var skipA = 0; skipA < 7; skipA++)
         for (var skipB = skipA + 1; skipB < 7; skipB++)
         {
@@ -80,7 +80,7 @@ static class PokerHandReference
         return best;
     }
 
-    static int RankFive(Span<PokerCard> five)
+    static int RankFive(Span<HandCard> five)
     {
         Span<int> values = stackalloc int[5];
         for (var i = 0; i < 5; i++) values[i] = five[i].Rank;
@@ -121,10 +121,10 @@ static class PokerHandCount
 
     public static int Run()
     {
-        var deck = new PokerCard[52];
-        for (var i = 0; i < 52; i++) deck[i] = new PokerCard((byte)(2 + i % 13), (byte)(i / 13));
+        var deck = new HandCard[52];
+        for (var i = 0; i < 52; i++) deck[i] = new HandCard((byte)(2 + i % 13), (byte)(i / 13));
         var counts = new long[11];
-        Span<PokerCard> hand = stackalloc PokerCard[7];
+        Span<HandCard> hand = stackalloc HandCard[7];
         var clock = Stopwatch.StartNew();
         for (var a = 0; a < 52; a++) { hand[0] = deck[a];
         for (var b = a + 1; b < 52; b++) { hand[1] = deck[b];

@@ -64,6 +64,8 @@ public static class VantoraApp
         runtime.Scenes.Register(Wheels.Roulette3D.Roulette3DScene.Name, Wheels.Roulette3D.Roulette3DScene.Build);
         Wheels.Roulette3D.Roulette3DShowcase.Register(runtime);
         Wheels.Slots.TimedSlotScene.Register(runtime);
+        runtime.Scenes.Register(Tables.Poker.PokerTableListScene.Name, Tables.Poker.PokerTableListScene.Build);
+        runtime.Scenes.Register(Tables.Poker.PokerGamePlayScene.Name, Tables.Poker.PokerGamePlayScene.Build);
         runtime.Scenes.Register(SpaceCheckScene.Name, SpaceCheckScene.Build);
     }
 

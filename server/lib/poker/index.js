@@ -45,13 +45,17 @@ addSeeder(() => {
 
 const levelOf = (blind) => LEVELS.find((l) => l.blind_1 === String(blind ?? '').trim()) ?? null;
 
-function tableFor(level) {
-  for (const t of tables.values()) if (t.level === level && t.seats.includes(null) && t.humans().length > 0) return t;
+// A seat at a table of that level with room, or at a new one whose robots sit down after the player.
+function seatAt(level, account) {
+  for (const t of tables.values()) {
+    if (t.level === level && t.seats.includes(null) && t.humans().length > 0) return t.seatPlayer(account) ? t : null;
+  }
   const table = new PokerTable(nextTableId++, level, {
     settings,
     push: hub.pushTo,
     onEmpty: (t) => tables.delete(t.id),
   });
+  table.seatPlayer(account);
   const { count, wallet } = settings.switches.robots;
   table.seatRobots(Math.min(count, SEATS - 1), wallet * UNIT);
   tables.set(table.id, table);
@@ -82,8 +86,8 @@ function registerNamespace(io, ctx) {
           if (!level) return refuse('No poker table has that blind');
           const wallet = money.parse(account.wallet) ?? 0;
           if (wallet < Number(level.boot_value) * UNIT) return refuse(`You need at least ${level.boot_value} in your wallet to sit at this table`);
-          table = tableFor(level);
-          if (!table.seatPlayer(account)) return refuse('The table is full');
+          table = seatAt(level, account);
+          if (!table) return refuse('The table is full');
           seated.set(account.id, table);
         }
         hub.bind(socket, account, p.token);

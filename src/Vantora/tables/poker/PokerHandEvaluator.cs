@@ -3,12 +3,12 @@ using Vantora.Foundation;
 namespace Vantora.Tables.Poker;
 
 /// <summary>One card of a poker hand as small numbers: rank 2 to 14 (ace high) and a suit index within its hand.</summary>
-public readonly record struct PokerCard(byte Rank, byte Suit);
+public readonly record struct HandCard(byte Rank, byte Suit);
 
 /// <summary>
 /// Names the best five-card hand among the known cards (the two own cards and the board so far), as the table's
 /// label and the rank it reports with every action. The label is for the player only: the dealer decides the pot.
-/// Codes are read once into <see cref="PokerCard"/>s; ranking them allocates nothing.
+/// Codes are read once into <see cref="HandCard"/>s; ranking them allocates nothing.
 /// </summary>
 public sealed class PokerHandEvaluator
 {
@@ -47,7 +47,7 @@ public sealed class PokerHandEvaluator
     public int Evaluatecard(IReadOnlyList<string> codes)
     {
         if (codes.Count > MaximumCards) throw new FormatException("Too many cards: " + codes.Count);
-        Span<PokerCard> cards = stackalloc PokerCard[MaximumCards];
+        Span<HandCard> cards = stackalloc HandCard[MaximumCards];
         var hand = cards[..codes.Count];
         Parse(codes, hand);
         var rank = Rank(hand);
@@ -61,7 +61,7 @@ public sealed class PokerHandEvaluator
     /// when shorter), the rank the rest. Suits are numbered in the order they first appear in the hand, so any two
     /// letters name a suit and equal suits compare equal.
     /// </summary>
-    public static void Parse(IReadOnlyList<string> codes, Span<PokerCard> into)
+    public static void Parse(IReadOnlyList<string> codes, Span<HandCard> into)
     {
         if (into.Length < codes.Count) throw new ArgumentException("too little room for the cards", nameof(into));
         Span<char> suits = stackalloc char[MaximumCards * 2];
@@ -83,7 +83,7 @@ public sealed class PokerHandEvaluator
                 suits[suit * 2 + 1] = second;
                 suitCount++;
             }
-            into[i] = new PokerCard((byte)value, (byte)suit);
+            into[i] = new HandCard((byte)value, (byte)suit);
         }
     }
 
@@ -100,7 +100,7 @@ public sealed class PokerHandEvaluator
         return n;
     }
 
-    static int Sum(ReadOnlySpan<PokerCard> cards)
+    static int Sum(ReadOnlySpan<HandCard> cards)
     {
         var sum = 0;
         foreach (var c in cards) sum += c.Rank;
@@ -112,7 +112,7 @@ public sealed class PokerHandEvaluator
     /// best five cards among these; with fewer than five, the best of what there is (pairs, trips, four of a kind).
     /// The ace also plays low in A-2-3-4-5.
     /// </summary>
-    public static int Rank(ReadOnlySpan<PokerCard> cards)
+    public static int Rank(ReadOnlySpan<HandCard> cards)
     {
         Span<byte> counts = stackalloc byte[15];
         Span<int> suitMasks = stackalloc int[MaximumCards];

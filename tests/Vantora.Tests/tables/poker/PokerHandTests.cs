@@ -47,7 +47,7 @@ public sealed class PokerHandTests
             Assert.Equal("Invalid card rank: ", e.Message);
             return;
         }
-        Span<PokerCard> cards = stackalloc PokerCard[2];
+        Span<HandCard> cards = stackalloc HandCard[2];
         PokerHandEvaluator.Parse(codes, cards);
         Assert.Equal(cards[0], cards[1]);
         Assert.Equal(rank, cards[0].Rank);
@@ -77,9 +77,9 @@ public sealed class PokerHandTests
     public void All_five_card_hands_fall_into_the_published_counts()
     {
         var counts = new long[11];
-        Span<PokerCard> hand = stackalloc PokerCard[5];
-        var deck = new PokerCard[52];
-        for (var i = 0; i < 52; i++) deck[i] = new PokerCard((byte)(2 + i % 13), (byte)(i / 13));
+        Span<HandCard> hand = stackalloc HandCard[5];
+        var deck = new HandCard[52];
+        for (var i = 0; i < 52; i++) deck[i] = new HandCard((byte)(2 + i % 13), (byte)(i / 13));
         for (var a = 0; a < 52; a++)
         for (var b = a + 1; b < 52; b++)
         for (var c = b + 1; c < 52; c++)
