@@ -66,6 +66,7 @@ public static class VantoraApp
         Wheels.Slots.TimedSlotScene.Register(runtime);
         runtime.Scenes.Register(Tables.Poker.PokerTableListScene.Name, Tables.Poker.PokerTableListScene.Build);
         runtime.Scenes.Register(Tables.Poker.PokerGamePlayScene.Name, Tables.Poker.PokerGamePlayScene.Build);
+        Tables.Poker.PokerGamePlayDemo.Register(runtime);
         runtime.Scenes.Register(SpaceCheckScene.Name, SpaceCheckScene.Build);
     }
 

@@ -14,12 +14,15 @@ public sealed class PokerChaalSlider : Component
     public PokerGameSocketManager? obj;
     public string id = "";
     public TextLabel? timertext;
+    /// <summary>The disc behind the seconds, shown with them.</summary>
+    public SceneObject? timerBack;
     public Image? card1, card2;
 
     protected override void Update()
     {
         slider?.Object.SetActive(ischaal);
         timertext?.Object.SetActive(ischaal);
+        timerBack?.SetActive(ischaal);
         if (!ischaal || obj is null) return;
         var left = obj.chaaltimer;
         // Text only changes when the second does, so a steady turn writes nothing new each frame.

@@ -122,7 +122,9 @@ public static class PokerGamePlayScene
         seat.occupied = occupied;
 
         var winner = Ui.Panel(root, "Winner", new Vector2(130, 32), Palette.Gold, 16);
-        Ui.Rect(winner).At(new Vector2(0.5f), new Vector2(130, 32), new Vector2(0, 54));
+        // Away from the seat's cards and bet.
+        var badgeAt = index == 0 ? new Vector2(0, -50) : cardsAt.Y > 0 ? new Vector2(0, -54) : new Vector2(0, 54);
+        Ui.Rect(winner).At(new Vector2(0.5f), new Vector2(130, 32), badgeAt);
         Ui.Label(winner, "Text", "WINNER", 20f, Palette.Night, boxSize: new Vector2(120, 30)).Bold = true;
         winner.SetActive(false);
         seat.winner = winner;
@@ -144,6 +146,8 @@ public static class PokerGamePlayScene
         timer.timertext = Ui.Label(seconds, "Seconds", "", 20f, Palette.Text, boxSize: new Vector2(40, 36));
         timer.timertext.Bold = true;
         timer.timertext.Object.SetActive(false);
+        timer.timerBack = seconds;
+        seconds.SetActive(false);
         timer.card1 = Card(root, "card1", SeatCardSize, cardsAt + new Vector2(-24, 0));
         timer.card2 = Card(root, "card2", SeatCardSize, cardsAt + new Vector2(24, 0));
         seat.chaalSlider = timer;
@@ -152,8 +156,8 @@ public static class PokerGamePlayScene
 
     static void MyCards(SceneObject table, PokerGameSocketManager m)
     {
-        m.mycard1 = Card(table, "mycard1", CardSize, new Vector2(-200, -222));
-        m.mycard2 = Card(table, "mycard2", CardSize, new Vector2(-134, -222));
+        m.mycard1 = Card(table, "mycard1", CardSize, new Vector2(-262, -222));
+        m.mycard2 = Card(table, "mycard2", CardSize, new Vector2(-196, -222));
     }
 
     static void Deal(SceneObject table, PokerGameSocketManager m)
@@ -165,7 +169,7 @@ public static class PokerGamePlayScene
         start.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1);
         anim.startPosition = start.Transform;
         anim.cards.AddRange([m.mycard1!, m.mycard2!]);
-        anim.endPositions.AddRange([Place(table, "MyCard1Place", CardSize, new Vector2(-200, -222)).Transform, Place(table, "MyCard2Place", CardSize, new Vector2(-134, -222)).Transform]);
+        anim.endPositions.AddRange([Place(table, "MyCard1Place", CardSize, new Vector2(-262, -222)).Transform, Place(table, "MyCard2Place", CardSize, new Vector2(-196, -222)).Transform]);
         anim.middlecards.AddRange([m.middlecard1!, m.middlecard2!, m.middlecard3!]);
         for (var i = 0; i < 3; i++) anim.middlecardsendPositions.Add(Place(table, "BoardPlace" + (i + 1), CardSize, new Vector2(-170 + 85 * i, 20)).Transform);
         anim.fourthcard.Add(m.middlecard4!);
@@ -200,8 +204,8 @@ public static class PokerGamePlayScene
 
         var main = ActionPanel(bar, "MainPanel");
         var x = 0f;
-        Action(main, "Pack", "PACK", 110, ref x, Palette.ChipRed).OnClick.AddListener(m.Emit_Pack);
-        var call = Action(main, "Call", "CALL", 160, ref x, Palette.ChipBlue);
+        Action(main, "Pack", "PACK", 100, ref x, Palette.ChipRed).OnClick.AddListener(m.Emit_Pack);
+        var call = Action(main, "Call", "CALL", 150, ref x, Palette.ChipBlue);
         call.OnClick.AddListener(m.Call);
         m.calltext = call.Object.Find("Text")?.GetComponent<TextLabel>();
         var raise = Action(main, "Raise", "RAISE", 170, ref x, Palette.ChipGreen);
@@ -215,7 +219,7 @@ public static class PokerGamePlayScene
 
         var check = ActionPanel(bar, "CheckPanel");
         x = 0f;
-        Action(check, "Pack", "PACK", 110, ref x, Palette.ChipRed).OnClick.AddListener(m.Emit_Pack);
+        Action(check, "Pack", "PACK", 100, ref x, Palette.ChipRed).OnClick.AddListener(m.Emit_Pack);
         Action(check, "Check", "CHECK", 160, ref x, Palette.ChipBlue).OnClick.AddListener(m.Check);
         (m.raiseSlider2, m.slidettext2) = RaiseSlider(check, "raiseSlider2", "slidettext2", ref x);
         Action(check, "SliderRaise", "RAISE", 110, ref x, Palette.Gold, Palette.Night).OnClick.AddListener(m.SliderRaiseButton);
@@ -225,7 +229,7 @@ public static class PokerGamePlayScene
     static SceneObject ActionPanel(SceneObject bar, string name)
     {
         var panel = new SceneObject(name, bar);
-        Ui.Rect(panel).At(new Vector2(1, 0.5f), new Vector2(840, 60), new Vector2(-16, 0));
+        Ui.Rect(panel).At(new Vector2(1, 0.5f), new Vector2(820, 60), new Vector2(-16, 0));
         panel.SetActive(false);
         return panel;
     }
@@ -245,11 +249,11 @@ public static class PokerGamePlayScene
 
     static (Slider, TextLabel) RaiseSlider(SceneObject panel, string name, string labelName, ref float x)
     {
-        var slider = Ui.Slider(panel, name, 0, 170);
+        var slider = Ui.Slider(panel, name, 0, 140);
         slider.MinValue = 0;
         slider.MaxValue = 100;
-        Ui.Rect(slider.Object).At(new Vector2(0, 0.5f), new Vector2(170, 20), new Vector2(x + 8, 0));
-        x += 186;
+        Ui.Rect(slider.Object).At(new Vector2(0, 0.5f), new Vector2(140, 20), new Vector2(x + 14, 0));
+        x += 166;
         var label = Ui.Label(panel, labelName, "0.00", 20f, Palette.Gold, boxSize: new Vector2(90, 30));
         Ui.Rect(label.Object).At(new Vector2(0, 0.5f), new Vector2(90, 30), new Vector2(x, 0));
         x += 100;
@@ -264,7 +268,7 @@ public static class PokerGamePlayScene
         var wallet = Ui.Label(canvas, "Wallet", "", 22f, Palette.Gold, HorizontalAlignment.Left, new Vector2(220, 40));
         Ui.Rect(wallet.Object).At(new Vector2(0, 1), new Vector2(220, 40), new Vector2(140, -14));
         m.walletText = wallet;
-        m.musicToggle = Switch(canvas, "Music", "Music", -150);
+        m.musicToggle = Switch(canvas, "Music", "Music", -200);
         m.soundToggle = Switch(canvas, "Sound", "Sound", -16);
     }
 
@@ -272,6 +276,8 @@ public static class PokerGamePlayScene
     {
         var toggle = Ui.Toggle(canvas, name, caption, false);
         var o = toggle.Object.Parent!;
+        // The caption sits against its own switch.
+        if (o.Find("Label")?.GetComponent<TextLabel>() is { } label) label.Alignment = HorizontalAlignment.Right;
         Ui.Rect(o).At(new Vector2(1, 1), new Vector2(520, 72), new Vector2(x, -8));
         o.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
         return toggle;

@@ -543,7 +543,8 @@ public sealed class PokerGameSocketManager : Component
         var wait = pattiAnim.moveDuration + pattiAnim.delayBetweenCards * (flying.Count - 1);
         StartRoutine(After(wait, () =>
         {
-            for (var i = 0; i < flying.Count && i < codes.Count; i++) SetFace(flying[i], codes[i]);
+            // The face only: a reset meanwhile has hidden the card, and stays.
+            for (var i = 0; i < flying.Count && i < codes.Count; i++) flying[i].Sprite = FindSpriteByName(codes[i]);
         }, realTime: false));
     }
 
