@@ -56,8 +56,8 @@ function seatAt(level, account) {
     onEmpty: (t) => tables.delete(t.id),
   });
   table.seatPlayer(account);
-  const { count, wallet } = settings.switches.robots;
-  table.seatRobots(Math.min(count, SEATS - 1), wallet * UNIT);
+  const { count, wallet, wallets = [] } = settings.switches.robots;
+  for (let i = 0; i < Math.min(count, SEATS - 1); i++) table.seatRobots(1, (wallets[i] ?? wallet) * UNIT);
   tables.set(table.id, table);
   return table;
 }
@@ -140,12 +140,15 @@ function controlRouter() {
 
   hub.registerControls(router, { ok, refuse, moves: MOVES });
 
-  // { count, wallet }: robots seated at each table opened from now on, and their money in whole units.
+  // { count, wallet, wallets }: robots seated at each table opened from now on, and their money in whole units
+  // (`wallets` one amount per robot in seat order, the rest `wallet`).
   router.post('/robots', (req, res) => {
-    const { count, wallet } = req.body;
+    const { count, wallet, wallets } = req.body;
+    const units = (v) => Number.isInteger(v) && v > 0;
     if (!(Number.isInteger(count) && count >= 0 && count < SEATS)) return refuse(res, `"count" must be 0 to ${SEATS - 1}`);
-    if (wallet !== undefined && !(Number.isInteger(wallet) && wallet > 0)) return refuse(res, '"wallet" must be a whole number of units');
-    settings.switches.robots = { count, wallet: wallet ?? DEFAULT_ROBOTS.wallet };
+    if (wallet !== undefined && !units(wallet)) return refuse(res, '"wallet" must be a whole number of units');
+    if (wallets !== undefined && !(Array.isArray(wallets) && wallets.every(units))) return refuse(res, '"wallets" must list whole numbers of units');
+    settings.switches.robots = { count, wallet: wallet ?? DEFAULT_ROBOTS.wallet, wallets: wallets ?? [] };
     ok(res);
   });
 

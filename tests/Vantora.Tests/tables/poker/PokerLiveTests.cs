@@ -147,6 +147,34 @@ public sealed class PokerLiveTests : LobbyTestBase
     }
 
     [Fact]
+    public void A_short_all_in_robot_takes_the_main_pot_and_the_side_pot_goes_to_the_better_of_the_rest()
+    {
+        Sync(() => Server.Poker("robots", new JsonObject { ["count"] = 2, ["wallets"] = new JsonArray(5, 500) }));
+        Sync(() => Server.Poker("cards", new JsonObject
+        {
+            ["holes"] = new JsonArray(new JsonArray("rpk", "blk"), new JsonArray("rpa", "bla"), new JsonArray("rp3", "bl3")),
+            ["board"] = new JsonArray("rs2", "bp7", "rp9", "blj", "rsq"),
+        }));
+        OpenTable(OpenList(), 0);
+        // The player has the button: the short robot posts the small blind, the other the big one.
+        AwaitMyTurn(0, "the first turn");
+        Host.Click(Table.mainPanel!.FindDeep("Raise")!);
+        foreach (var board in new[] { 3, 4, 5 })
+        {
+            AwaitMyTurn(board, "the board of " + board);
+            Host.Click(Table.checkPanel!.FindDeep("Check")!);
+        }
+        var shortRobot = Table.profiles[1];
+        Host.RunUntil(() => shortRobot.winner!.ActiveSelf, 15f, "the short robot's badge");
+        Assert.Equal("1", Table.gamedata!.game_users!.Single(u => u!.user_id == shortRobot.chaalSlider!.id)!.all_in);
+        var players = Sync(() => Server.Poker("table?user=" + Me)).GetProperty("table").GetProperty("game").GetProperty("players")
+            .EnumerateArray().Select(p => (p.GetProperty("put").GetString(), p.GetProperty("won").GetString())).ToList();
+        // Main pot 3 x 5 to the aces; the side pot 2 x 3 to the kings over the threes.
+        Assert.Equal([("5.00", "15.00"), ("8.00", "0.00"), ("8.00", "6.00")], players);
+        Assert.Equal("123.50", Sync(() => Server.WalletOf(Me)));
+    }
+
+    [Fact]
     public void Without_robots_the_wait_counts_60_s_then_toasts_leaves_and_goes_home()
     {
         Sync(() => Server.Poker("robots", new JsonObject { ["count"] = 0 }));
