@@ -21,8 +21,8 @@ public static class PokerGamePlayDemo
 
     static void Build(Scene scene, bool showdown)
     {
-        var previous = PokerGameSocketManager.SocketFactory;
-        PokerGameSocketManager.SocketFactory = (_, _) => new StillSocket();
+        var previous = Vantora.Tables.Common.TableLink.SocketFactory;
+        Vantora.Tables.Common.TableLink.SocketFactory = (_, _) => new StillSocket();
         PokerGamePlayScene.Build(scene);
         var manager = scene.RootObjects.First(o => o.Name == "Manager");
         var driver = manager.AddComponent<PokerDemoDriver>();
@@ -70,7 +70,7 @@ sealed class PokerDemoDriver : Component
 
     protected override void Start()
     {
-        if (restore is not null) PokerGameSocketManager.SocketFactory = restore;
+        if (restore is not null) Vantora.Tables.Common.TableLink.SocketFactory = restore;
         var table = GetComponent<PokerGameSocketManager>()!;
         var me = Configuration.GetId() is { Length: > 0 } id ? id : "1001";
         table.TableID = "301";

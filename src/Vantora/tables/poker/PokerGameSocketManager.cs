@@ -10,7 +10,7 @@ using Vantora.Engine.Timing;
 using Vantora.Engine.UI;
 using Vantora.Foundation;
 using Vantora.Foundation.Net.Socket;
-using Vantora.Platform.Lobby;
+using Vantora.Tables.Common;
 
 namespace Vantora.Tables.Poker;
 
@@ -26,17 +26,11 @@ public sealed class PokerGameSocketManager : Component
     public const string HomeScene = "HomePage.scene";
     public const int Seats = 6;
 
-    static PokerGameSocketManager() => Runtime.RegisterStaticReset(() => SocketFactory = DefaultSocket);
-
-    /// <summary>Makes the socket; tests hand in a recording one. Arguments: the socket host and the namespace.</summary>
-    public static Func<string, string, ITableSocket> SocketFactory { get; set; } = DefaultSocket;
-
-    static ITableSocket DefaultSocket(string host, string nameSpace) => new TableSocket(host, nameSpace, ReconnectPolicy.Default);
-
     // ---- controller state --------------------------------------------------------------------------------------
 
     public string TableID = "";
-    public string gameID = "";
+    /// <summary>The game id from "trigger", kept by the link.</summary>
+    public string gameID { get => _link.GameId; set => _link.GameId = value; }
     public bool gamestart;
     public PokerGameData? gamedata;
     public readonly List<PokerGameDataTableUser> playersactiveontable = new();
@@ -73,16 +67,31 @@ public sealed class PokerGameSocketManager : Component
     public Toggle? musicToggle, soundToggle;
     public PattiAnim? pattiAnim;
 
-    ITableSocket? _socket;
-    int _statusAsked;
-    int _statusApplied;
-    bool _leaving;
+    readonly TableLink _link;
     bool _home;
-    Routine? _leaveFallback;
+
+    public PokerGameSocketManager()
+    {
+        _link = new TableLink(this, CustomNamespace)
+        {
+            StatusUrl = "",
+            StatusForm = () =>
+            [
+                new("user_id", Me), new("poker_table_id", TableID), new("game_id", gameID), new("token", Configuration.GetToken()),
+            ],
+            StatusArrived = StatusArrived,
+            LeavePayload = () => new PokerTableData { user_id = Me, token = Configuration.GetToken() },
+            // 200 goes home shortly after; any other answer changes nothing.
+            LeaveAnswered = text => LenientJson.TryDeserialize<PokerLeaveTableResponse>(text, out var reply) && reply.code == 200 ? 0.3f : null,
+        };
+    }
+
+    /// <summary>The socket, trigger, status and leave shared with the other card tables.</summary>
+    public TableLink Link => _link;
 
     Image?[] Board => [middlecard1, middlecard2, middlecard3, middlecard4, middlecard5];
 
-    bool Alive => !IsDestroyed && !Object.IsDestroyed && !_home;
+    bool Alive => !IsDestroyed && !Object.IsDestroyed && !_home && !_link.WentHome;
 
     static string Me => Configuration.GetId();
 
@@ -102,39 +111,21 @@ public sealed class PokerGameSocketManager : Component
         soundToggle?.OnValueChanged.AddListener(OnSound);
         raiseSlider?.OnValueChanged.AddListener(SliderRaise);
         raiseSlider2?.OnValueChanged.AddListener(SliderRaise);
-        OpenSocket();
+        _link.StatusUrl = Configuration.Poker_Status;
+        _link.OnConnected(() => { if (Alive) OnConnect(); });
+        _link.OnDisconnected(reason => Log.Info($"{CustomNamespace}: disconnected ({reason})"));
+        _link.On("table-users", text => { if (Alive) OnJoin(text); });
+        _link.On("start-game", text => { if (Alive) OnStartReply(text); });
+        _link.On("poker_timer", text => { if (Alive) OnTimer(text); });
+        _link.On("chaal", _ => Log.Debug($"{CustomNamespace}: chaal answered"));
+        _link.On("pack-game", _ => Log.Debug($"{CustomNamespace}: pack answered"));
+        _link.Open();
     }
 
-    protected override void OnDestroy() => CloseSocket();
-
-    void OpenSocket()
-    {
-        var socket = SocketFactory(Configuration.BaseSocketUrl, CustomNamespace);
-        _socket = socket;
-        socket.OnConnected(() => { if (_socket == socket && Alive) OnConnect(); });
-        socket.OnDisconnected(reason => Log.Info($"{CustomNamespace}: disconnected ({reason})"));
-        socket.On("table-users", text => { if (_socket == socket && Alive) OnJoin(text); });
-        socket.On("start-game", text => { if (_socket == socket && Alive) OnStartReply(text); });
-        socket.On("trigger", text => { if (_socket == socket && Alive) OnTrigger(text); });
-        socket.On("poker_timer", text => { if (_socket == socket && Alive) OnTimer(text); });
-        socket.On("chaal", _ => Log.Debug($"{CustomNamespace}: chaal answered"));
-        socket.On("pack-game", _ => Log.Debug($"{CustomNamespace}: pack answered"));
-        socket.On("leave-table", text => { if (_socket == socket && Alive) OnLeaveReply(text); });
-        socket.Connect();
-    }
-
-    void CloseSocket()
-    {
-        var socket = _socket;
-        _socket = null;
-        if (socket is null) return;
-        try { socket.Close(); }
-        catch (Exception ex) { Log.Error($"{CustomNamespace}: closing the socket failed", ex); }
-    }
+    protected override void OnDestroy() => _link.CloseWithScene();
 
     // Payloads hold the session token: the log names only the event.
-    void Send(string eventName, object record) =>
-        _ = _socket?.Emit(eventName, record, ex => Log.Error($"{CustomNamespace}: {eventName} was not sent ({ex.GetType().Name})"));
+    void Send(string eventName, object record) => _ = _link.Emit(eventName, record);
 
     // ---- socket events -----------------------------------------------------------------------------------------
 
@@ -166,13 +157,6 @@ public sealed class PokerGameSocketManager : Component
         TableID = first.poker_table_id;
     }
 
-    internal void OnTrigger(string? text)
-    {
-        var value = (text ?? "").Trim();
-        if (value != "call_status") gameID = value;
-        API_CALL_status();
-    }
-
     internal void OnTimer(string? text)
     {
         if (int.TryParse((text ?? "").Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds)) chaaltimer = seconds;
@@ -186,15 +170,6 @@ public sealed class PokerGameSocketManager : Component
             gamestart = false;
             API_CALL_status();
         }
-    }
-
-    internal void OnLeaveReply(string? text)
-    {
-        if (!LenientJson.TryDeserialize<PokerLeaveTableResponse>(text, out var reply)) return;
-        // A refusal changes nothing, and there is no reply left to wait for.
-        StopRoutine(_leaveFallback);
-        _leaveFallback = null;
-        if (reply.code == 200) StartRoutine(After(0.3f, GoHomeByList, realTime: true));
     }
 
     // ---- operations bound to the scene -------------------------------------------------------------------------
@@ -234,29 +209,14 @@ public sealed class PokerGameSocketManager : Component
         if (profiles.Count > 0 && profiles[0].chaalSlider is { } own) own.ischaal = false;
     }
 
-    public void CALL_Leave_table()
-    {
-        if (_leaving) return;
-        _leaving = true;
-        Send("leave-table", new PokerTableData { user_id = Me, token = Configuration.GetToken() });
-        // No reply at all still takes the player home.
-        _leaveFallback = StartRoutine(After(3f, home, realTime: true));
-    }
+    /// <summary>Emits "leave-table"; its 200 answer, or none within 3 s, takes the player home.</summary>
+    public void CALL_Leave_table() => _link.Leave();
 
     public void home()
     {
         if (_home) return;
-        CloseSocket();
         _home = true;
-        Rondel.SceneLoader.Instance?.LoadDynamicScene(HomeScene, false);
-    }
-
-    void GoHomeByList()
-    {
-        if (_home) return;
-        CloseSocket();
-        _home = true;
-        (Object.GetComponent<GameSelection>() ?? Object.AddComponent<GameSelection>()).loaddynamicscenebyname(HomeScene);
+        _link.CloseAndGoHome();
     }
 
     public void showtoastmessage(string message) => Toast.Show(message, CommonUtil.ToastSeconds, Color.Hex("#1E8E3E"), ToastPosition.Bottom);
@@ -270,21 +230,11 @@ public sealed class PokerGameSocketManager : Component
 
     // ---- the status --------------------------------------------------------------------------------------------
 
-    public void API_CALL_status() => _ = PostStatus(++_statusAsked);
+    public void API_CALL_status() => _link.RequestStatus();
 
-    async Task PostStatus(int asked)
+    bool StatusArrived(string body)
     {
-        var form = new Dictionary<string, string>
-        {
-            ["user_id"] = Me, ["poker_table_id"] = TableID, ["game_id"] = gameID, ["token"] = Configuration.GetToken(),
-        };
-        var body = await FormPost.Send(Configuration.Poker_Status, form);
-        if (!Alive) return;
-        if (body is null)
-        {
-            Log.Info("Error: the poker status could not be had");
-            return;
-        }
+        if (!Alive) return false;
         PokerGameData status;
         try
         {
@@ -293,12 +243,10 @@ public sealed class PokerGameSocketManager : Component
         catch (JsonException ex)
         {
             Log.Info("Error: " + ex.Message);
-            return;
+            return false;
         }
-        // Replies may cross: one asked for earlier never replaces a later one.
-        if (asked < _statusApplied) return;
-        _statusApplied = asked;
         ApplyStatus(status);
+        return true;
     }
 
     internal void ApplyStatus(PokerGameData status)

@@ -21,7 +21,7 @@ public sealed class PokerLiveTests : LobbyTestBase
 
     public PokerLiveTests()
     {
-        PokerGameSocketManager.SocketFactory = (host, ns) =>
+        Vantora.Tables.Common.TableLink.SocketFactory = (host, ns) =>
         {
             var socket = new RecordingSocket(new TableSocket(host, ns, new ReconnectPolicy(20, 300, 1000, 0.5f)));
             lock (_sockets) _sockets.Add(socket);

@@ -22,7 +22,7 @@ public sealed class PokerTableTests : AppTestBase
         Preferences.SetString(PokerData.PreferenceKey, "5");
         Host.Runtime.Scenes.Register(PokerGamePlayScene.Name, PokerGamePlayScene.Build);
         Host.Runtime.Scenes.Register("HomePage", _ => { });
-        PokerGameSocketManager.SocketFactory = (_, _) =>
+        Vantora.Tables.Common.TableLink.SocketFactory = (_, _) =>
         {
             var socket = new FakeTableSocket();
             _sockets.Add(socket);
