@@ -102,7 +102,11 @@ public sealed class PokerGameSocketManager : Component
             mine.ShowOccupied(true);
             if (mine.name is not null) mine.name.Text = DisplayText.Name(Configuration.GetName());
             if (mine.wallet is not null) mine.wallet.Text = Configuration.GetWallet();
-            if (mine.avatar is not null && SpriteManager.Instance?.profile_image is { } pic) mine.avatar.Sprite = pic;
+            if (mine.avatar is not null && SpriteManager.Instance?.profile_image is { } pic)
+            {
+                mine.avatar.Sprite = pic;
+                mine.avatar.Color = Color.White;
+            }
         }
         if (walletText is not null) walletText.Text = Configuration.GetWallet();
         musicToggle?.SetIsOnWithoutNotify(Configuration.GetMusic() == "on");
@@ -422,7 +426,9 @@ public sealed class PokerGameSocketManager : Component
         async Task Load()
         {
             var sprite = await images.GetSpriteFromURLAsync(url);
-            if (sprite is not null && !target.IsDestroyed && seat.pictureUrl == url) target.Sprite = sprite;
+            if (sprite is null || target.IsDestroyed || seat.pictureUrl != url) return;
+            target.Sprite = sprite;
+            target.Color = Color.White;
         }
     }
 
