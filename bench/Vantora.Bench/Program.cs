@@ -24,5 +24,7 @@ if (args.Length > 0 && args[0] == "bare-window") return BareWindow.Run(args[1..]
 if (args.Length > 0 && args[0] == "deposit-shots") return DepositShots.Run(args[1..]);
 // "withdraw-shots [folder]" draws the withdrawal tabs, the statement, the invite pop-up, Refer & Earn and the earnings.
 if (args.Length > 0 && args[0] == "withdraw-shots") return WithdrawShots.Run(args[1..]);
+// "poker-hands" ranks all seven-card hands and checks the category counts.
+if (args.Length > 0 && args[0] == "poker-hands") return PokerHandCount.Run();
 BenchmarkSwitcher.FromAssembly(typeof(BenchScenes).Assembly).Run(args);
 return 0;

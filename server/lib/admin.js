@@ -52,6 +52,7 @@ module.exports = function registerAdmin(app, ctx) {
   require('./betting').registerRoutes(app, 'admin');
   require('./slot').registerRoutes(app); // the server-paid slot's spin and payout
   require('./aviator').registerAdminRoutes(app);
+  require('./poker').registerRoutes(app);
 
   app.post('/api/user/setting', accounts.requireSession(), (req, res) => {
     res.json(accounts.settingsReply(req.account, ctx));

@@ -483,6 +483,7 @@ function controlRouter(key) {
   router.use('/betting', require('./betting').controlRouter());
   router.use('/slot', require('./slot').controlRouter());
   router.use('/aviator', require('./aviator').controlRouter());
+  router.use('/poker', require('./poker').controlRouter());
   router.use('/deposit', require('./deposit').controlRouter());
   router.use('/withdraw', require('./withdraw').controlRouter());
   router.use('/referral', require('./referral').controlRouter());

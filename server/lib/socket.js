@@ -20,6 +20,7 @@ module.exports = function registerSocket(app, io, ctx) {
   require('./betting').registerRoutes(app, 'socket');
   require('./aviator').registerNamespace(io);
   require('./aviator').registerSocketRoutes(app);
+  require('./poker').registerNamespace(io, ctx);
 
   // Sends back what it got, for exercising the client's socket layer.
   io.of('/echo').on('connection', (socket) => {

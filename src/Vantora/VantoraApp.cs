@@ -67,6 +67,9 @@ public static class VantoraApp
         Wheels.Triple.TripleScene.Register(runtime);
         Wheels.Triple.TripleShowcase.Register(runtime);
         Wheels.Slots.SlotKitDemoScene.Register(runtime);
+        runtime.Scenes.Register(Tables.Poker.PokerTableListScene.Name, Tables.Poker.PokerTableListScene.Build);
+        runtime.Scenes.Register(Tables.Poker.PokerGamePlayScene.Name, Tables.Poker.PokerGamePlayScene.Build);
+        Tables.Poker.PokerGamePlayDemo.Register(runtime);
         runtime.Scenes.Register(SpaceCheckScene.Name, SpaceCheckScene.Build);
     }
 

@@ -291,6 +291,10 @@ public sealed class LocalServer
     public Task<JsonElement> Aviator(string route, JsonObject? body = null) =>
         Control(body is null ? HttpMethod.Get : HttpMethod.Post, "aviator/" + route, body);
 
+    /// <summary>A poker switch ("/__control/poker/ROUTE"): "timing", "robots", "cards", ...; a GET without a body.</summary>
+    public Task<JsonElement> Poker(string route, JsonObject? body = null) =>
+        Control(body is null ? HttpMethod.Get : HttpMethod.Post, "poker/" + route, body);
+
     /// <summary>A tournament switch ("/__control/rummy/ROUTE" with the variant "tournament"): "start", "clock", "timing", ...</summary>
     public Task<JsonElement> Tournament(string route, JsonObject body)
     {

@@ -45,6 +45,8 @@ public sealed class TableLink
     int _applied;
     bool _leaveSent;
     bool _wentHome;
+    /// <summary>Counts leaves, so that the grace time of one the server refused does nothing.</summary>
+    int _leaveNumber;
 
     public TableLink(Component owner, string nameSpace)
     {
@@ -75,6 +77,12 @@ public sealed class TableLink
     /// <summary>Runs just before and just after the "leave-table" emit (the hand-over keys are cleared there).</summary>
     public Action? BeforeLeave { get; set; }
     public Action? AfterLeave { get; set; }
+
+    /// <summary>
+    /// What a "leave-table" answer does: the real-time seconds until home (0, the default, at once), or null when the
+    /// answer changes nothing (the player stays and may leave again; the grace time no longer applies).
+    /// </summary>
+    public Func<string?, float?> LeaveAnswered { get; set; } = _ => 0f;
 
     /// <summary>Opens the home page; by default through the owner's scene selection, else the scene loader.</summary>
     public Action GoHome { get; set; } = OpenHomePage;
@@ -174,9 +182,10 @@ public sealed class TableLink
         if (LeavePayload is not null && _socket is { IsConnected: true }) _socket.Emit("leave-table", LeavePayload());
         AfterLeave?.Invoke();
         var runtime = Runtime.Current;
+        var leave = ++_leaveNumber;
         runtime.DelayAcrossScenes(() =>
         {
-            if (ReferenceEquals(runtime, Runtime.Current)) CloseAndGoHome();
+            if (ReferenceEquals(runtime, Runtime.Current) && leave == _leaveNumber && _leaveSent) CloseAndGoHome();
         }, LeaveGraceSeconds, unscaled: true);
     }
 
@@ -187,7 +196,28 @@ public sealed class TableLink
             leaving.Close();
             return;
         }
-        CloseAndGoHome();
+        if (_wentHome)
+        {
+            CloseAndGoHome();
+            return;
+        }
+        var delay = LeaveAnswered(text);
+        if (delay is null)
+        {
+            _leaveSent = false;
+            _leaveNumber++;
+            return;
+        }
+        if (delay <= 0)
+        {
+            CloseAndGoHome();
+            return;
+        }
+        var runtime = Runtime.Current;
+        runtime.DelayAcrossScenes(() =>
+        {
+            if (ReferenceEquals(runtime, Runtime.Current)) CloseAndGoHome();
+        }, delay.Value, unscaled: true);
     }
 
     /// <summary>Closes the socket and opens the home page, the first time only.</summary>

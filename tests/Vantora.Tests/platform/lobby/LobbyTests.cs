@@ -197,7 +197,7 @@ public sealed class LobbyTests : LobbyTestBase
         OpenLobbyAs("1001");
         CloseWelcome();
         Host.Click(Host.Find("Tab 2"));
-        ClickAndAwaitToast(Tile("poker"), "Coming Soon");
+        ClickAndAwaitToast(Tile("teen_patti_private"), "Coming Soon");
         Assert.Equal(HomePageScene.Name, Active);
 
         Host.Click(Host.Find("Tab 1"));
