@@ -65,6 +65,7 @@ public static class VantoraApp
         Wheels.Roulette3D.Roulette3DShowcase.Register(runtime);
         Wheels.Slots.TimedSlotScene.Register(runtime);
         runtime.Scenes.Register(SpaceCheckScene.Name, SpaceCheckScene.Build);
+        Tables.TeenPatti.TeenPattiScenes.Register(runtime);
     }
 
     /// <summary>
