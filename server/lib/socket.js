@@ -14,6 +14,7 @@ module.exports = function registerSocket(app, io, ctx) {
   require('./history').register(app, 'socket');
   require('./rummy').registerNamespace(io, ctx);
   require('./rummy').registerRoutes(app, 'socket');
+  require('./teenpatti').registerNamespace(io, ctx);
   require('./betting').registerNamespaces(io);
   require('./slot').registerNamespace(io);
   require('./betting').registerRoutes(app, 'socket');
