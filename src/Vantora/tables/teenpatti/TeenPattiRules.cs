@@ -78,12 +78,13 @@ public static class TeenPattiRules
          "Max Blind: " + (boot * 32m).ToString(CultureInfo.InvariantCulture),
          "Pot Limit: " + (boot * 256m).ToString(CultureInfo.InvariantCulture));
 
-    public static readonly Color Green = new(0f, 1f, 0f, 0.5f);
-    public static readonly Color Amber = new(1f, 0.92f, 0.016f, 0.5f);
-    public static readonly Color Red = new(1f, 0f, 0f, 0.5f);
+    // The seat timer's own colours, drawn half see-through at this table.
+    public static readonly Color Green = ChaalSlider.Green.WithAlpha(0.5f);
+    public static readonly Color Amber = ChaalSlider.Yellow.WithAlpha(0.5f);
+    public static readonly Color Red = ChaalSlider.Red.WithAlpha(0.5f);
 
     /// <summary>The turn slider's fill for the seconds left: green from 16, amber from 6 to 15, red below 6.</summary>
-    public static Color TimerColour(int secondsLeft) => secondsLeft >= 16 ? Green : secondsLeft >= 6 ? Amber : Red;
+    public static Color TimerColour(int secondsLeft) => ChaalSlider.ColourForSeconds(secondsLeft).WithAlpha(0.5f);
 
     /// <summary>
     /// Whether a chaal answer is a refusal: a JSON object by its <c>code</c> alone; only a text that is not JSON falls

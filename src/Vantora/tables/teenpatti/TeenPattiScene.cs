@@ -204,20 +204,35 @@ public static class TeenPattiScene
         seat.win = animator;
         content.SetActive(false);
 
-        // The turn indicator: a slider round the avatar's place, with the seconds over it.
+        // The seat timer: a bar that fills as the turn runs out, with the seconds over it.
         var turnObject = new SceneObject("Turn", seatObject);
         Ui.Rect(turnObject).At(new Vector2(0.5f), new Vector2(200, 24), new Vector2(own ? -230 : 0, own ? 75 : 135));
-        var turn = turnObject.AddComponent<SeatTurnIndicator>();
-        var slider = Ui.Slider(turnObject, "Slider", 0, 180);
-        slider.Interactable = false;
-        slider.Object.GetComponent<Image>()!.RaycastTarget = false;
-        turn.slider = slider;
-        turn.sliderimage = slider.FillRect!.Object.GetComponent<Image>();
+        var turn = turnObject.AddComponent<ChaalSlider>();
+        turn.scenename = ChaalSlider.TeenPatti;
+        var bar = new SceneObject("Slider", turnObject);
+        var track = bar.AddComponent<ShapeRenderer>();
+        track.Kind = ShapeKind.RoundedRectangle;
+        track.Size = new Vector2(184, 20);
+        track.CornerRadius = 10;
+        track.Color = Color.Hex("#000000A0");
+        var fillObject = new SceneObject("Fill", bar);
+        fillObject.Transform.LocalPosition = new Vector3(-90, 0, 0);
+        var fill = fillObject.AddComponent<ShapeRenderer>();
+        fill.Kind = ShapeKind.RoundedRectangle;
+        fill.Pivot = new Vector2(0, 0.5f);
+        fill.Size = new Vector2(0.0001f, 14);
+        fill.CornerRadius = 7;
+        fill.Color = TeenPattiRules.Green;
+        var turnBar = bar.AddComponent<TurnBar>();
+        turnBar.fill = fill;
+        turnBar.width = 180;
+        turn.slider = turnBar;
+        turn.sliderimage = fill;
         turn.timertext = Text(turnObject, "TimerText", "", 28f, new Vector2(80, 36), new Vector2(0, 30), Palette.Text);
         turn.timertext.Bold = true;
-        turn.ownSeat = own;
-        turn.host = tp;
-        slider.Object.SetActive(false);
+        var chaalSound = new SceneObject("ChaalSound", turnObject);
+        turn.chaalaudio = chaalSound.AddComponent<AudioSource>();
+        bar.SetActive(false);
         turn.timertext.Object.SetActive(false);
         seat.turn = turn;
 

@@ -24,7 +24,7 @@ public sealed class TeenPattiSeat : Component
     public TextLabel? actionText;
     /// <summary>The seat's "win" state.</summary>
     public StateAnimator? win;
-    public SeatTurnIndicator? turn;
+    public Rummy.ChaalSlider? turn;
 
     public bool Occupied { get; set; }
 

@@ -294,6 +294,24 @@ public sealed partial class TeenPattiSocketManager
                 renderer.SortingOrder = 10 + i * 2 + (renderer is TextLabel ? 1 : 0);
     }
 
+    /// <summary>The hand's first coins: each seated player's boot flies from the seat to the pot.</summary>
+    public void startcoinanim(Rummy.ChaalSlider timer)
+    {
+        if (seats.FirstOrDefault(s => ReferenceEquals(s.turn, timer)) is not { Occupied: true } seat || pot is null || coinTemplate is null) return;
+        var coin = GetCoin.Make(coinTemplate, pot.Parent ?? pot, seat.Object.Transform.Position);
+        coin.Name = "Boot:" + timer.id;
+        if (coin.GetComponent<CoinAmount>()?.amount is { } label) label.Text = lastStatus?.table_detail?.boot_value ?? "";
+        Tweens.Move(coin.Transform, pot.Transform.Position, 0.5f).SetEase(Ease.Linear);
+        Tweens.Scale(coin.Transform, ReferenceEquals(seat, seats[0]) ? 0.75f : 1f, 0.5f).SetEase(Ease.Linear);
+        coins.Add(coin);
+    }
+
+    public void destroycoin(Rummy.ChaalSlider timer)
+    {
+        foreach (var coin in coins) SceneObject.Destroy(coin);
+        coins.Clear();
+    }
+
     public static readonly string[] ActionLabels = ["BLIND", "BLIND 2X", "CHAAL", "CHAAL 2X"];
 
     void ShowActionLabel(TeenPattiSeat seat, int index)
@@ -317,11 +335,7 @@ public sealed partial class TeenPattiSocketManager
         gameOver = true;
         stopcanvas();
         foreach (var seat in seats)
-            if (seat.turn is { } turn)
-            {
-                turn.ischaal = false;
-                turn.Reset();
-            }
+            if (seat.turn is { } turn) turn.ischaal = false;
         yield return new WaitForSeconds(0.5f);
         var gameUsers = (status.game_users ?? []).Where(u => u is not null).ToList();
         var winner = status.winner_user_id;

@@ -17,7 +17,7 @@ namespace Vantora.Tables.TeenPatti;
 /// status the server's pushes ask for. Amounts, turns, legality and results are the server's; the client only labels
 /// its own hand.
 /// </summary>
-public sealed partial class TeenPattiSocketManager : Component, ITeenPattiTurnHost
+public sealed partial class TeenPattiSocketManager : Component, ITeenPattiSeatHost
 {
     public const string Namespace = "/teenpatti";
     public const string SceneName = "TeenPatti_GamePlay";
@@ -61,7 +61,8 @@ public sealed partial class TeenPattiSocketManager : Component, ITeenPattiTurnHo
     public readonly List<TeenPattiSeat> activeSeats = new(), playingSeats = new(), waitingSeats = new();
     public readonly List<SceneObject> coins = new();
     public readonly List<string> myCards = new();
-    public int chaaltimer { get; set; }
+    /// <summary>Seconds left of the current turn, as the server's "timer" said.</summary>
+    public float chaaltimer { get; set; }
     /// <summary>The stake the player puts in now, as the server last said; twice it on the doubling buttons.</summary>
     public decimal stake;
     public int plus;
@@ -71,10 +72,12 @@ public sealed partial class TeenPattiSocketManager : Component, ITeenPattiTurnHo
     public bool sideShowPromptShown, moveShown, gameOver, blindShown;
     public string sideShowPromptId = "", shownSideShowId = "", lastMover = "", lastAnimatedActor = "";
     public decimal tableAmount;
-    public bool isgamestarted { get; set; }
-    public bool firstbetcoin { get; set; }
+    public bool isgamestarted;
+    public bool firstbetcoin;
     public List<string> IDtoplay { get; } = new();
-    public string? LastChaal => lastStatus?.chaal;
+    public string? LatestChaal => lastStatus?.chaal;
+    bool ITeenPattiSeatHost.GameStarted => isgamestarted;
+    bool ITeenPattiSeatHost.FirstBetCoin => firstbetcoin;
     bool _cardsRevealed;
     bool _leaving;
 

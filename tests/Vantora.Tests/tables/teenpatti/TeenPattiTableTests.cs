@@ -55,6 +55,8 @@ public sealed class TeenPattiTableTests : AppTestBase
     FakeTableSocket Socket => _sockets[^1];
     TeenPattiSocketManager Table => Host.Find("Manager (1)/Manager").GetComponent<TeenPattiSocketManager>()!;
     SceneObject Object(string path) => Host.Find(path, includeInactive: true);
+    /// <summary>The pot's coins of the players' actions, beside the boots that open the hand.</summary>
+    List<SceneObject> ActionCoins() => Table.coins.Where(c => c.Name.StartsWith("Coin:")).ToList();
     bool Shown(string path) => Object(path).ActiveInHierarchy;
     string Text(string path) => Object(path).GetComponent<TextLabel>()!.Text;
 
@@ -320,7 +322,7 @@ public sealed class TeenPattiTableTests : AppTestBase
         Seated();
         Answer(State());
         Trigger(State(lastActor: Me));
-        Assert.Single(Table.coins);
+        Assert.Single(ActionCoins());
         var over = State(status: 2, chaal: "", players: [Player(Me, "0", "1", "RPA", "RPK", "RPQ"), Player("2002", "0", "1", "BL2", "BL5", "BL9"), Player("3003", "1", "0", "RS2", "RS3", "BP7")],
             winner: Me, lastActor: "2002");
         Trigger(over);
@@ -346,7 +348,7 @@ public sealed class TeenPattiTableTests : AppTestBase
         Seated();
         Answer(State());
         Trigger(State(lastActor: "3003"));
-        var coin = Assert.Single(Table.coins);
+        var coin = Assert.Single(ActionCoins());
         var over = State(status: 2, chaal: "", players: [Player(Me, "1", "0", "RP2", "BL7", "RS9"), Player("2002", "0", "0", "BPK", "BPQ", "BL3"), Player("3003", "1", "0", "RS2", "RS3", "BP7")],
             winner: "2002");
         Trigger(over);
@@ -367,7 +369,7 @@ public sealed class TeenPattiTableTests : AppTestBase
         Trigger(State(lastActor: "3003"));
         Trigger(State(lastActor: "3003"));
         Trigger(State(lastActor: "9999"));
-        Assert.Equal(["Coin:2002", "Coin:3003"], Table.coins.Select(c => c.Name));
+        Assert.Equal(["Coin:2002", "Coin:3003"], ActionCoins().Select(c => c.Name));
     }
 
     [Fact]
@@ -445,6 +447,6 @@ public sealed class TeenPattiTableTests : AppTestBase
         Assert.Equal(look != "hidden", turn.slider!.Object.ActiveSelf);
         if (look == "hidden") return;
         Assert.Equal(seconds, turn.timertext!.Text);
-        Assert.Equal(look switch { "green" => TeenPattiRules.Green, "amber" => TeenPattiRules.Amber, _ => TeenPattiRules.Red }, turn.FillColour);
+        Assert.Equal(look switch { "green" => TeenPattiRules.Green, "amber" => TeenPattiRules.Amber, _ => TeenPattiRules.Red }, turn.sliderimage!.Color);
     }
 }
