@@ -8,5 +8,6 @@ public static class TeenPattiScenes
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register(TeenPattiScene.Name, TeenPattiScene.Build);
+        runtime.Scenes.Register(TeenPattiPrivateScene.Name, TeenPattiPrivateScene.Build);
     }
 }
