@@ -16,6 +16,18 @@ public static class TeenPattiPrivateScene
 {
     public const string Name = "TeenPatti_Private";
 
+    /// <summary>The screen opened on another tab, for screenshots: "TeenPattiDemo.List", "TeenPattiDemo.Custom".</summary>
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Register(Name, Build);
+        foreach (var (demo, tab) in new[] { ("TeenPattiDemo.List", "TablesTab"), ("TeenPattiDemo.Custom", "CustomTab") })
+            runtime.Scenes.Register(demo, scene =>
+            {
+                Build(scene);
+                SceneObject.Find(tab, includeInactive: true)!.GetComponent<Button>()!.OnClick.Invoke();
+            });
+    }
+
     public static void Build(Scene scene)
     {
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
@@ -45,7 +57,8 @@ public static class TeenPattiPrivateScene
 
     static Button Button(SceneObject parent, string name, string caption, Vector2 size, Vector2 at, Color? colour = null)
     {
-        var button = Ui.Button(parent, name, caption, size, colour);
+        var light = colour is { } c && c == Palette.PanelEdge;
+        var button = Ui.Button(parent, name, caption, size, colour, light ? Palette.Text : null);
         Ui.Rect(button.Object).At(new Vector2(0.5f), size, at);
         return button;
     }
@@ -64,7 +77,11 @@ public static class TeenPattiPrivateScene
             {
                 for (var p = 0; p < panels.Length; p++) panels[p].SetActive(p == index);
                 for (var t = 0; t < tabs.Length; t++)
-                    bar.Find(tabs[t] + "Tab")!.GetComponent<Image>()!.Color = t == index ? Palette.Gold : Palette.PanelEdge;
+                {
+                    var other = bar.Find(tabs[t] + "Tab")!;
+                    other.GetComponent<Image>()!.Color = t == index ? Palette.Gold : Palette.PanelEdge;
+                    other.Find("Text")!.GetComponent<TextLabel>()!.Color = t == index ? Palette.Night : Palette.Text;
+                }
             });
         }
         Text(bar, "Title", "TEEN PATTI", 40f, new Vector2(360, 60), new Vector2(700, 0), Palette.Gold).Bold = true;

@@ -77,7 +77,7 @@ public static class TeenPattiScene
         Plain(felt);
         var inner = Ui.Panel(felt, "Inner", new Vector2(1200, 480), FeltLight, 240);
         Plain(inner);
-        var name = Text(felt, "TableName", "TEEN PATTI", 44f, new Vector2(600, 60), new Vector2(0, -150), Color.Hex("#FFFFFF40"));
+        var name = Text(felt, "TableName", "TEEN PATTI", 36f, new Vector2(400, 50), new Vector2(0, 190), Color.Hex("#FFFFFF40"));
         name.Bold = true;
 
         var pot = Ui.Panel(canvas, "Pot", new Vector2(230, 64), Palette.Shadow, 32);
@@ -87,6 +87,10 @@ public static class TeenPattiScene
         kinds.kinds.AddRange(CoinColours.Select((c, i) => BettingScene.Disc(c, Palette.Gold, "TPCoin" + i)));
         tp.pot = pot;
         tp.potText = Text(pot, "PotAmount", "0.0", 34f, new Vector2(210, 56), Vector2.Zero, Palette.Gold);
+        // The coins gather above the pot's plate, under every panel built later.
+        var coins = new SceneObject("PotCoins", canvas);
+        Ui.Rect(coins).At(new Vector2(0.5f), new Vector2(10, 10), new Vector2(0, 120));
+        tp.potCoins = coins;
 
         var coin = Ui.Panel(canvas, "CoinTemplate", new Vector2(48, 48), Color.White, 24);
         Plain(coin).Sprite = kinds.kinds[0];
@@ -116,7 +120,7 @@ public static class TeenPattiScene
         Ui.Rect(backButton.Object).At(new Vector2(0, 0.5f), new Vector2(150, 64), new Vector2(100, 0));
         backButton.OnClick.AddListener(tp.leave);
         tp.tableLine = Text(bar, "TableLine", "", 32f, new Vector2(700, 56), new Vector2(-80, 0));
-        tp.tableIdText = Text(bar, "TableId", "", 28f, new Vector2(300, 50), new Vector2(-610, 0), Palette.TextMuted, HorizontalAlignment.Left);
+        tp.tableIdText = Text(bar, "TableId", "", 28f, new Vector2(300, 50), new Vector2(-560, 0), Palette.TextMuted, HorizontalAlignment.Left);
 
         var music = BettingScene.HeaderSwitch(bar, "Music", -470);
         var sound = BettingScene.HeaderSwitch(bar, "Sound", -170);
@@ -265,7 +269,7 @@ public static class TeenPattiScene
     static void TurnPanel(SceneObject canvas, TeenPattiSocketManager tp)
     {
         var panel = Ui.Panel(canvas, "TurnPanel", new Vector2(640, 230), Color.Hex("#0B0F1AE0"), 24);
-        Ui.Rect(panel).At(new Vector2(1, 0), new Vector2(640, 230), new Vector2(-340, 130));
+        Ui.Rect(panel).At(new Vector2(1, 0), new Vector2(640, 230), new Vector2(-20, 20));
         var animator = panel.AddComponent<StateAnimator>();
         animator.States["Activate"] = o =>
         {

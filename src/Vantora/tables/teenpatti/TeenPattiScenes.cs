@@ -8,6 +8,7 @@ public static class TeenPattiScenes
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register(TeenPattiScene.Name, TeenPattiScene.Build);
-        runtime.Scenes.Register(TeenPattiPrivateScene.Name, TeenPattiPrivateScene.Build);
+        TeenPattiPrivateScene.Register(runtime);
+        TeenPattiSceneDemo.Register(runtime);
     }
 }

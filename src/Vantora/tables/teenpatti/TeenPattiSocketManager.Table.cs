@@ -17,6 +17,9 @@ public sealed partial class TeenPattiSocketManager
 
     Routine? _endOfHand;
 
+    /// <summary>Applies a state as if the server had sent it: the still pictures' way in.</summary>
+    internal bool Apply(string text) => ApplyStatus(text);
+
     /// <summary>Applies one status reply's text; false when it is no table state (nothing changes then).</summary>
     bool ApplyStatus(string text)
     {
@@ -280,28 +283,30 @@ public sealed partial class TeenPattiSocketManager
         if (latest.user_id == lastAnimatedActor) return;
         if (SeatOf(latest.user_id) is not { } seat || pot is null || coinTemplate is null) return;
         lastAnimatedActor = latest.user_id ?? "";
-        var coin = GetCoin.Make(coinTemplate, pot.Parent ?? pot, seat.Object.Transform.Position);
+        var landing = potCoins ?? pot;
+        var coin = GetCoin.Make(coinTemplate, landing, seat.Object.Transform.Position);
         coin.Name = "Coin:" + latest.user_id;
         if (coin.GetComponent<CoinAmount>()?.amount is { } label) label.Text = latest.amount ?? "";
         AudioManager._instance?.PlayCoinDrop();
         var scale = ReferenceEquals(seat, seats[0]) ? 0.75f : 1f;
-        Tweens.Move(coin.Transform, pot.Transform.Position, 0.5f).SetEase(Ease.Linear);
+        Tweens.Move(coin.Transform, landing.Transform.Position, 0.5f).SetEase(Ease.Linear);
         Tweens.Scale(coin.Transform, scale, 0.5f).SetEase(Ease.Linear);
         coins.Add(coin);
         if (moveShown) ShowActionLabel(seat, TeenPattiRules.ActionLabel(latest.plus, latest.seen));
-        for (var i = 0; i < coins.Count; i++)
-            foreach (var renderer in coins[i].GetComponentsInChildren<Renderer>(includeInactive: true))
-                renderer.SortingOrder = 10 + i * 2 + (renderer is TextLabel ? 1 : 0);
+        // Later coins lie above earlier ones, each amount above its own coin (a child draws after its parent); the
+        // order is the tree's, so the pot stays under every panel above the table.
+        for (var i = 0; i < coins.Count; i++) coins[i].SiblingIndex = i;
     }
 
     /// <summary>The hand's first coins: each seated player's boot flies from the seat to the pot.</summary>
     public void startcoinanim(Rummy.ChaalSlider timer)
     {
         if (seats.FirstOrDefault(s => ReferenceEquals(s.turn, timer)) is not { Occupied: true } seat || pot is null || coinTemplate is null) return;
-        var coin = GetCoin.Make(coinTemplate, pot.Parent ?? pot, seat.Object.Transform.Position);
+        var landing = potCoins ?? pot;
+        var coin = GetCoin.Make(coinTemplate, landing, seat.Object.Transform.Position);
         coin.Name = "Boot:" + timer.id;
         if (coin.GetComponent<CoinAmount>()?.amount is { } label) label.Text = lastStatus?.table_detail?.boot_value ?? "";
-        Tweens.Move(coin.Transform, pot.Transform.Position, 0.5f).SetEase(Ease.Linear);
+        Tweens.Move(coin.Transform, landing.Transform.Position, 0.5f).SetEase(Ease.Linear);
         Tweens.Scale(coin.Transform, ReferenceEquals(seat, seats[0]) ? 0.75f : 1f, 0.5f).SetEase(Ease.Linear);
         coins.Add(coin);
     }

@@ -43,6 +43,8 @@ public sealed partial class TeenPattiSocketManager : Component, ITeenPattiSeatHo
     public readonly List<TeenPattiSeat> seats = new();
     public TextLabel? tableIdText, tableLine, bootLine, potLine, maxBlindLine, potText, handLabel, waitingText, ownWallet;
     public SceneObject? handLabelPanel, reconnectOverlay, turnPanel, sideShowPrompt, showPanel, pot, coinTemplate;
+    /// <summary>Where the pot's coins lie (their parent and landing point); the pot itself when the scene has none.</summary>
+    public SceneObject? potCoins;
     public StateAnimator? turnAnimator;
     public VibrationController? vibration;
     public Button? chaalButton, chaal2xButton, blindButton, blind2xButton, packButton, seeButton, showButton, sideShowButton;
