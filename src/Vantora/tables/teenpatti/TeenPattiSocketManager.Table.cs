@@ -110,7 +110,12 @@ public sealed partial class TeenPattiSocketManager
                 seat.turn.Enabled = !empty;
                 seat.turn.id = empty ? "" : user!.user_id!;
             }
-            if (empty) continue;
+            if (empty)
+            {
+                // The waiting marker sits beside the content: a seat left empty drops it too.
+                seat.waitingMarker?.SetActive(false);
+                continue;
+            }
             activeSeats.Add(seat);
             if (seat.nameText is not null) seat.nameText.Text = DisplayText.Name(user!.name ?? "");
             var wallet = user!.wallet ?? "";
