@@ -219,9 +219,20 @@ public sealed class TeenPattiLiveTests : LobbyTestBase
     }
 
     [Fact]
-    public void A_private_table_made_on_the_panel_is_joined_by_another_player_and_a_custom_table_opens()
+    public void A_list_row_a_private_table_joined_by_another_player_and_a_custom_table_each_open_the_table()
     {
         OpenLobbyAs(Me);
+        Host.LoadScene(TeenPattiPrivateScene.Name);
+        Host.Step();
+        Host.Click("TablesTab");
+        Host.RunUntil(() => Host.TryFind("Row:50.00") is not null, 10f, "the list's rows");
+        Host.Click(Host.Find("Row:50.00").Find("Play")!);
+        AwaitTableOpened("the listed table");
+        Host.RunUntil(() => Table.lastStatus?.table_detail?.boot_value == "50.00", 10f, "the boot's table");
+        Assert.EndsWith("\"boot_value\":\"50.00\"}", Socket.Sent("get-table")[0]);
+        Host.Click("Back");
+        Host.RunUntil(() => Active == "HomePage", 8f, "the lobby");
+
         Host.LoadScene(TeenPattiPrivateScene.Name);
         Host.Step();
         Host.Click("BootInput");
