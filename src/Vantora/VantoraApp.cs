@@ -71,6 +71,7 @@ public static class VantoraApp
         runtime.Scenes.Register(Tables.Poker.PokerGamePlayScene.Name, Tables.Poker.PokerGamePlayScene.Build);
         Tables.Poker.PokerGamePlayDemo.Register(runtime);
         runtime.Scenes.Register(SpaceCheckScene.Name, SpaceCheckScene.Build);
+        Tables.TeenPatti.TeenPattiScenes.Register(runtime);
     }
 
     /// <summary>
