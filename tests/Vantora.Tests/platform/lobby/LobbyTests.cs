@@ -194,11 +194,22 @@ public sealed class LobbyTests : LobbyTestBase
     [Fact]
     public void Tiles_of_games_not_in_this_build_say_coming_soon_and_the_practice_tile_hands_over_its_keys()
     {
-        OpenLobbyAs("1001");
-        CloseWelcome();
-        Host.Click(Host.Find("Tab 2"));
-        ClickAndAwaitToast(Tile("teen_patti_private"), "Coming Soon");
-        Assert.Equal(HomePageScene.Name, Active);
+        // Every tile's game is in this build now, so one tile is pointed at a scene that is not.
+        var index = Array.FindIndex(LobbyTiles.Games, g => g.Key == "teen_patti_private");
+        var kept = LobbyTiles.Games[index];
+        LobbyTiles.Games[index] = kept with { Target = "Lottery.scene" };
+        try
+        {
+            OpenLobbyAs("1001");
+            CloseWelcome();
+            Host.Click(Host.Find("Tab 2"));
+            ClickAndAwaitToast(Tile("teen_patti_private"), "Coming Soon");
+            Assert.Equal(HomePageScene.Name, Active);
+        }
+        finally
+        {
+            LobbyTiles.Games[index] = kept;
+        }
 
         Host.Click(Host.Find("Tab 1"));
         Host.RunFor(3.1f);
