@@ -64,6 +64,8 @@ public static class VantoraApp
         runtime.Scenes.Register(Wheels.Roulette3D.Roulette3DScene.Name, Wheels.Roulette3D.Roulette3DScene.Build);
         Wheels.Roulette3D.Roulette3DShowcase.Register(runtime);
         Wheels.Slots.TimedSlotScene.Register(runtime);
+        Tables.Ludo.Offline.LudoOfflineScene.Register(runtime);
+        Tables.Ludo.Offline.LudoOfflineShowcase.Register(runtime);
         runtime.Scenes.Register(SpaceCheckScene.Name, SpaceCheckScene.Build);
     }
 
