@@ -144,16 +144,21 @@ public sealed class LudoNumbersAcknowledgementHandlerOffline : Component
     public SceneObject[] playerPanels = new SceneObject[4];
     public TextLabel[] names = new TextLabel[4];
     public TextLabel[] scores = new TextLabel[4];
+    /// <summary>Each board position's emoji anchor; the emoji finds them by the seat playing there.</summary>
+    public SceneObject?[] emojiAnchors = new SceneObject?[4];
+    public EmojiAnimateOffline? emoji;
     public JoinTableResponseData? joined;
 
     public void JoinTable(JoinTableResponseData data)
     {
         joined = data;
         var seats = data.maxPlayerCount == 4 ? 4 : 2;
+        emoji?.anchors.Clear();
         for (var position = 0; position < 4; position++)
         {
             var seat = seats == 4 ? position : position switch { 0 => 0, 2 => 1, _ => -1 };
             var shown = seat >= 0;
+            if (shown && emoji is not null && emojiAnchors[position] is { } anchor) emoji.anchors[seat] = anchor;
             playerPanels[position]?.SetActive(shown);
             if (gs is not null)
                 for (var t = 0; t < LudoGame.TokensPerSeat; t++)

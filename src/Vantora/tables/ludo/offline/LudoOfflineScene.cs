@@ -309,6 +309,7 @@ public static class LudoOfflineScene
         rotate.tokens = gs.tokens.Cast<CoockieMovementOffline?>().Where(t => t is not null).Select(t => t!).ToList();
         var emoji = PlayerPanels(game, gs, ack, rotate, skin, sound);
         receiver.emoji = emoji;
+        ack.emoji = emoji;
 
         var diceObject = Box(game, "Dice", new Vector2(85, 85), new Vector2(-50, -600), Color.White, 16);
         var dice = diceObject.AddComponent<DiceAnimationOffline>();
@@ -508,6 +509,7 @@ public static class LudoOfflineScene
             var anchor = new SceneObject("EmojiAnchor", panel);
             Ui.Rect(anchor).At(new Vector2(0.5f), new Vector2(10, 10), new Vector2(0, p is 0 or 3 ? 150 : -150));
             emoji.anchors[p] = anchor;
+            ack.emojiAnchors[p] = anchor;
             if (p == 0) emoji.emojiParent = anchor;
             var timer = panel.AddComponent<UserTimerOffline>();
             timer.ring = ring;
