@@ -1,6 +1,6 @@
 'use strict';
 
-const log = require('../log');
+const seated = require('../seated');
 
 // The table's clocks, in milliseconds. Each can be shortened for tests through
 // its environment variable or the control route; a reset goes back to these.
@@ -15,59 +15,16 @@ const CLOCKS = {
   dealsNextMs: ['VANTORA_RUMMY_DEALS_NEXT_MS', 20000], // a deals table's next deal when no client asks (clients count 14 s)
 };
 
-function fromEnv() {
-  const out = {};
-  for (const [name, [variable, fallback]] of Object.entries(CLOCKS)) {
-    const raw = process.env[variable];
-    const n = Number(raw);
-    if (raw !== undefined && raw !== '' && !(Number.isInteger(n) && n >= 0)) {
-      log.warn(`${variable} is not a whole number of milliseconds; using ${fallback}`);
-    }
-    out[name] = raw !== undefined && raw !== '' && Number.isInteger(n) && n >= 0 ? n : fallback;
-  }
-  return out;
-}
-
 // One kind's clocks and test switches: how pushed values travel, which replies
 // wait, which hands are dealt. "answers" stand in for the next replies to an
 // event (hostile replies for the client's tests). Each table kind has its own
 // set, so a switch set for one kind never reaches another's tables.
-function freshSwitches() {
-  return {
-    pushAs: 'text',
-    pushEvents: null,
-    delays: new Map(),
-    refusals: new Map(),
-    hands: new Map(),
-    answers: new Map(),
+function createSettings() {
+  return seated.createSettings(CLOCKS, () => ({
     robots: true, // pool tables seat robots after their wait
     waitTimer: true, // pool tables push "wait_timer" before a deal
     deals: null, // deals tables: the deals of a series from now on; null: each row's own
-  };
-}
-
-function createSettings() {
-  const settings = {
-    timing: fromEnv(),
-    switches: freshSwitches(),
-    setTiming(values) {
-      if (!values || typeof values !== 'object' || Array.isArray(values)) return '"set" must be an object';
-      for (const [name, value] of Object.entries(values)) {
-        if (!Object.hasOwn(CLOCKS, name)) return `"${name}" is not a clock (${Object.keys(CLOCKS).join(', ')})`;
-        if (!Number.isInteger(value) || value < 0) return `"${name}" must be a whole number of milliseconds`;
-      }
-      Object.assign(settings.timing, values);
-      return null;
-    },
-    // In place: tables and tests hold on to these objects.
-    reset() {
-      Object.assign(settings.timing, fromEnv());
-      const { delays, refusals, hands, answers } = settings.switches;
-      for (const map of [delays, refusals, hands, answers]) map.clear();
-      Object.assign(settings.switches, freshSwitches(), { delays, refusals, hands, answers });
-    },
-  };
-  return settings;
+  }));
 }
 
 // The set a table uses when it is made without one: the points tables' set.

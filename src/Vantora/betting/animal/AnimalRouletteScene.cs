@@ -27,9 +27,6 @@ public static class AnimalRouletteScene
         Color.Hex("#D9B43A"), Color.Hex("#7A4B2A"), Color.Hex("#3AA6B5"), Color.Hex("#B5353A"),
     ];
 
-    static readonly Color[] ChipColours =
-        [Color.Hex("#5B8DEF"), Color.Hex("#2E9E5B"), Color.Hex("#D33A3A"), Color.Hex("#8E44C9"), Color.Hex("#E08A1E"), Color.Hex("#1C1C24")];
-
     public static void Build(Scene scene)
     {
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
@@ -49,7 +46,8 @@ public static class AnimalRouletteScene
         Ring(canvas, ar);
         Areas(canvas, ar);
         Seats(canvas, ar);
-        Chips(canvas, ar);
+        // A lower tray than the other tables': the wheel's ring comes close to the bottom edge.
+        BettingScene.Chips(canvas, ar, ChipValues, new BettingScene.ChipTrayLook(Height: 140, Y: 80, ChipSize: 104));
         Banner(canvas, ar);
         var reconnect = Ui.Panel(canvas, "Reconn_Canvas", new Vector2(1920, 1080), Color.Hex("#000000AA"), 0);
         Ui.Rect(reconnect).Stretch();
@@ -232,48 +230,6 @@ public static class AnimalRouletteScene
         var empty = Ui.Label(none, "Empty", "EMPTY", 22f, Palette.TextMuted, boxSize: new Vector2(150, 30));
         Ui.Rect(empty.Object).At(new Vector2(0.5f), new Vector2(150, 30));
         return seat;
-    }
-
-    static void Chips(SceneObject canvas, AnimalRoulletManager ar)
-    {
-        var tray = Ui.Panel(canvas, "ChipTray", new Vector2(900, 140), Palette.Panel, 70);
-        Ui.Rect(tray).At(new Vector2(0.5f, 0), new Vector2(900, 140), new Vector2(0, 80));
-        var templates = new SceneObject("CoinTemplates", canvas);
-        Ui.Rect(templates).At(new Vector2(0.5f), new Vector2(10, 10));
-        for (var i = 0; i < ChipValues.Length; i++)
-        {
-            var value = ChipValues[i].ToString(CultureInfo.InvariantCulture);
-            var chip = Chip(tray, value, ChipColours[i], 104);
-            Ui.Rect(chip).At(new Vector2(0.5f), new Vector2(104, 104), new Vector2(-375 + i * 150, 0));
-            var index = i;
-            var button = chip.AddComponent<Button>();
-            button.OnClick.AddListener(() => ar.SelectChip(index));
-            var effect = chip.AddComponent<ParticleEffect>();
-            effect.Diameter = 118;
-            effect.Thickness = 8;
-            ar.buttons.Add(button);
-            ar.btns.Add(chip);
-            ar.particleSystems.Add(effect);
-            // Sized so that at the table's coin scale (0.3) a coin is about 28 px across at 1280 x 720.
-            var coin = Chip(templates, "Coin" + value, ChipColours[i], 140);
-            Ui.Rect(coin).At(new Vector2(0.5f), new Vector2(140, 140));
-            foreach (var image in coin.GetComponentsInChildren<Image>(includeInactive: true)) image.RaycastTarget = false;
-            coin.SetActive(false);
-            ar.coins.Add(coin);
-        }
-    }
-
-    static SceneObject Chip(SceneObject parent, string name, Color colour, float size)
-    {
-        var chip = Ui.Panel(parent, name, new Vector2(size, size), Color.White, size / 2);
-        var face = Ui.Panel(chip, "Face", new Vector2(size * 0.8f, size * 0.8f), colour, size * 0.4f);
-        Ui.Rect(face).At(new Vector2(0.5f), new Vector2(size * 0.8f, size * 0.8f));
-        face.GetComponent<Image>()!.RaycastTarget = false;
-        var digits = name.StartsWith("Coin", StringComparison.Ordinal) ? name[4..] : name;
-        var text = digits.Length > 3 ? digits[..^3] + "K" : digits;
-        var label = Ui.Label(chip, "Value", text, size * 0.36f, Color.White, boxSize: new Vector2(size * 0.8f, size * 0.5f));
-        Ui.Rect(label.Object).At(new Vector2(0.5f), new Vector2(size * 0.8f, size * 0.5f));
-        return chip;
     }
 
     static void Banner(SceneObject canvas, AnimalRoulletManager ar)

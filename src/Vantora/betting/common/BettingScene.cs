@@ -149,22 +149,28 @@ public static class BettingScene
         return seat;
     }
 
-    public static void Chips<T>(SceneObject canvas, TimedBettingTable<T> rb, int[] values) where T : class, IBettingStatus
+    /// <summary>The chip tray's measures: the standard tray is 150 high, 90 up from the bottom, with chips 112
+    /// across; a table with less room passes its own.</summary>
+    public readonly record struct ChipTrayLook(float Height = 150, float Y = 90, float ChipSize = 112);
+
+    public static void Chips<T>(SceneObject canvas, TimedBettingTable<T> rb, int[] values, ChipTrayLook? look = null)
+        where T : class, IBettingStatus
     {
-        var tray = Ui.Panel(canvas, "ChipTray", new Vector2(900, 150), Palette.Panel, 75);
-        Ui.Rect(tray).At(new Vector2(0.5f, 0), new Vector2(900, 150), new Vector2(0, 90));
+        var l = look ?? new ChipTrayLook();
+        var tray = Ui.Panel(canvas, "ChipTray", new Vector2(900, l.Height), Palette.Panel, l.Height / 2);
+        Ui.Rect(tray).At(new Vector2(0.5f, 0), new Vector2(900, l.Height), new Vector2(0, l.Y));
         var templates = new SceneObject("CoinTemplates", canvas);
         Ui.Rect(templates).At(new Vector2(0.5f), new Vector2(10, 10));
         for (var i = 0; i < values.Length; i++)
         {
             var value = values[i].ToString(CultureInfo.InvariantCulture);
-            var chip = Chip(tray, value, ChipColours[i], 112);
-            Ui.Rect(chip).At(new Vector2(0.5f), new Vector2(112, 112), new Vector2(-375 + i * 150, 0));
+            var chip = Chip(tray, value, ChipColours[i], l.ChipSize);
+            Ui.Rect(chip).At(new Vector2(0.5f), new Vector2(l.ChipSize, l.ChipSize), new Vector2(-375 + i * 150, 0));
             var index = i;
             var button = chip.AddComponent<Button>();
             button.OnClick.AddListener(() => rb.SelectChip(index));
             var effect = chip.AddComponent<ParticleEffect>();
-            effect.Diameter = 126;
+            effect.Diameter = l.ChipSize + 14;
             effect.Thickness = 8;
             rb.buttons.Add(button);
             rb.btns.Add(chip);

@@ -352,14 +352,7 @@ public abstract class SeatTurnTimer : Component, ISeatTimer, ISeatTurnTimer
     /// <summary>Flies a copy of the card from this seat to the open pile and removes it on arrival.</summary>
     public IEnumerator MoveCardAfterChaal(SceneObject? card, float duration)
     {
-        if (card is null || discardArea is null || discardArea.IsDestroyed) yield break;
-        var clone = SceneObject.Instantiate(card, Object);
-        clone.SetActive(true);
-        clone.Transform.LocalScale = new Vector3(0.15f, 0.13f, 0f);
-        clone.Transform.LocalPosition = Vector3.Zero;
-        if (clone.GetComponent<SpriteRenderer>() is { } sprite) sprite.SortingOrder = 20;
-        var tween = Tweens.Move(clone.Transform, discardArea.Transform.Position, duration);
-        tween.OnComplete(() => SceneObject.Destroy(clone));
+        SeatCardFlight.Launch(Object, card, discardArea, duration);
         yield break;
     }
 
@@ -367,6 +360,23 @@ public abstract class SeatTurnTimer : Component, ISeatTimer, ISeatTurnTimer
     {
         if (slider is not null) slider.Object.SetActive(shown);
         if (timertext is not null) timertext.Object.SetActive(shown);
+    }
+}
+
+/// <summary>The card back that flies from an opponent's seat to the open pile when that seat's turn ends.</summary>
+public static class SeatCardFlight
+{
+    /// <summary>Clones the card on the seat, small, and moves it in a straight line to the area, removing it on arrival.</summary>
+    public static void Launch(SceneObject seat, SceneObject? card, SceneObject? area, float duration)
+    {
+        if (card is null || card.IsDestroyed || area is null || area.IsDestroyed) return;
+        var clone = SceneObject.Instantiate(card, seat);
+        clone.SetActive(true);
+        clone.Transform.LocalScale = new Vector3(0.15f, 0.13f, 0f);
+        clone.Transform.LocalPosition = Vector3.Zero;
+        if (clone.GetComponent<SpriteRenderer>() is { } sprite) sprite.SortingOrder = 20;
+        var tween = Tweens.Move(clone.Transform, area.Transform.Position, duration);
+        tween.OnComplete(() => SceneObject.Destroy(clone));
     }
 }
 
