@@ -47,6 +47,7 @@ module.exports = function registerAdmin(app, ctx) {
   require('./support').registerSupport(app); // inbox, tickets, welcome bonus
   require('./tablelists').registerTableLists(app);
   require('./rummy').registerRoutes(app);
+  require('./ludo').registerRoutes(app); // the online ludo list and status
   require('./history').register(app, 'admin');
   require('./betting').registerRoutes(app, 'admin');
   require('./slot').registerRoutes(app); // the server-paid slot's spin and payout

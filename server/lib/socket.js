@@ -18,6 +18,7 @@ module.exports = function registerSocket(app, io, ctx) {
   require('./slot').registerNamespace(io);
   require('./betting').registerRoutes(app, 'socket');
   require('./aviator').registerNamespace(io);
+  require('./ludo').registerNamespace(io, ctx);
   require('./aviator').registerSocketRoutes(app);
 
   // Sends back what it got, for exercising the client's socket layer.
