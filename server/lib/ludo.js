@@ -29,6 +29,7 @@ const settings = createSettings(
 const hub = createHub({ label: 'ludo', settings, pushed: ['trigger'] });
 const { seated, reply, actor } = hub;
 const lastPlayers = new Map(); // user id -> the player count of the user's last list request
+const received = []; // what the sockets sent, as JSON text, for the tests' byte checks
 let nextTable = 1;
 
 addSeeder(() => {
@@ -36,6 +37,7 @@ addSeeder(() => {
   hub.reset();
   settings.reset();
   lastPlayers.clear();
+  received.length = 0;
   nextTable = 1;
 });
 
@@ -169,6 +171,11 @@ function registerNamespace(io, ctx) {
     joins: ['get-table'],
     refuse: (socket, event) => reply(socket, event, { message: 'Your session has ended', code: 406 }),
     connected: (socket, on) => {
+      socket.onAny((event, arg) => {
+        received.push({ socket: socket.id, event, text: typeof arg === 'string' ? arg : JSON.stringify(arg) });
+        if (received.length > 50) received.shift();
+      });
+      socket.on('disconnect', () => received.push({ socket: socket.id, event: 'disconnect', text: '' }));
       on('get-table', (p) => {
         const account = accounts.sessionOf({ user_id: p.user_id, token: p.token });
         if (!account) return reply(socket, 'get-table', { message: 'Invalid user id or token', table_data: [], code: 406 });
@@ -248,6 +255,9 @@ function controlRouter() {
     if (rounds !== undefined) settings.switches.rounds = rounds;
     ok(res);
   });
+
+  // What the sockets sent since the last reset, oldest first ({ socket, event, text }), with their disconnects.
+  router.get('/received', (req, res) => ok(res, { received: received.slice() }));
 
   router.get('/seat', (req, res) => {
     const table = seated.get(String(req.query.user ?? ''));

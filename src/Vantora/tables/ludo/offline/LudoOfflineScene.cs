@@ -26,9 +26,6 @@ public static class LudoOfflineScene
     static readonly Color BoardEdge = Color.Hex("#0B0F1C");
     static readonly Color Track = Color.Hex("#F5F6FA");
 
-    /// <summary>Builds the online lobby panel's contents when the online part is in the build.</summary>
-    public static Action<SceneObject, DashBoardManagerOffline>? OnlinePanel;
-
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register(SplashName, BuildSplash);
@@ -221,7 +218,7 @@ public static class LudoOfflineScene
         d.insufficientAlert = alert;
         var online = PopUp(canvas, "OnlineLobbyPanel", new Vector2(980, 1500), "ONLINE TABLES");
         d.onlineLobbyPanel = online;
-        OnlinePanel?.Invoke(online.Find("Card")!, d);
+        LudoOnlinePanel.Build(online.Find("Card")!, online);
 
         var tutorial = PopUp(canvas, "TutorialPanel", new Vector2(900, 700), "HOW TO PLAY");
         tutorial.Find("Card/Close")!.SetActive(false);
