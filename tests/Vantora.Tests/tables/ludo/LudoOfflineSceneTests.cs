@@ -243,8 +243,13 @@ public sealed class LudoOfflineSceneTests : AppTestBase
         receiver.ReciveData("""{"en":"EMOJI","emoji":2,"seatIndex":1,"userId":"1"}""");
         var yellow = Obj("PlayerPanel_yellow/EmojiAnchor");
         Assert.Single(yellow.Children, c => c.Name == "Emoji");
+        // Seat 3 does not play in a two-seat game: the anchor stays; with the emoji sound off it shows silently.
+        var sound = Host.Find("Manager").GetComponent<SoundManagerOffline>()!;
+        sound.emojiSound = 0;
+        var heard = sound.played.Count;
         receiver.ReciveData("""{"en":"EMOJI","emoji":3,"seatIndex":3,"userId":"3"}""");
         Assert.Equal(2, yellow.Children.Count(c => c.Name == "Emoji"));
+        Assert.Equal(heard, sound.played.Count);
         Host.RunFor(EmojiAnimateOffline.Lifetime + 0.1f);
         Assert.DoesNotContain(yellow.Children, c => c.Name == "Emoji");
     }
@@ -317,6 +322,36 @@ public sealed class LudoOfflineSceneTests : AppTestBase
         Host.Type(new string('z', 30));
         Host.Click("Title");
         Assert.Equal(("Asha" + new string('z', 30))[..LudoChips.NameLimit], Preferences.GetString("userName"));
+    }
+
+    [Fact]
+    public void A_new_avatar_costs_500_chips_and_shows_on_the_menu_and_the_seat()
+    {
+        Open("600");
+        Host.Click("AvatarsButton");
+        Host.RunFor(0.3f);
+        Assert.Equal(("FREE", "500"), (Text("AvatarRow_0/Price"), Text("AvatarRow_2/Price")));
+        Host.Click("Avatar_2");
+        Assert.Equal(("100 Chips", "PUR"), (Text("ChipsText"), Text("AvatarRow_2/Price")));
+        Assert.Equal(SetAvtarAndPriceOffline.Glyphs[2], Text("Profile/Avatar/Initial"));
+        Assert.Equal(SetAvtarAndPriceOffline.Glyphs[2], Text("PlayerPanel_green/Avatar/Glyph"));
+        Host.Click("Avatar_3");
+        Assert.True(Host.Find("InsufficientAlert").ActiveSelf);
+        Assert.Equal(100, Preferences.GetInt("Totalchips"));
+    }
+
+    [Fact]
+    public void The_colour_choice_reskins_the_players_corner_and_the_launcher_holds_its_fixed_values()
+    {
+        Open();
+        Host.Click(LudoModes.Classic);
+        Host.RunFor(0.3f);
+        Host.Click("Colour_red");
+        Assert.Equal(BoardManagerOffline.Colours[3], Obj("Token_0_0/Face").GetComponent<Image>()!.Color);
+        Assert.Equal(BoardManagerOffline.Colours[0], Obj("Token_1_0/Face").GetComponent<Image>()!.Color);
+        var lobby = ZentiqGameManager.Instance!.SDKConfiguration!.data!.lobbyData!;
+        Assert.Equal((2, 18, "texas"), (lobby.minPlayer, lobby.winningAmount, lobby.moneyMode));
+        Assert.Equal("", ZentiqGameManager.Instance.SDKConfiguration.data.accessToken);
     }
 
     [Fact]

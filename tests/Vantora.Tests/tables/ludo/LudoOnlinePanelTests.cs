@@ -17,12 +17,13 @@ public sealed class LudoOnlinePanelTests : AppTestBase
     readonly List<FakeTableSocket> _sockets = new();
     string _list = """{"code":200,"table_data":[{"boot_value":"10"}]}""";
 
-    void Open(string? code = "246")
+    void Open(string? code = "246", string? storePage = null)
     {
         Configuration.Use(AppSettings.FromConfiguration(new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
         {
             ["BaseUrl"] = "http://127.0.0.1:9/", ["BaseSocketUrl"] = "http://127.0.0.1:9", ["Website"] = "http://127.0.0.1:9/",
             ["TokenLoginHeader"] = TestSettings.Key, [LudoManager.CodeSetting] = code,
+            [LudoClassicOffline.DashBoardManagerOffline.StorePageSetting] = storePage,
         }).Build()));
         ApiManager.FormPost = (_, _) => Task.FromResult(_list);
         TableLink.SocketFactory = (_, _) =>
@@ -86,6 +87,21 @@ public sealed class LudoOnlinePanelTests : AppTestBase
         Assert.Single(_sockets[1].Sent("get-table"));
         Host.Click(Host.Find("OnlineLobbyPanel").Find("Card/Close")!);
         Assert.Equal(1, _sockets[1].Closes);
+    }
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("market://details?id=app", 0)]
+    [InlineData("https://store.example/ludo", 1)]
+    public void Rate_us_opens_only_a_configured_https_page(string? page, int opened)
+    {
+        var asked = new List<string>();
+        Vantora.Engine.Platform.SystemBrowser.Opener = uri => { asked.Add(uri.AbsoluteUri); return true; };
+        Open(storePage: page);
+        Host.Click(Host.Find("OnlineLobbyPanel").Find("Card/Close")!);
+        Host.RunFor(0.3f);
+        Host.Click("RateUs");
+        Assert.Equal(opened, asked.Count);
     }
 
     [Fact]

@@ -37,6 +37,10 @@ public sealed class DashBoardManagerOffline : Component
     public Image? twoPlayersButton, fourPlayersButton;
     public List<TextLabel> prizeTexts = new();
     public List<SetAvtarAndPriceOffline> avatarRows = new();
+    /// <summary>Where the chosen avatar shows: the menu's profile and the player's seat.</summary>
+    public List<TextLabel> avatarGlyphs = new();
+    public BoardManagerOffline? board;
+    public List<Image> colourButtons = new();
     public LudoNumberGsNewOffline? gs;
     public ZentiqGameManager? launcher;
     public LudoChips? chips;
@@ -73,6 +77,7 @@ public sealed class DashBoardManagerOffline : Component
         nameField?.SetTextWithoutNotify(chips.Name);
         if (chips.Chips <= 0) LudoNumberUiManagerOffline.Open(chipsPanel);
         SelectPlayers(noOfPlayers);
+        ShowAvatar();
     }
 
     public void ShowChips()
@@ -200,15 +205,33 @@ public sealed class DashBoardManagerOffline : Component
     public void ChooseAvatar(int index)
     {
         if (chips is null) return;
+        var wasActive = chips.IsAvatarActive(index);
         if (!chips.ChooseAvatar(index, SetAvtarAndPriceOffline.Count))
         {
             LudoNumberUiManagerOffline.Open(insufficientAlert);
             return;
         }
+        var bought = !wasActive;
         avtarNo = index;
         avatars = chips.Avatars();
         ShowChips();
+        ShowAvatar();
         foreach (var row in avatarRows) row.Refresh();
+        if (bought && index < avatarRows.Count && avatarRows[index].priceText is { } price) price.Text = "PUR";
+    }
+
+    void ShowAvatar()
+    {
+        var glyph = SetAvtarAndPriceOffline.Glyphs[Math.Clamp(avtarNo, 0, SetAvtarAndPriceOffline.Glyphs.Length - 1)];
+        foreach (var label in avatarGlyphs) label.Text = glyph;
+    }
+
+    /// <summary>The player's colour: green 0, blue 1, yellow 2, red 3; the board re-skins so the player's corner shows it.</summary>
+    public void ChooseColour(int index)
+    {
+        board?.Choose(index);
+        for (var i = 0; i < colourButtons.Count; i++)
+            colourButtons[i].Object.Find("Mark")?.SetActive(i == index);
     }
 
     /// <summary>The store page cannot open as a phone's market link here: a configured https page, or nothing.</summary>
@@ -229,6 +252,7 @@ public sealed class DashBoardManagerOffline : Component
 public sealed class SetAvtarAndPriceOffline : Component
 {
     public const int Count = 4;
+    public static readonly string[] Glyphs = ["\u263A", "\u2605", "\u2665", "\u266B"];
     public int index;
     public TextLabel? priceText;
     public DashBoardManagerOffline? dashboard;
@@ -239,7 +263,7 @@ public sealed class SetAvtarAndPriceOffline : Component
     {
         var chips = dashboard?.chips;
         if (priceText is null || chips is null) return;
-        priceText.Text = chips.IsAvatarActive(index) ? (dashboard!.avtarNo == index ? "PUR" : "FREE") : LudoChips.AvatarPrice.ToString(CultureInfo.InvariantCulture);
+        priceText.Text = chips.IsAvatarActive(index) ? "FREE" : LudoChips.AvatarPrice.ToString(CultureInfo.InvariantCulture);
     }
 
     public void Pressed() => dashboard?.ChooseAvatar(index);

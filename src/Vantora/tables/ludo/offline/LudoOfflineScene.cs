@@ -80,6 +80,8 @@ public static class LudoOfflineScene
 
         var game = GamePanel(canvas, gs, dashboard, receiver, ack, sound);
         gs.gamePanel = game;
+        dashboard.board = game.GetComponent<BoardManagerOffline>();
+        dashboard.avatarGlyphs.Add(game.Find("PlayerPanel_green/Avatar/Glyph")!.GetComponent<TextLabel>()!);
         Menu(canvas, dashboard);
         ResultBoard(canvas, gs, dashboard);
         if (Preferences() is { } chips) gs.chips = chips;
@@ -156,7 +158,7 @@ public static class LudoOfflineScene
         var profile = Box(menu, "Profile", new Vector2(980, 260), new Vector2(0, 560), Card);
         profile.GetComponent<Image>()!.RaycastTarget = false;
         var avatar = Flat(profile, "Avatar", new Vector2(170, 170), new Vector2(-370, 0), BoardManagerOffline.Colours[0], 85);
-        Label(avatar, "Initial", "\u263A", 100, Color.White, new Vector2(170, 170), Vector2.Zero);
+        d.avatarGlyphs.Add(Label(avatar, "Initial", "\u263A", 100, Color.White, new Vector2(170, 170), Vector2.Zero));
         d.nameText = Label(profile, "UserName", "", 52, Palette.Text, new Vector2(600, 70), new Vector2(110, 70), HorizontalAlignment.Left);
         var field = Ui.TextField(profile, "NameField", "Your name", new Vector2(560, 76));
         Ui.Rect(field.Object).At(new Vector2(0.5f), new Vector2(560, 76), new Vector2(90, -10));
@@ -236,11 +238,25 @@ public static class LudoOfflineScene
             .GetComponent<Image>();
         d.fourPlayersButton = Action(card, "FourPlayers", "4 PLAYERS", new Vector2(400, 110), new Vector2(220, 390), DashBoardManagerOffline.Unselected, () => d.SelectPlayers(4), Palette.Night)
             .GetComponent<Image>();
+        // The player's colour, in the order of the toggles; each maps to its board index (green 0, blue 1, yellow 2, red 3).
+        (string Name, int Index)[] colours = [("green", 0), ("red", 3), ("blue", 1), ("yellow", 2)];
+        Label(card, "ColourCaption", "Your colour", 34, Palette.TextMuted, new Vector2(260, 50), new Vector2(-330, 285), HorizontalAlignment.Left);
+        var byIndex = new Image[4];
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var (name, index) = colours[i];
+            var b = Action(card, "Colour_" + name, "", new Vector2(80, 80), new Vector2(-90 + i * 110, 285), BoardManagerOffline.Colours[index], () => d.ChooseColour(index));
+            b.Object.GetComponent<Image>()!.CornerRadius = 40;
+            var mark = Flat(b.Object, "Mark", new Vector2(34, 34), Vector2.Zero, Color.White, 17);
+            mark.SetActive(index == 0);
+            byIndex[index] = b.Object.GetComponent<Image>()!;
+        }
+        d.colourButtons.AddRange(byIndex);
         for (var i = 0; i < DashBoardManagerOffline.EntryFees.Length; i++)
         {
             var fee = DashBoardManagerOffline.EntryFees[i];
             var feeText = fee.ToString(CultureInfo.InvariantCulture);
-            var row = Box(card, "Row_" + feeText, new Vector2(900, 150), new Vector2(0, 220 - i * 175), Palette.Panel, 24);
+            var row = Box(card, "Row_" + feeText, new Vector2(900, 150), new Vector2(0, 160 - i * 165), Palette.Panel, 24);
             row.GetComponent<Image>()!.RaycastTarget = false;
             Label(row, "Fee", "Entry " + feeText, 46, Palette.Text, new Vector2(320, 70), new Vector2(-250, 0), HorizontalAlignment.Left);
             d.prizeTexts.Add(Label(row, "Prize", "Prize", 46, Palette.Gold, new Vector2(300, 70), new Vector2(60, 0), HorizontalAlignment.Left));
@@ -278,7 +294,7 @@ public static class LudoOfflineScene
             var row = Box(card, "AvatarRow_" + i, new Vector2(800, 150), new Vector2(0, 230 - i * 170), Palette.Panel, 24);
             row.GetComponent<Image>()!.RaycastTarget = false;
             var face = Flat(row, "Face", new Vector2(110, 110), new Vector2(-300, 0), BoardManagerOffline.Colours[i], 55);
-            Label(face, "Glyph", new[] { "\u263A", "\u2605", "\u2665", "\u266B" }[i], 64, Color.White, new Vector2(110, 110), Vector2.Zero);
+            Label(face, "Glyph", SetAvtarAndPriceOffline.Glyphs[i], 64, Color.White, new Vector2(110, 110), Vector2.Zero);
             var avatar = row.AddComponent<SetAvtarAndPriceOffline>();
             avatar.index = i;
             avatar.dashboard = d;
