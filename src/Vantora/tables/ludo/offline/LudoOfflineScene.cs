@@ -651,11 +651,11 @@ public static class LudoOfflineScene
             row.GetComponent<Image>()!.RaycastTarget = false;
             var data = row.AddComponent<LudoNumberResultPlayerDataOffline>();
             data.box = row.GetComponent<Image>();
-            data.userName = Label(row, "UserName", "", 48, Color.White, new Vector2(400, 70), new Vector2(-180, 35), HorizontalAlignment.Left);
-            Label(row, "ScoreCaption", "Score", 30, Color.White.WithAlpha(0.7f), new Vector2(200, 40), new Vector2(-280, -40), HorizontalAlignment.Left);
-            data.score = Label(row, "Score", "0", 44, Color.White, new Vector2(160, 60), new Vector2(-110, -40), HorizontalAlignment.Left);
+            data.userName = Label(row, "UserName", "", 48, Color.White, new Vector2(400, 70), new Vector2(-130, 35), HorizontalAlignment.Left);
+            Label(row, "ScoreCaption", "Score", 30, Color.White.WithAlpha(0.7f), new Vector2(200, 40), new Vector2(-230, -40), HorizontalAlignment.Left);
+            data.score = Label(row, "Score", "0", 44, Color.White, new Vector2(160, 60), new Vector2(-60, -40), HorizontalAlignment.Left);
             data.winAmount = Label(row, "WinAmount", "\u20B90", 56, Palette.Gold, new Vector2(260, 80), new Vector2(300, 0), HorizontalAlignment.Right);
-            var crown = Flat(row, "Crown", new Vector2(90, 90), new Vector2(-400, 40), Palette.Gold, 45);
+            var crown = Flat(row, "Crown", new Vector2(90, 90), new Vector2(-395, 0), Palette.Gold, 45);
             Label(crown, "Glyph", "\u265B", 64, Palette.Night, new Vector2(90, 90), Vector2.Zero);
             crown.SetActive(false);
             data.crown = crown;

@@ -6,12 +6,17 @@ namespace Vantora.Tables.Ludo.Offline;
 /// <summary>The ludo screen posed for screenshots: a four-seat game under way, and its result board.</summary>
 public static class LudoOfflineShowcase
 {
-    public const string BoardName = "LudoDemo.Board", ResultName = "LudoDemo.Result";
+    public const string BoardName = "LudoDemo.Board", ResultName = "LudoDemo.Result", TablesName = "LudoDemo.Tables";
 
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register(BoardName, s => Build(s, false));
         runtime.Scenes.Register(ResultName, s => Build(s, true));
+        runtime.Scenes.Register(TablesName, s =>
+        {
+            LudoOfflineScene.Build(s);
+            new SceneObject("Pose").AddComponent<LudoPose>().tables = true;
+        });
     }
 
     static void Build(Scene scene, bool result)
@@ -24,12 +29,21 @@ public static class LudoOfflineShowcase
 public sealed class LudoPose : Component
 {
     public bool result;
+    public bool tables;
 
     protected override void Start()
     {
         var gs = LudoNumberGsNewOffline.Instance;
         var dashboard = DashBoardManagerOffline.instance;
         if (gs is null || dashboard is null) return;
+        if (tables)
+        {
+            dashboard.chipsPanel?.SetActive(false);
+            dashboard.ClickMode(LudoModes.Number);
+            dashboard.SelectPlayers(4);
+            dashboard.ChooseColour(1);
+            return;
+        }
         dashboard.menuPanel?.SetActive(false);
         dashboard.chipsPanel?.SetActive(false);
         SocketNumberEventReceiverOffline.RandomSource = () => new SystemLudoRandom(11);
