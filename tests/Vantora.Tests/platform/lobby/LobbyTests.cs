@@ -190,6 +190,8 @@ public sealed class LobbyTests : LobbyTestBase
         Host.RunUntil(() => Active == Vantora.Tables.Ludo.Offline.LudoOfflineScene.MenuName, 10f, "the ludo menu");
         Host.Step();
         Host.Click("ExitButton");
+        Host.RunFor(0.3f);
+        Host.Click("ExitYes");
         AwaitLobby();
         Host.RunFor(2f);
         Host.Click(Host.Find("Tab 4"));

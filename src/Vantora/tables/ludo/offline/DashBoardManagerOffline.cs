@@ -78,6 +78,7 @@ public sealed class DashBoardManagerOffline : Component
         if (chips.Chips <= 0) LudoNumberUiManagerOffline.Open(chipsPanel);
         SelectPlayers(noOfPlayers);
         ShowAvatar();
+        MusicOnAndOffOffline.Apply();
     }
 
     public void ShowChips()
@@ -291,12 +292,25 @@ public abstract class OfflineSwitch : Component
         Preferences.SetString(Key, IsOn ? "Off" : "On");
         Preferences.Save();
         Show();
+        Changed();
     }
+
+    protected virtual void Changed() { }
 }
 
 public sealed class MusicOnAndOffOffline : OfflineSwitch
 {
     protected override string Key => LudoChips.IsMusic;
+
+    protected override void Changed() => Apply();
+
+    /// <summary>The game's music switch starts or stops the app's background music.</summary>
+    public static void Apply()
+    {
+        if (AudioManager._instance is not { } audio) return;
+        if (!Preferences.IsOpen || Preferences.GetString(LudoChips.IsMusic, "On") != "Off") audio.PlayBackgroundAudio();
+        else audio.StopBackgroundAudio();
+    }
 }
 
 public sealed class SoundOnAndOffOffline : OfflineSwitch

@@ -203,13 +203,17 @@ public static class LudoOfflineScene
         (string Name, string Text, System.Action Tap)[] bottom =
         [
             ("SettingsButton", "Settings", () => d.OpenPanel(settings)), ("AvatarsButton", "Avatars", () => d.OpenPanel(avatars)),
-            ("InfoButton", "Info", () => d.OpenPanel(info)), ("RateUs", "Rate us", d.RateUs), ("ExitButton", "Exit", d.Exit),
+            ("InfoButton", "Info", () => d.OpenPanel(info)), ("RateUs", "Rate us", d.RateUs),
+            ("ExitButton", "Exit", () => d.OpenPanel(canvas.Find("ExitConfirm"))),
         ];
         for (var i = 0; i < bottom.Length; i++)
             Action(menu, bottom[i].Name, bottom[i].Text, new Vector2(190, 100), new Vector2(-400 + i * 200, -760), Palette.PanelEdge, bottom[i].Tap)
                 .Object.Find("Text")!.GetComponent<TextLabel>()!.FontSize = 34;
 
         LobbyPanel(canvas, d);
+        var exit = PopUp(canvas, "ExitConfirm", new Vector2(860, 440), "BACK TO THE LOBBY?");
+        Action(exit.Find("Card")!, "ExitYes", "YES", new Vector2(260, 100), new Vector2(-160, -110), Palette.ChipRed, d.Exit);
+        Action(exit.Find("Card")!, "ExitNo", "NO", new Vector2(260, 100), new Vector2(160, -110), Palette.ChipGreen, () => LudoNumberUiManagerOffline.Close(exit));
         var chips = PopUp(canvas, "ChipsPanel", new Vector2(860, 520), "NO CHIPS");
         Label(chips.Find("Card")!, "Message", "Your chips come from your wallet. Add cash in the lobby to play for a prize, or try pass and play.",
             38, Palette.Text, new Vector2(760, 260), new Vector2(0, -40));
@@ -354,6 +358,13 @@ public static class LudoOfflineScene
         gs.gameTimerText = clock;
 
         NumberStrip(game, ui);
+        InfoPanels(game, ack);
+        Action(game, "HelpButton", "?", new Vector2(80, 80), new Vector2(290, 912), Palette.PanelEdge, () => LudoNumberUiManagerOffline.Open(game.Find("HelpPanel")));
+        Action(game, "GameSettingsButton", "\u2699", new Vector2(80, 80), new Vector2(195, 912), Palette.PanelEdge,
+            () => LudoNumberUiManagerOffline.Open(SceneObject.Find("SettingsPanel", includeInactive: true)));
+        var help = PopUp(game, "HelpPanel", new Vector2(900, 800), "HOW TO PLAY");
+        Label(help.Find("Card")!, "Rules", DashBoardManagerOffline.RulesOf(LudoModes.Classic) + "\n\nA token on a star box, or two of one colour on a box, cannot be captured. A capture scores 5; the captured token's owner loses its boxes.",
+            38, Palette.Text, new Vector2(800, 560), new Vector2(0, -40), HorizontalAlignment.Left);
         EmojiPanel(game, emoji);
         LeaveConfirm(game, gs);
         TieBreakerPanel(game, receiver);
@@ -469,7 +480,7 @@ public static class LudoOfflineScene
         var ringShape = ring.AddComponent<ShapeRenderer>();
         ringShape.Kind = ShapeKind.Ring;
         ringShape.Size = new Vector2(70, 70);
-        ringShape.Thickness = 0.14f;
+        ringShape.Thickness = 7f;
         ringShape.Color = Palette.Gold;
         ring.SetActive(false);
         var face = Flat(o, "Face", new Vector2(38, 38), Vector2.Zero, BoardManagerOffline.Colours[position], 19);
@@ -556,6 +567,30 @@ public static class LudoOfflineScene
         }
         ui.numberStrip = strip;
         strip.SetActive(false);
+    }
+
+    /// <summary>A panel per colour, opened by a tap on its seat, with the seat's name and score.</summary>
+    static void InfoPanels(SceneObject game, LudoNumbersAcknowledgementHandlerOffline ack)
+    {
+        for (var p = 0; p < 4; p++)
+        {
+            var name = BoardManagerOffline.Names[p];
+            var panel = PopUp(game, "InfoPanel_" + name, new Vector2(760, 420), name.ToUpperInvariant());
+            var card = panel.Find("Card")!;
+            card.GetComponent<Image>()!.Color = BoardManagerOffline.Colours[p].WithAlpha(0.95f);
+            var who = Label(card, "Who", "", 48, Color.White, new Vector2(680, 70), new Vector2(0, 20));
+            var score = Label(card, "Points", "", 40, Color.White, new Vector2(680, 60), new Vector2(0, -70));
+            var seatPanel = game.Find("PlayerPanel_" + name)!;
+            var position = p;
+            var tap = seatPanel.Find("Avatar")!;
+            tap.GetComponent<Image>()!.RaycastTarget = true;
+            tap.AddComponent<Button>().OnClick.AddListener(() =>
+            {
+                who.Text = ack.names[position]?.Text ?? "";
+                score.Text = "Score " + (ack.scores[position]?.Text ?? "0");
+                LudoNumberUiManagerOffline.Open(panel);
+            });
+        }
     }
 
     static void EmojiPanel(SceneObject game, EmojiAnimateOffline emoji)
