@@ -54,7 +54,7 @@ public sealed class DashBoardManagerOffline : Component
 
     protected override void Awake()
     {
-        instance ??= this;
+        instance = this;
         if (Preferences.IsOpen) chips = new LudoChips(Preferences.Store);
     }
 

@@ -213,7 +213,8 @@ public sealed class LudoNumberGsNewOffline : Component
     public const int StartCountdown = 5;
     public const int DiceSeconds = 300;
 
-    protected override void Awake() => Instance ??= this;
+    // The engine of the scene now open: a reopened menu scene replaces the one it closed.
+    protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()
     {
@@ -221,6 +222,9 @@ public sealed class LudoNumberGsNewOffline : Component
     }
 
     bool IsPerson(int seat) => seat == 0 || passAndPlay;
+
+    /// <summary>Turns go on only while the game runs and has not ended (a tie-breaker's wait included).</summary>
+    bool Live => running && Game is { Over: false };
 
     public int PositionOf(int seat) => Game?.PositionOf(seat) ?? seat;
 
@@ -293,7 +297,7 @@ public sealed class LudoNumberGsNewOffline : Component
 
     void StartTurn(int seat, bool extra)
     {
-        if (!running || Game is null) return;
+        if (!Live) return;
         UserTurnStart(new UserTimeStartData
         {
             en = "USER_TURN_START", startTurnSeatIndex = seat, isExtraTurn = extra, movesLeft = Game.MovesLeft,
@@ -303,7 +307,7 @@ public sealed class LudoNumberGsNewOffline : Component
 
     public void UserTurnStart(UserTimeStartData data)
     {
-        if (!running || Game is null) return;
+        if (!Live || Game is null) return;
         var seat = data.startTurnSeatIndex;
         if (seat < 0 || seat >= Game.Seats) { Log.Error("[Ludo] ERROR turn for seat " + seat); return; }
         Game.SetTurn(seat);
@@ -326,7 +330,7 @@ public sealed class LudoNumberGsNewOffline : Component
     /// <summary>The dice's tap: only on a person's turn, once per roll.</summary>
     public void DiceTapped()
     {
-        if (!running || Game is null || !awaitingDice || dice is { rolling: true } || !IsPerson(Game.Turn)) return;
+        if (!Live || Game is null || !awaitingDice || dice is { rolling: true } || !IsPerson(Game.Turn)) return;
         RollFor(Game.Turn);
     }
 
@@ -337,7 +341,7 @@ public sealed class LudoNumberGsNewOffline : Component
 
     void RollFor(int seat)
     {
-        if (!running || Game is null || seat != Game.Turn) return;
+        if (!Live || Game is null || seat != Game.Turn) return;
         awaitingDice = false;
         dice?.SetTappable(false);
         var value = Game.Roll(_extraMove);
@@ -353,7 +357,7 @@ public sealed class LudoNumberGsNewOffline : Component
 
     void TakeDice(int seat, int value)
     {
-        if (!running || Game is null) return;
+        if (!Live || Game is null) return;
         var movable = Game.Movable(seat, value);
         if (movable.Count == 0)
         {
@@ -381,7 +385,7 @@ public sealed class LudoNumberGsNewOffline : Component
     /// <summary>A tap on a token: moves it when it is one of the marked tokens of the seat to play.</summary>
     public void TokenTapped(CoockieMovementOffline token)
     {
-        if (!running || Game is null || !awaitingToken || !IsPerson(Game.Turn)) return;
+        if (!Live || Game is null || !awaitingToken || !IsPerson(Game.Turn)) return;
         if (token.seatIndex != Game.Turn || PositionOf(token.seatIndex) != token.position) return;
         if (!Game.Movable(Game.Turn, rolled).Contains(token.staticIndex)) return;
         MoveToken(Game.Turn, token.staticIndex, rolled);
@@ -401,7 +405,7 @@ public sealed class LudoNumberGsNewOffline : Component
 
     void MoveToken(int seat, int token, int value)
     {
-        if (!running || Game is null || token < 0) return;
+        if (!Live || Game is null || token < 0) return;
         ClearMarks();
         timers[PositionOf(seat)]?.StopTimer();
         var move = Game.Move(seat, token, value);
@@ -443,7 +447,8 @@ public sealed class LudoNumberGsNewOffline : Component
 
     void AfterMove(LudoMove move)
     {
-        if (!running || Game is null || Game.Over && _resultRun) return;
+        // What follows a move is decided once; a game the clock or the last move ended takes no more turns.
+        if (!Live || Game is null) return;
         switch (Game.After(move))
         {
             case LudoNext.Won:
@@ -464,7 +469,7 @@ public sealed class LudoNumberGsNewOffline : Component
 
     void PassTurn()
     {
-        if (!running || Game is null) return;
+        if (!Live || Game is null) return;
         timers[PositionOf(Game.Turn)]?.StopTimer();
         StartTurn(Game.Pass(), false);
     }
@@ -474,6 +479,7 @@ public sealed class LudoNumberGsNewOffline : Component
     {
         if (!running || Game is null || _resultRun) return;
         awaitingDice = awaitingToken = false;
+        dice?.SetTappable(false);
         foreach (var timer in timers) timer?.StopTimer();
         var verdict = Game.CompareScores();
         if (!verdict.TieBreaker)
