@@ -48,6 +48,7 @@ module.exports = function registerAdmin(app, ctx) {
   require('./tablelists').registerTableLists(app);
   require('./rummy').registerRoutes(app);
   require('./teenpatti').registerRoutes(app); // the teen patti list, private, custom and status routes
+  require('./ludo').registerRoutes(app); // the online ludo list and status
   require('./history').register(app, 'admin');
   require('./betting').registerRoutes(app, 'admin');
   require('./slot').registerRoutes(app); // the server-paid slot's spin and payout

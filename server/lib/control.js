@@ -480,6 +480,7 @@ function controlRouter(key) {
 
   router.use('/rummy', require('./rummy').controlRouter());
   router.use('/teenpatti', require('./teenpatti').controlRouter());
+  router.use('/ludo', require('./ludo').controlRouter());
   router.use('/betting', require('./betting').controlRouter());
   router.use('/slot', require('./slot').controlRouter());
   router.use('/aviator', require('./aviator').controlRouter());

@@ -56,6 +56,7 @@ const KINDS = {
   jackpot_teen_patti: { host: 'admin', path: '/api/User/wallet_history_jackpot', list: 'GameLog', fields: betGame('baccarat_id'), minRedeem: true },
   poker: { host: 'admin', path: '/api/User/poker_gamelog_history', list: 'Pokerlog', fields: RUMMY },
   point_rummy: { host: 'admin', path: '/api/User/rummy_gamelog_history', list: 'RummyGameLog', fields: RUMMY },
+  ludo_old: { host: 'admin', path: '/api/LudoOld/gamelog_history', list: 'LudoGameLog', fields: RUMMY },
   pool_rummy: { host: 'admin', path: '/api/User/wallet_history_rummy_pool', list: 'GameLog', fields: POOL, minRedeem: true },
   deal_rummy: { host: 'admin', path: '/api/User/wallet_history_rummy_deal', list: 'GameLog', fields: POOL, minRedeem: true },
   three_dice: { host: 'socket', path: '/api/threeDice/wallet_history', list: 'ThreeDicelog', fields: NODE_BET, minRedeem: true },

@@ -19,6 +19,7 @@ module.exports = function registerSocket(app, io, ctx) {
   require('./slot').registerNamespace(io);
   require('./betting').registerRoutes(app, 'socket');
   require('./aviator').registerNamespace(io);
+  require('./ludo').registerNamespace(io, ctx);
   require('./aviator').registerSocketRoutes(app);
   require('./poker').registerNamespace(io, ctx);
 

@@ -8,8 +8,8 @@ const history = require('../lib/history');
 
 test('every kind answers its own list key with three seeded rows, newest first, in its own fields', () => {
   reset();
-  assert.equal(Object.keys(history.KINDS).length, 23);
-  assert.equal(new Set(Object.values(history.KINDS).map((k) => k.path)).size, 23);
+  assert.equal(Object.keys(history.KINDS).length, 24);
+  assert.equal(new Set(Object.values(history.KINDS).map((k) => k.path)).size, 24);
   for (const [kind, spec] of Object.entries(history.KINDS)) {
     const reply = history.reply(kind, '1001');
     const rows = reply[spec.list];

@@ -70,8 +70,10 @@ public static class VantoraApp
         runtime.Scenes.Register(Tables.Poker.PokerTableListScene.Name, Tables.Poker.PokerTableListScene.Build);
         runtime.Scenes.Register(Tables.Poker.PokerGamePlayScene.Name, Tables.Poker.PokerGamePlayScene.Build);
         Tables.Poker.PokerGamePlayDemo.Register(runtime);
-        runtime.Scenes.Register(SpaceCheckScene.Name, SpaceCheckScene.Build);
+        Tables.Ludo.Offline.LudoOfflineScene.Register(runtime);
+        Tables.Ludo.Offline.LudoOfflineShowcase.Register(runtime);
         Tables.TeenPatti.TeenPattiScenes.Register(runtime);
+        runtime.Scenes.Register(SpaceCheckScene.Name, SpaceCheckScene.Build);
     }
 
     /// <summary>

@@ -318,6 +318,9 @@ public sealed class LocalServer
     /// <summary>One of the teen patti dealer's switches ("/__control/teenpatti/ROUTE"): a GET without a body, else a POST.</summary>
     public Task<JsonElement> TeenPatti(string route, JsonObject? body = null) =>
         Control(body is null ? HttpMethod.Get : HttpMethod.Post, "teenpatti/" + route, body);
+    /// <summary>One of the online ludo table's switches ("/__control/ludo/ROUTE"): a GET without a body, else a POST.</summary>
+    public Task<JsonElement> Ludo(string route, JsonObject? body = null) =>
+        Control(body is null ? HttpMethod.Get : HttpMethod.Post, "ludo/" + route, body);
 
     /// <summary>One of the server-paid slot's switches ("/__control/slot/ROUTE": wins, refuse, delay, seed; state with a GET).</summary>
     public Task<JsonElement> Slot(string route, JsonObject? body = null) =>

@@ -179,6 +179,28 @@ public sealed class LobbyTests : LobbyTestBase
     }
 
     [Fact]
+    public void The_ludo_tile_opens_the_splash_first_and_the_menu_straight_after()
+    {
+        Switches(("ludo_online", "1"));
+        OpenLobbyAs("1001");
+        CloseWelcome();
+        Host.Click(Host.Find("Tab 4"));
+        Host.Click(Tile("ludo_online"));
+        Host.RunUntil(() => Active == Vantora.Tables.Ludo.Offline.LudoOfflineScene.SplashName, 10f, "the ludo splash");
+        Host.RunUntil(() => Active == Vantora.Tables.Ludo.Offline.LudoOfflineScene.MenuName, 10f, "the ludo menu");
+        Host.Step();
+        Host.Click("ExitButton");
+        Host.RunFor(0.3f);
+        Host.Click("ExitYes");
+        AwaitLobby();
+        Host.RunFor(2f);
+        Host.Click(Host.Find("Tab 4"));
+        Host.Click(Tile("ludo_online"));
+        Host.RunUntil(() => Active != HomePageScene.Name, 10f, "the ludo menu again");
+        Assert.Equal(Vantora.Tables.Ludo.Offline.LudoOfflineScene.MenuName, Active);
+    }
+
+    [Fact]
     public void The_roulette_tile_opens_the_3d_table()
     {
         Vantora.Wheels.Roulette.RouletteSocket.SocketFactory = (_, _) => new Vantora.Tests.Rummy.PointsTable.FakeTableSocket();
