@@ -135,17 +135,16 @@ public static class DragonTigerScene
         var fill = Ui.Panel(area, "Fill", size - new Vector2(8, 8), colour.WithAlpha(0.8f), 18);
         Ui.Rect(fill).Stretch(4, 4, 4, 4);
         fill.GetComponent<Image>()!.RaycastTarget = false;
-        var box = area.AddComponent<BoxCollider>();
-        box.Size = new Vector3(size.X - 40, size.Y - 90, 0);
-        box.Center = new Vector3(0, -10, 0);
+        // The caption and odds head the area and the totals sit along its foot, so the coins land between them.
+        var box = BettingScene.LandingBox(area, size, captionBand: 98, totalsRow: 58);
         area.AddComponent<Button>().OnClick.AddListener(tap);
 
         var wide = size.X > 300;
         var label = Ui.Label(area, "Label", bet.Label, wide ? 48f : 34f, Color.White, boxSize: new Vector2(size.X - 20, 54));
-        Ui.Rect(label.Object).At(new Vector2(0.5f), new Vector2(size.X - 20, 54), new Vector2(0, 24));
+        Ui.Rect(label.Object).At(new Vector2(0.5f, 1f), new Vector2(size.X - 20, 54), new Vector2(0, -14));
         label.RaycastTarget = false;
         var odds = Ui.Label(area, "Pays", pays, 26f, Palette.Text, boxSize: new Vector2(160, 32));
-        Ui.Rect(odds.Object).At(new Vector2(0.5f), new Vector2(160, 32), new Vector2(0, -22));
+        Ui.Rect(odds.Object).At(new Vector2(0.5f, 1f), new Vector2(160, 32), new Vector2(0, -66));
 
         var total = Ui.Label(area, "Total", "0", 26f, Palette.Gold, HorizontalAlignment.Right, new Vector2(wide ? 200 : 90, 32));
         Ui.Rect(total.Object).At(new Vector2(1, 1), new Vector2(wide ? 200 : 90, 32), new Vector2(wide ? -120 : -55, -24));
