@@ -453,6 +453,20 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
                 DrawMask(mask, c, c.Offset, c.Size, bw, bh, tint);
                 return;
             }
+            case ShapeKind.RoundedOutline:
+            {
+                var thickness = c.Thickness * unit;
+                if (thickness <= 0f) return;
+                if (thickness >= shortSide / 2f) goto case ShapeKind.RoundedRectangle;
+                var radius = MathF.Min(MathF.Max(c.CornerRadius, 0f) * unit, shortSide / 2f);
+                if (TryDrawSliced(c, width, height, Quarter(radius), tint, Quarter(thickness))) return;
+                var detail = Quarter(radius * toMask);
+                var band = Quarter(thickness * toMask);
+                var key = new ShapeKey(ShapeKind.RoundedOutline, bw, bh, detail, (int)(band * 4f));
+                if (!_shapes.TryGet(key, out var mask)) mask = _shapes.Add(key, ShapeRasterizer.RoundedOutline(bw, bh, detail, band));
+                DrawMask(mask, c, c.Offset, c.Size, bw, bh, tint);
+                return;
+            }
             case ShapeKind.Circle:
             {
                 var key = new ShapeKey(ShapeKind.Circle, bw, bh, 0f, 0);
@@ -492,16 +506,20 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     /// edges and the middle stretched from its straight middle. One small mask serves every size, so big panels
     /// need no big masks and stay on the shared pages.
     /// </summary>
-    bool TryDrawSliced(in DrawCommand c, float width, float height, float radius, XnaColor tint)
+    bool TryDrawSliced(in DrawCommand c, float width, float height, float radius, XnaColor tint, float outline = 0f)
     {
         const int SlicedFrom = 64;
         if (!IsSquareOn(c.Rotation) || (width <= SlicedFrom && height <= SlicedFrom)) return false;
-        var corner = (int)MathF.Ceiling(radius);
+        // An outline's corner piece must hold the whole band, even where the band is wider than the rounding.
+        var corner = (int)MathF.Ceiling(MathF.Max(radius, outline));
         // The mask's middle two columns and rows are straight; the box must leave room for them.
         var side = 2 * corner + 2;
         if (width < side || height < side) return false;
-        var key = new ShapeKey(ShapeKind.RoundedRectangle, side, side, radius, 0);
-        if (!_shapes.TryGet(key, out var mask)) mask = _shapes.Add(key, ShapeRasterizer.RoundedRectangle(side, side, radius));
+        var key = outline > 0f
+            ? new ShapeKey(ShapeKind.RoundedOutline, side, side, radius, (int)(outline * 4f))
+            : new ShapeKey(ShapeKind.RoundedRectangle, side, side, radius, 0);
+        if (!_shapes.TryGet(key, out var mask))
+            mask = _shapes.Add(key, outline > 0f ? ShapeRasterizer.RoundedOutline(side, side, radius, outline) : ShapeRasterizer.RoundedRectangle(side, side, radius));
         const int pad = ShapeRasterizer.Padding;
         var m = mask.Bounds;
         // Texture columns (rows) of the three pieces, and where they land in box pixels.
@@ -513,7 +531,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         // spare for the smoothed edge) joins the middle as one flat box, and only the band along the arc is drawn
         // from the mask. A big disc is otherwise all mask, which costs a software device three times a flat fill.
         var inside = (int)MathF.Ceiling(radius - (radius - 3f) / MathF.Sqrt(2f));
-        if (radius >= 24f && inside < corner)
+        if (outline <= 0f && radius >= 24f && inside < corner)
         {
             var s = pad + inside;
             Span<int> cols = [0, s, pad + corner, pad + corner + 2, m.Width - s, m.Width];
@@ -539,6 +557,8 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         {
             for (var column = 0; column < 3; column++)
             {
+                // An outline's middle is empty.
+                if (outline > 0f && row == 1 && column == 1) continue;
                 var source = new Rectangle(m.X + from[column], m.Y + from[row], from[column + 1] - from[column], from[row + 1] - from[row]);
                 var offset = c.Offset + new Vector2(atX[column], atY[row]) * perPixel;
                 var size = new Vector2(atX[column + 1] - atX[column], atY[row + 1] - atY[row]) * perPixel;

@@ -29,6 +29,31 @@ public static class ShapeRasterizer
         });
     }
 
+    /// <summary>
+    /// The border of <see cref="RoundedRectangle"/>, <paramref name="thickness"/> wide along the inside of the box;
+    /// its inner edge is the same box shrunk by the thickness, so the band is even round the corners.
+    /// </summary>
+    public static ShapeMask RoundedOutline(int width, int height, float radius, float thickness)
+    {
+        var half = new Vector2(width / 2f, height / 2f);
+        var r = Math.Clamp(radius, 0f, MathF.Min(half.X, half.Y));
+        var t = Math.Clamp(thickness, 0f, MathF.Min(half.X, half.Y));
+        var innerHalf = half - new Vector2(t);
+        var innerRadius = MathF.Max(r - t, 0f);
+        return Fill(width, height, p =>
+        {
+            var outer = BoxDistance(p - half, half, r);
+            if (innerHalf.X <= 0f || innerHalf.Y <= 0f) return outer;
+            return MathF.Max(outer, -BoxDistance(p - half, innerHalf, innerRadius));
+        });
+    }
+
+    static float BoxDistance(Vector2 fromCentre, Vector2 half, float radius)
+    {
+        var q = Vector2.Abs(fromCentre) - (half - new Vector2(radius));
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+    }
+
     /// <summary>An ellipse filling the box.</summary>
     public static ShapeMask Ellipse(int width, int height) =>
         Fill(width, height, p => EllipseDistance(p, new Vector2(width / 2f, height / 2f), new Vector2(width / 2f, height / 2f)));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantora.Engine.Drawing;
 using Vantora.Engine.Hosting;
+using Vantora.Engine.UI;
 
 namespace Vantora.Engine.Tests;
 
@@ -114,5 +115,48 @@ public sealed class DrawingTests : IDisposable
         Assert.Equal(Color.Hex("#FF0000"), sprite.Texture.Image.GetPixel(2, 1));
         Assert.Null(Texture.FromBytes("<html>502 Bad Gateway</html>"u8));
         Assert.Null(Texture.FromBytes(png.AsSpan(0, 30)));
+    }
+
+    public static TheoryData<string, float?, float?, ShapeKind> RoundedShapes => new()
+    {
+        { "a rounded shape with no thickness is filled", null, null, ShapeKind.RoundedRectangle },
+        { "a rounded shape given a thickness is only its border", 0.05f, null, ShapeKind.RoundedOutline },
+        { "a thickness reaching the middle fills it", 0.6f, null, ShapeKind.RoundedRectangle },
+        { "a panel with no outline is filled", null, 0f, ShapeKind.RoundedRectangle },
+        { "a panel with an outline is only its border", null, 4f, ShapeKind.RoundedOutline },
+        { "an outline reaching the middle fills the panel", null, 60f, ShapeKind.RoundedRectangle },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoundedShapes))]
+    public void A_rounded_shape_is_drawn_filled_or_as_its_border_as_its_thickness_says(string name, float? shapeThickness, float? panelOutline, ShapeKind drawn)
+    {
+        _host.Renderer.KeepCommands = true;
+        new SceneObject("Main Camera").AddComponent<Camera>();
+        float thickness;
+        if (panelOutline is { } outline)
+        {
+            var canvas = new SceneObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var panel = new SceneObject("Shape", canvas);
+            panel.AddComponent<UIRect>().At(new Vector2(0.5f), new Vector2(200, 100));
+            var image = panel.AddComponent<Image>();
+            image.CornerRadius = 20f;
+            image.OutlineThickness = outline;
+            thickness = outline;
+        }
+        else
+        {
+            var shape = new SceneObject("Shape").AddComponent<ShapeRenderer>();
+            shape.Kind = ShapeKind.RoundedRectangle;
+            shape.Size = new Vector2(2f, 1f);
+            shape.CornerRadius = 0.2f;
+            if (shapeThickness is { } t) shape.Thickness = t;
+            thickness = shapeThickness ?? 0f;
+        }
+        _host.Step();
+        var command = _host.Renderer.LastFrame.Single(c => c.ObjectName == "Shape");
+        Assert.True(command.Shape == drawn, name);
+        if (drawn == ShapeKind.RoundedOutline) Assert.Equal(thickness, command.Thickness);
     }
 }

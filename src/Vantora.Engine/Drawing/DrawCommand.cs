@@ -5,7 +5,11 @@ namespace Vantora.Engine.Drawing;
 /// <summary>What a command draws; <see cref="Space"/> is a whole 3D layer (<see cref="DrawCommand.Space"/>).</summary>
 public enum DrawKind { Sprite, Shape, Text, Space }
 
-public enum ShapeKind { Rectangle, RoundedRectangle, Circle, Ring, Line, Polygon }
+/// <summary>
+/// What a shape command draws; <see cref="RoundedOutline"/> is only the border of a rounded rectangle,
+/// <see cref="DrawCommand.Thickness"/> wide along the inside of its box, as <see cref="Ring"/> is a circle's.
+/// </summary>
+public enum ShapeKind { Rectangle, RoundedRectangle, Circle, Ring, Line, Polygon, RoundedOutline }
 
 public enum HorizontalAlignment { Left, Center, Right }
 
@@ -78,7 +82,7 @@ public struct DrawCommand
     // Shape
     public ShapeKind Shape;
     public float CornerRadius;
-    /// <summary>Ring and line thickness in local units.</summary>
+    /// <summary>Ring, outline and line thickness in local units.</summary>
     public float Thickness;
     /// <summary>Polygon corners or the two line ends, local y-down units.</summary>
     public Vector2[]? Points;

@@ -104,8 +104,16 @@ public sealed class ShapeRenderer : Renderer
     public Vector2 Size { get; set; } = Vector2.One;
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public float CornerRadius { get; set; }
-    /// <summary>Ring and line width in local units.</summary>
-    public float Thickness { get; set; } = 0.1f;
+    /// <summary>
+    /// Ring and line width in local units. A rounded rectangle given a thickness is drawn as its outline only,
+    /// that wide; without one it is filled.
+    /// </summary>
+    public float Thickness
+    {
+        get => _thickness ?? 0.1f;
+        set => _thickness = value;
+    }
+    float? _thickness;
     /// <summary>Polygon corners or the two ends of a line, local y-up units.</summary>
     public Vector2[]? Points { get; set; }
 
@@ -118,7 +126,9 @@ public sealed class ShapeRenderer : Renderer
         var size = rect?.Size ?? Size;
         var pivot = rect?.Pivot ?? Pivot;
         var cmd = place.Command(DrawKind.Shape, new Vector2(-pivot.X * size.X, -(1f - pivot.Y) * size.Y), size, Color);
-        cmd.Shape = Kind;
+        cmd.Shape = Kind == ShapeKind.RoundedRectangle && _thickness is > 0f && _thickness < MathF.Min(size.X, size.Y) / 2f
+            ? ShapeKind.RoundedOutline
+            : Kind;
         cmd.CornerRadius = CornerRadius;
         cmd.Thickness = Thickness;
         if (Points is { Length: > 0 })

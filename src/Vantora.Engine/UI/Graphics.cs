@@ -33,6 +33,11 @@ public sealed class Image : Renderer
     public FillOrigin FillOrigin { get; set; } = FillOrigin.Start;
     /// <summary>Corner radius of a panel drawn without a sprite, in canvas units.</summary>
     public float CornerRadius { get; set; }
+    /// <summary>
+    /// Width of the border a panel drawn without a sprite keeps, in canvas units: above zero only the border is
+    /// drawn, along the inside of its rectangle; zero fills the panel.
+    /// </summary>
+    public float OutlineThickness { get; set; }
     /// <summary>Draws only the sprite's round middle (<see cref="CircleMask"/>), as an avatar in a ring.</summary>
     public bool ClipToCircle { get; set; }
     /// <summary>Optional values the sprite is drawn with (edge feathering).</summary>
@@ -106,8 +111,11 @@ public sealed class Image : Renderer
         if (picture is null)
         {
             var cmd = place.Command(DrawKind.Shape, offset, size, Color);
-            cmd.Shape = CornerRadius > 0f ? ShapeKind.RoundedRectangle : ShapeKind.Rectangle;
-            cmd.CornerRadius = MathF.Min(CornerRadius, MathF.Min(size.X, size.Y) / 2f);
+            var shortSide = MathF.Min(size.X, size.Y);
+            cmd.Shape = OutlineThickness > 0f && OutlineThickness < shortSide / 2f ? ShapeKind.RoundedOutline
+                : CornerRadius > 0f ? ShapeKind.RoundedRectangle : ShapeKind.Rectangle;
+            cmd.CornerRadius = MathF.Min(MathF.Max(CornerRadius, 0f), shortSide / 2f);
+            if (cmd.Shape == ShapeKind.RoundedOutline) cmd.Thickness = OutlineThickness;
             output.Add(cmd);
             return;
         }

@@ -165,16 +165,16 @@ public static class AndarBaharScene
         var fill = Ui.Panel(area, "Fill", size - new Vector2(8, 8), colour, 18);
         Ui.Rect(fill).Stretch(4, 4, 4, 4);
         fill.GetComponent<Image>()!.RaycastTarget = false;
-        var box = area.AddComponent<BoxCollider>();
-        box.Size = new Vector3(size.X - 40, size.Y - 70, 0);
-        box.Center = new Vector3(0, -6, 0);
+        // The caption heads the area, its odds and total in the corners beside it, and the player's own sits along
+        // its foot, so the coins land between them.
+        var box = BettingScene.LandingBox(area, size, captionBand: 58, totalsRow: 52);
         area.AddComponent<Button>().OnClick.AddListener(tap);
 
         var label = Ui.Label(area, "Label", bet.Label, 44f, Color.White, boxSize: new Vector2(size.X - 20, 50));
-        Ui.Rect(label.Object).At(new Vector2(0.5f), new Vector2(size.X - 20, 50), new Vector2(0, 18));
+        Ui.Rect(label.Object).At(new Vector2(0.5f, 1f), new Vector2(size.X - 20, 50), new Vector2(0, -8));
         label.RaycastTarget = false;
-        var odds = Ui.Label(area, "Pays", pays, 24f, Palette.TextMuted, boxSize: new Vector2(160, 30));
-        Ui.Rect(odds.Object).At(new Vector2(0.5f), new Vector2(160, 30), new Vector2(0, -22));
+        var odds = Ui.Label(area, "Pays", pays, 24f, Palette.TextMuted, HorizontalAlignment.Left, new Vector2(160, 30));
+        Ui.Rect(odds.Object).At(new Vector2(0, 1), new Vector2(160, 30), new Vector2(104, -22));
         var total = Ui.Label(area, "Total", "0", 24f, Palette.Gold, HorizontalAlignment.Right, new Vector2(140, 30));
         Ui.Rect(total.Object).At(new Vector2(1, 1), new Vector2(140, 30), new Vector2(-84, -22));
         var own = Ui.Label(area, "Own", "0", 24f, Palette.Text, HorizontalAlignment.Left, new Vector2(140, 30));

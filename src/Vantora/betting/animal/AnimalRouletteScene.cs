@@ -147,12 +147,10 @@ public static class AnimalRouletteScene
             Ui.Rect(fill).Stretch(4, 4, 4, 4);
             fill.GetComponent<Image>()!.RaycastTarget = false;
             var badge = Ui.Panel(area, "Badge", new Vector2(size.X - 24, 44), AnimalColours[i], 14);
-            Ui.Rect(badge).At(new Vector2(0.5f, 1f), new Vector2(size.X - 24, 44), new Vector2(0, -34));
+            Ui.Rect(badge).At(new Vector2(0.5f, 1f), new Vector2(size.X - 24, 44), new Vector2(0, -12));
             badge.GetComponent<Image>()!.RaycastTarget = false;
-            var box = area.AddComponent<BoxCollider>();
             // The coins land in the middle band, between the name and the totals.
-            box.Size = new Vector3(size.X - 90, 24, 0);
-            box.Center = new Vector3(0, -9, 0);
+            var box = BettingScene.LandingBox(area, size, captionBand: 56, totalsRow: 44, side: 24);
             area.AddComponent<Button>().OnClick.AddListener(taps[i]);
             var label = Ui.Label(badge, "Label", AnimalRoulletManager.AnimalNames[i], 30f, Color.White, boxSize: new Vector2(size.X - 90, 44));
             Ui.Rect(label.Object).At(new Vector2(0.5f), new Vector2(size.X - 90, 44), new Vector2(-16, 0));
@@ -160,11 +158,11 @@ public static class AnimalRouletteScene
             var pays = Ui.Label(badge, "Pays", "x8", 22f, Color.Hex("#FFFFFFD0"), HorizontalAlignment.Right, new Vector2(60, 30));
             Ui.Rect(pays.Object).At(new Vector2(1, 0.5f), new Vector2(60, 30), new Vector2(-40, 0));
             var total = Ui.Label(area, "Total", "0", 24f, Palette.Gold, HorizontalAlignment.Right, new Vector2(150, 30));
-            Ui.Rect(total.Object).At(new Vector2(1, 0), new Vector2(150, 30), new Vector2(-90, 24));
+            Ui.Rect(total.Object).At(new Vector2(1, 0), new Vector2(150, 30), new Vector2(-90, 14));
             var own = Ui.Label(area, "Own", "0", 24f, Palette.Text, HorizontalAlignment.Left, new Vector2(150, 30));
-            Ui.Rect(own.Object).At(new Vector2(0, 0), new Vector2(150, 30), new Vector2(110, 24));
+            Ui.Rect(own.Object).At(new Vector2(0, 0), new Vector2(150, 30), new Vector2(110, 14));
             var you = Ui.Label(area, "You", "YOU", 16f, Palette.TextMuted, HorizontalAlignment.Left, new Vector2(50, 22));
-            Ui.Rect(you.Object).At(new Vector2(0, 0), new Vector2(50, 22), new Vector2(36, 25));
+            Ui.Rect(you.Object).At(new Vector2(0, 0), new Vector2(50, 22), new Vector2(36, 15));
             var glow = Ui.Panel(area, "Highlight", size, Color.Hex("#FFD54A66"), 20);
             Ui.Rect(glow).Stretch();
             glow.GetComponent<Image>()!.RaycastTarget = false;

@@ -176,10 +176,10 @@ public static class CarRouletteScene
             Ui.Rect(icon).At(new Vector2(0, 0), new Vector2(56, 28), new Vector2(side ? 16 : 40, side ? 100 : 50));
             cr.cariconsforcoins.Add(icon);
 
-            var box = area.AddComponent<BoxCollider>();
-            // The coins land beside the car icon, between the name band and the totals.
-            box.Size = side ? new Vector3(size.X - 110, 50, 0) : new Vector3(size.X - 140, 26, 0);
-            box.Center = side ? new Vector3(30, -5, 0) : new Vector3(40, -10, 0);
+            // The coins land right of the car icon, between the name band and the totals; this table's coins settle a
+            // little larger than the others'.
+            var box = BettingScene.LandingBox(area, size, captionBand: 52, totalsRow: 38, coinRadius: CoinSize * CarRouletteManager.TableConfig.TargetScale.X / 2f,
+                centreX: side ? 30 : 42);
             var key = CarRouletteManager.Areas[make - 1].Key;
             area.AddComponent<Button>().OnClick.AddListener(() => cr.ClickedCar(key));
 
@@ -298,9 +298,11 @@ public static class CarRouletteScene
     /// A coin template small enough for this table's coin scales (about 23): some 28 px across at 1280 x 720. It has
     /// no text, which would not draw well at that scale.
     /// </summary>
+    const float CoinSize = 1.85f;
+
     static SceneObject Coin(SceneObject parent, string name, Color colour)
     {
-        const float size = 1.85f;
+        const float size = CoinSize;
         var coin = Ui.Panel(parent, name, new Vector2(size, size), Color.White, size / 2);
         Ui.Rect(coin).At(new Vector2(0.5f), new Vector2(size, size));
         coin.GetComponent<Image>()!.RaycastTarget = false;

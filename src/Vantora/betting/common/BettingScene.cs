@@ -185,6 +185,25 @@ public static class BettingScene
         }
     }
 
+    /// <summary>A settled coin's radius on a bet area: a coin template (140 across) at the default settled scale.</summary>
+    public const float SettledCoinRadius = 140f * 0.3f / 2f;
+
+    /// <summary>
+    /// The coin landing box of a bet area, in the area's own units: the band between its caption (the top
+    /// <paramref name="captionBand"/> units) and its totals row (the bottom <paramref name="totalsRow"/> units),
+    /// drawn in by a settled coin's radius, since a coin lands centred on its point and must cover neither.
+    /// </summary>
+    public static BoxCollider LandingBox(SceneObject area, Vector2 size, float captionBand, float totalsRow, float side = 16f,
+        float coinRadius = SettledCoinRadius, float centreX = 0f)
+    {
+        var top = size.Y / 2f - captionBand - coinRadius;
+        var bottom = -size.Y / 2f + totalsRow + coinRadius;
+        var box = area.AddComponent<BoxCollider>();
+        box.Size = new Vector3(MathF.Max(size.X - 2f * (side + coinRadius) - 2f * MathF.Abs(centreX), 0f), MathF.Max(top - bottom, 0f), 0f);
+        box.Center = new Vector3(centreX, (top + bottom) / 2f, 0f);
+        return box;
+    }
+
     /// <summary>A chip: an edge ring, a face and its value.</summary>
     public static SceneObject Chip(SceneObject parent, string name, Color colour, float size)
     {

@@ -135,20 +135,21 @@ public static class DragonTigerScene
         var fill = Ui.Panel(area, "Fill", size - new Vector2(8, 8), colour.WithAlpha(0.8f), 18);
         Ui.Rect(fill).Stretch(4, 4, 4, 4);
         fill.GetComponent<Image>()!.RaycastTarget = false;
-        var box = area.AddComponent<BoxCollider>();
-        box.Size = new Vector3(size.X - 40, size.Y - 90, 0);
-        box.Center = new Vector3(0, -10, 0);
+        // The caption and odds head the area and the player's own sits along its foot, so the coins land between
+        // them. A wide area has its total in the corner beside the caption; the narrow one has it above.
+        var wide = size.X > 300;
+        var head = wide ? 0f : 26f;
+        var box = BettingScene.LandingBox(area, size, captionBand: 98 + head, totalsRow: 58);
         area.AddComponent<Button>().OnClick.AddListener(tap);
 
-        var wide = size.X > 300;
         var label = Ui.Label(area, "Label", bet.Label, wide ? 48f : 34f, Color.White, boxSize: new Vector2(size.X - 20, 54));
-        Ui.Rect(label.Object).At(new Vector2(0.5f), new Vector2(size.X - 20, 54), new Vector2(0, 24));
+        Ui.Rect(label.Object).At(new Vector2(0.5f, 1f), new Vector2(size.X - 20, 54), new Vector2(0, -14 - head));
         label.RaycastTarget = false;
         var odds = Ui.Label(area, "Pays", pays, 26f, Palette.Text, boxSize: new Vector2(160, 32));
-        Ui.Rect(odds.Object).At(new Vector2(0.5f), new Vector2(160, 32), new Vector2(0, -22));
+        Ui.Rect(odds.Object).At(new Vector2(0.5f, 1f), new Vector2(160, 32), new Vector2(0, -66 - head));
 
-        var total = Ui.Label(area, "Total", "0", 26f, Palette.Gold, HorizontalAlignment.Right, new Vector2(wide ? 200 : 90, 32));
-        Ui.Rect(total.Object).At(new Vector2(1, 1), new Vector2(wide ? 200 : 90, 32), new Vector2(wide ? -120 : -55, -24));
+        var total = Ui.Label(area, "Total", "0", 26f, Palette.Gold, wide ? HorizontalAlignment.Right : HorizontalAlignment.Center, new Vector2(200, 32));
+        Ui.Rect(total.Object).At(new Vector2(wide ? 1 : 0.5f, 1), new Vector2(200, 32), new Vector2(wide ? -24 : 0, -8));
         var own = Ui.Label(area, "Own", "0", 26f, Palette.Text, HorizontalAlignment.Left, new Vector2(wide ? 200 : 90, 32));
         Ui.Rect(own.Object).At(new Vector2(0, 0), new Vector2(wide ? 200 : 90, 32), new Vector2(wide ? 150 : 95, 26));
         var youTag = Ui.Label(area, "You", "YOU", 18f, Palette.TextMuted, HorizontalAlignment.Left, new Vector2(60, 24));

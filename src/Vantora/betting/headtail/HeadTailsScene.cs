@@ -95,16 +95,15 @@ public static class HeadTailsScene
         var fill = Ui.Panel(area, "Fill", size - new Vector2(8, 8), colour, 18);
         Ui.Rect(fill).Stretch(4, 4, 4, 4);
         fill.GetComponent<Image>()!.RaycastTarget = false;
-        var box = area.AddComponent<BoxCollider>();
-        box.Size = new Vector3(size.X - 60, 90, 0);
-        box.Center = new Vector3(0, -30, 0);
+        // Coins land below the captions, clear of the totals along the foot.
+        var box = BettingScene.LandingBox(area, size, captionBand: 102, totalsRow: 62);
         area.AddComponent<Button>().OnClick.AddListener(tap);
 
         var label = Ui.Label(area, "Label", bet.Label, 54f, Color.White, boxSize: new Vector2(size.X - 20, 60));
-        Ui.Rect(label.Object).At(new Vector2(0.5f, 1f), new Vector2(size.X - 20, 60), new Vector2(0, -50));
+        Ui.Rect(label.Object).At(new Vector2(0.5f, 1f), new Vector2(size.X - 20, 60), new Vector2(0, -12));
         label.RaycastTarget = false;
         var pays = Ui.Label(area, "Pays", "x2", 26f, Palette.TextMuted, boxSize: new Vector2(120, 32));
-        Ui.Rect(pays.Object).At(new Vector2(0.5f, 1f), new Vector2(120, 32), new Vector2(0, -96));
+        Ui.Rect(pays.Object).At(new Vector2(0.5f, 1f), new Vector2(120, 32), new Vector2(0, -70));
         pays.RaycastTarget = false;
 
         var total = Ui.Label(area, "Total", "0", 28f, Palette.Gold, HorizontalAlignment.Right, new Vector2(160, 34));

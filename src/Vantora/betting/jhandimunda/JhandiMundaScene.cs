@@ -98,10 +98,11 @@ public static class JhandiMundaScene
         glow.GetComponent<Image>()!.RaycastTarget = false;
         glow.SetActive(false);
 
-        // Coins land in the band under the slots, clear of the dice and the captions.
+        // Coins land in the band under the slots, clear of the dice and the captions: this is where a settled coin's
+        // centre may fall, a coin's radius in from all of them.
         var box = area.AddComponent<BoxCollider>();
-        box.Size = new Vector3(190, 28, 0);
-        box.Center = new Vector3(15, -42, 0);
+        box.Size = new Vector3(128, 12, 0);
+        box.Center = new Vector3(17, -31, 0);
 
         var symbol = new SceneObject("Symbol", area);
         Ui.Rect(symbol).At(new Vector2(0.5f), new Vector2(96, 96), new Vector2(-160, 38));

@@ -94,22 +94,23 @@ public static class RedBlackScene
         var fill = Ui.Panel(area, "Fill", size - new Vector2(8, 8), colour, 18);
         Ui.Rect(fill).Stretch(4, 4, 4, 4);
         fill.GetComponent<Image>()!.RaycastTarget = false;
-        var box = area.AddComponent<BoxCollider>();
-        box.Size = new Vector3(size.X - 40, size.Y - 70, 0);
-        box.Center = new Vector3(0, -6, 0);
+        // The caption heads the area and the totals sit along its foot, so the coins land between them.
+        var wide = size.X > 300;
+        var box = BettingScene.LandingBox(area, size, captionBand: 56, totalsRow: 56);
         area.AddComponent<Button>().OnClick.AddListener(tap);
 
-        var label = Ui.Label(area, "Label", bet.Label, size.X > 300 ? 44f : 28f, Color.White, boxSize: new Vector2(size.X - 20, 44));
-        Ui.Rect(label.Object).At(new Vector2(0.5f, 0.5f), new Vector2(size.X - 20, 44), new Vector2(0, size.X > 300 ? 10 : 14));
+        var label = Ui.Label(area, "Label", bet.Label, wide ? 44f : 28f, Color.White, boxSize: new Vector2(size.X - 20, 44));
+        Ui.Rect(label.Object).At(new Vector2(0.5f, 1f), new Vector2(size.X - 20, 44), new Vector2(0, -10));
         label.RaycastTarget = false;
         if (pays is not null)
         {
-            var odds = Ui.Label(area, "Pays", pays, 26f, Palette.TextMuted, boxSize: new Vector2(120, 32));
-            Ui.Rect(odds.Object).At(new Vector2(0.5f), new Vector2(120, 32), new Vector2(0, -30));
+            var odds = Ui.Label(area, "Pays", pays, 26f, Palette.TextMuted, HorizontalAlignment.Left, new Vector2(120, 32));
+            Ui.Rect(odds.Object).At(new Vector2(0, 1), new Vector2(120, 32), new Vector2(84, -24));
         }
 
+        // A narrow area has no room beside its caption: its total joins the foot row, right of the player's own.
         var total = Ui.Label(area, "Total", "0", 26f, Palette.Gold, HorizontalAlignment.Right, new Vector2(160, 32));
-        Ui.Rect(total.Object).At(new Vector2(1, 1), new Vector2(160, 32), new Vector2(-94, -24));
+        Ui.Rect(total.Object).At(new Vector2(1, wide ? 1 : 0), new Vector2(160, 32), new Vector2(-94, wide ? -24 : 24));
         var own = Ui.Label(area, "Own", "0", 26f, Palette.Text, HorizontalAlignment.Left, new Vector2(160, 32));
         Ui.Rect(own.Object).At(new Vector2(0, 0), new Vector2(160, 32), new Vector2(110, 24));
         var youTag = Ui.Label(area, "You", "YOU", 18f, Palette.TextMuted, HorizontalAlignment.Left, new Vector2(60, 24));

@@ -99,17 +99,15 @@ public static class SevenUpDownScene
         var fill = Ui.Panel(area, "Fill", size - new Vector2(8, 8), colour, 18);
         Ui.Rect(fill).Stretch(4, 4, 4, 4);
         fill.GetComponent<Image>()!.RaycastTarget = false;
-        var box = area.AddComponent<BoxCollider>();
-        // Coins land below the captions, clear of the totals.
-        box.Size = new Vector3(size.X - 60, 90, 0);
-        box.Center = new Vector3(0, -30, 0);
+        // Coins land below the captions, clear of the totals along the foot.
+        var box = BettingScene.LandingBox(area, size, captionBand: 98, totalsRow: 62);
         area.AddComponent<Button>().OnClick.AddListener(tap);
 
         var label = Ui.Label(area, "Label", bet.Label, 50f, Color.White, boxSize: new Vector2(size.X - 20, 56));
-        Ui.Rect(label.Object).At(new Vector2(0.5f, 1f), new Vector2(size.X - 20, 56), new Vector2(0, -46));
+        Ui.Rect(label.Object).At(new Vector2(0.5f, 1f), new Vector2(size.X - 20, 56), new Vector2(0, -14));
         label.RaycastTarget = false;
         var span = Ui.Label(area, "Range", range + "   " + pays, 26f, Palette.TextMuted, boxSize: new Vector2(size.X - 20, 32));
-        Ui.Rect(span.Object).At(new Vector2(0.5f, 1f), new Vector2(size.X - 20, 32), new Vector2(0, -92));
+        Ui.Rect(span.Object).At(new Vector2(0.5f, 1f), new Vector2(size.X - 20, 32), new Vector2(0, -66));
         span.RaycastTarget = false;
 
         var total = Ui.Label(area, "Total", "0", 28f, Palette.Gold, HorizontalAlignment.Right, new Vector2(160, 34));

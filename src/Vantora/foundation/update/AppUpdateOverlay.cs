@@ -52,7 +52,8 @@ public sealed partial class AppUpdateChecker
     static SceneObject Panel(SceneObject parent)
     {
         var size = new Vector2(1000, 560);
-        Ui.Panel(parent, "PanelOutline", size + new Vector2(OutlineReach * 2), OutlineColor, PanelRadius + OutlineReach);
+        var outline = Ui.Panel(parent, "PanelOutline", size + new Vector2(OutlineReach * 2), OutlineColor, PanelRadius + OutlineReach);
+        outline.GetComponent<Image>()!.OutlineThickness = OutlineReach;
         return Ui.Panel(parent, "Panel", size, PanelColor, PanelRadius);
     }
 

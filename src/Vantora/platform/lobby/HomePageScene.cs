@@ -28,6 +28,9 @@ public static partial class HomePageScene
     /// <summary>Narrower in portrait, where it shares the header's second row with the four action buttons.</summary>
     const float WalletPillWidthPortrait = 460f;
     const float HeaderButtonWidth = 128f;
+    /// <summary>The longest caption of the row needs a wider button to stay near the others' size.</summary>
+    const float WithdrawButtonWidth = 152f;
+    const float HeaderCaptionInset = 12f;
 
     static readonly Vector2 LandscapeCell = new(250, 316);
     static readonly Vector2 PortraitCell = new(440, 556);
@@ -112,10 +115,10 @@ public static partial class HomePageScene
         Ui.Rect(actions);
         Mark(actions, "Actions", layout);
         var row = actions.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 12;
+        row.Spacing = 8;
         row.ChildAlignment = TextAnchor.MiddleRight;
         HeaderButton(actions, "MenuButton", "Menu", () => profile.PopUpPanelOpen(Panel(profile, Notifications.LobbyMenuPanels.MenuName)));
-        HeaderButton(actions, "WithdrawButton", "Withdraw", () => profile.PopUpPanelOpen(Panel(profile, "Withdrawal Logs")));
+        HeaderButton(actions, "WithdrawButton", "Withdraw", () => profile.PopUpPanelOpen(Panel(profile, "Withdrawal Logs")), WithdrawButtonWidth);
         // The history panel dims the lobby itself and is shown by activating it, not as a pop-up.
         HeaderButton(actions, "HistoryButton", "History", () => Panel(profile, GameHistoryScene.Name).SetActive(true));
         HeaderButton(actions, "LogoutButton", "Logout", profile.logout);
@@ -157,11 +160,14 @@ public static partial class HomePageScene
     }
 
     /// <summary>Four of these fit the header's action row in either orientation; a longer word is drawn smaller.</summary>
-    static void HeaderButton(SceneObject parent, string name, string text, Action onClick)
+    static void HeaderButton(SceneObject parent, string name, string text, Action onClick, float width = HeaderButtonWidth)
     {
-        var button = Ui.Button(parent, name, text, new Vector2(HeaderButtonWidth, 76), Palette.PanelEdge, Palette.Text);
-        button.Object.AddComponent<LayoutElement>().PreferredWidth = HeaderButtonWidth;
-        button.Object.Find("Text")!.AddComponent<BestFit>();
+        var button = Ui.Button(parent, name, text, new Vector2(width, 76), Palette.PanelEdge, Palette.Text);
+        button.Object.AddComponent<LayoutElement>().PreferredWidth = width;
+        // The caption keeps clear of the rounded ends; a longer word is drawn smaller rather than touching them.
+        var caption = button.Object.Find("Text")!;
+        Ui.Rect(caption).Stretch(HeaderCaptionInset, 0, HeaderCaptionInset, 0);
+        caption.AddComponent<BestFit>();
         button.OnClick.AddListener(onClick);
     }
 

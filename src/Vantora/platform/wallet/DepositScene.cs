@@ -159,7 +159,8 @@ public static class DepositScene
         Ui.Rect(badge).At(new Vector2(1f, 1f), new Vector2(130, 40), new Vector2(-6, -6));
         badge.GetComponent<Image>()!.RaycastTarget = false;
         ui.percentage = Ui.Label(badge, "Percentage", "", 24f, Palette.Text, boxSize: new Vector2(124, 40));
-        Ui.Rect(ui.percentage.Object).Stretch(3, 0, 3, 0);
+        // Clear of the pill's round ends: a long share ("11.11111%") is drawn smaller instead of running over them.
+        Ui.Rect(ui.percentage.Object).Stretch(14, 0, 14, 0);
         ui.percentage.Object.AddComponent<BestFit>();
         badge.AddComponent<BadgeTint>().label = ui.percentage;
         ui.percentageobj = badge;

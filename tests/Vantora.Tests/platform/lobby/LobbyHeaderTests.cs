@@ -49,6 +49,30 @@ public sealed class LobbyHeaderTests : LobbyTestBase
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void Every_header_caption_keeps_clear_of_its_buttons_rounded_ends(int width, int height)
+    {
+        OpenLobbyAs("1001");
+        CloseWelcome();
+        Host.Runtime.ScreenWidth = width;
+        Host.Runtime.ScreenHeight = height;
+        Host.Steps(2);
+        Host.Drawn("MenuButton", DrawKind.Shape, step: true);
+        foreach (var name in new[] { "MenuButton", "WithdrawButton", "HistoryButton", "LogoutButton" })
+        {
+            var button = Host.Find(name);
+            var shape = Host.Drawn(name, DrawKind.Shape);
+            var caption = Assert.Single(Host.Renderer.LastFrame, c => c.Kind == DrawKind.Text && c.ObjectName == "Text" &&
+                DrawnBoxes.Of(c) is var box && shape.Holds(box));
+            var text = DrawnBoxes.Of(caption);
+            // A pixel or two either side reads as touching the edge; the ends are rounded, so a few more are needed.
+            var room = MathF.Min(text.X - shape.X, shape.Right - text.Right);
+            Assert.True(room >= shape.Height * 0.12f, $"{name}: {caption.Text} leaves {room:F1} px to the edge at {width} x {height}");
+        }
+    }
+
     [Fact]
     public void The_players_picture_is_drawn_as_its_round_middle_inside_a_round_ring()
     {
