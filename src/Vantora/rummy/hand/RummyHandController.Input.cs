@@ -61,7 +61,7 @@ public abstract partial class RummyHandController
         SetCollider(hit, false);
     }
 
-    void DrawTap(bool fromOpenPile, SceneObject pile)
+    protected virtual void DrawTap(bool fromOpenPile, SceneObject pile)
     {
         if (!ischaal || (cachetmanager?.SomeoneDeclared ?? false))
         {
@@ -98,7 +98,7 @@ public abstract partial class RummyHandController
         }
     }
 
-    void SendDraw(bool fromOpenPile)
+    protected void SendDraw(bool fromOpenPile)
     {
         if (fromOpenPile) cachetmanager?.API_CALL_get_drop_card();
         else cachetmanager?.API_CALL_get_card();
@@ -169,7 +169,7 @@ public abstract partial class RummyHandController
         moveback();
     }
 
-    void DestroyNewGroupTarget()
+    protected void DestroyNewGroupTarget()
     {
         if (_newGroupTarget is not null) SceneObject.Destroy(_newGroupTarget);
         _newGroupTarget = null;
@@ -215,7 +215,7 @@ public abstract partial class RummyHandController
         {
             if (spawnedCards.Count == 14)
             {
-                if (SomeOwnTimer(t => t > 1 && t < 29))
+                if (!Hand.DiscardChecksTurnClock || SomeOwnTimer(t => t > 1 && t < 29))
                 {
                     DiscardCard(card);
                     return;
