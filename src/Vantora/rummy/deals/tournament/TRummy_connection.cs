@@ -92,6 +92,13 @@ public sealed class TRummy_connection : RummyTableConnection<TRummy_connection>
 
     protected override void OnWaitTimerResponse(string? text) => LogReply("wait_timer", text);
 
+    /// <summary>A dropped socket stops the polls in flight and the pending calls; the next-deal countdown goes on.</summary>
+    protected override void OnSocketDisconnected()
+    {
+        ShowDisconnected();
+        StopRoutinesButCountdown();
+    }
+
     protected override void OnStartGameResponse(string? text) => LogReply("start-game", text);
 
     /// <summary>The seconds until the round starts: "Round will start in ..."; below 1 s the text goes.</summary>
