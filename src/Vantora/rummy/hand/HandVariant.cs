@@ -87,6 +87,9 @@ public sealed record HandVariant
     /// <summary>A card dropped on the open pile is sent only while the own turn's clock is inside its window.</summary>
     public bool DiscardChecksTurnClock { get; init; } = true;
 
+    /// <summary>Lowering a card leaves the group button shown while one card is still raised; lowering them all does not hide it.</summary>
+    public bool GroupButtonForOneCard { get; init; }
+
     /// <summary>Taps on the piles are refused for 1 s after a drawn card arrives.</summary>
     public bool PileLockAfterDraw { get; init; } = true;
 
@@ -136,5 +139,6 @@ public sealed record HandVariant
         PendingDiscard = false,
         DiscardChecksTurnClock = false,
         PileLockAfterDraw = false,
+        GroupButtonForOneCard = true,
     };
 }

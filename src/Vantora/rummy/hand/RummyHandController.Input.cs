@@ -191,7 +191,7 @@ public abstract partial class RummyHandController
 
         if (Vector3.DistanceSquared(card.Transform.Position, draggedCardOriginalPosition) < 1e-10f)
         {
-            if (uplist.Count < 2) groupButton?.SetActive(false);
+            if (uplist.Count < 2 && !Hand.GroupButtonForOneCard) groupButton?.SetActive(false);
             var c = card.GetComponent<Card>();
             if (c is { cardup: true }) StartRoutine(MoveCardDown(card));
             else
@@ -295,7 +295,7 @@ public abstract partial class RummyHandController
         uplist.Remove(card);
         if (uplist.Count == 1)
         {
-            groupButton?.SetActive(false);
+            if (!Hand.GroupButtonForOneCard) groupButton?.SetActive(false);
             if (ischaal) dicardcardbutton?.SetActive(true);
         }
         else dicardcardbutton?.SetActive(false);
@@ -304,7 +304,7 @@ public abstract partial class RummyHandController
         Tint(card, Lowered);
         if (card.GetComponent<Card>() is { } c) c.cardup = false;
         SetCollider(card, true);
-        groupButton?.SetActive(uplist.Count > 1);
+        groupButton?.SetActive(uplist.Count > (Hand.GroupButtonForOneCard ? 0 : 1));
         ResetCardSortingOrders();
     }
 

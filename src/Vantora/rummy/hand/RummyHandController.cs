@@ -306,7 +306,7 @@ public abstract partial class RummyHandController : Component
         foreach (var card in uplist)
             if (Alive(card)) Tint(card, Lowered);
         uplist.Clear();
-        groupButton?.SetActive(false);
+        if (!Hand.GroupButtonForOneCard) groupButton?.SetActive(false);
         PlaceCards();
     }
 

@@ -132,4 +132,18 @@ public sealed class TournamentHandTests : AppTestBase
         if (warning.Length > 0) Assert.Equal(warning, Warning);
         Assert.False(M.getcard);
     }
+
+    [Fact]
+    public void Lowering_one_of_two_raised_cards_leaves_the_group_button_shown()
+    {
+        Ready(Runs);
+        _scene.Tap("rp2");
+        _scene.Tap("rp3");
+        Host.RunFor(0.1f);
+        Assert.True(_scene.GroupButton.ActiveSelf);
+        _scene.Tap("rp3");
+        Host.RunFor(0.1f);
+        Assert.Equal(["rp2"], M.uplist.Select(c => c.Name));
+        Assert.True(_scene.GroupButton.ActiveSelf);
+    }
 }
