@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Vantora.Engine;
 using Vantora.Engine.Drawing;
 using Vantora.Engine.Storage;
+using Vantora.Platform.Lobby;
 using Vantora.Rummy;
 using Vantora.Tests.Platform.Lobby;
 
@@ -51,34 +52,43 @@ public sealed class TournamentTableLiveTests : LobbyTestBase
         Host.Click("YesButton");
     }
 
+    /// <summary>Registers from the list for a tournament starting soon, takes the seat and waits for the round's countdown at the table.</summary>
+    decimal SeatAtTable(string name, int seconds, string fee)
+    {
+        OpenLobbyAs("1001");
+        var started = Sync(() => Server.Tournament("start", new JsonObject
+        {
+            ["type"] = 9, ["seconds"] = seconds, ["name"] = name, ["fee"] = fee, ["prizes"] = new JsonArray("100.50"),
+        }));
+        Preferences.SetString("tournament_type_id", "9");
+        Host.Runtime.Scenes.Load(SelectTournamentScene.Name);
+        Host.Steps(3);
+        Host.RunUntil(() => Handler.m_LocalList.Any(r => !r.IsDestroyed && r.GetComponent<TurnamentList>()!.m_name!.Text == name), 10f, "the new row");
+        var before = Money(Sync(() => Server.WalletOf("1001")));
+        ScrollDown();
+        Host.Click(Row(name).m_JoinButton!.Object);
+        Host.RunUntil(() => Row(name).m_ButtonText!.Text == "Take Seat", 10f, "the seat");
+        Assert.Equal(before - Money(fee), Money(Sync(() => Server.WalletOf("1001"))));
+        NextHand();
+        ScrollDown();
+        Host.Click(Row(name).m_JoinButton!.Object);
+        Assert.Equal(started.GetProperty("id").GetInt32().ToString(CultureInfo.InvariantCulture), Preferences.GetString("m_id"));
+
+        Host.RunUntil(() => Active == TournamentRummyScene.Name, 15f, "the tournament table");
+        // The loading window holds over the table for a moment after it opens.
+        Host.RunUntil(() => Host.TryFind("LoadingWindow") is null, 10f, "the loading window to close");
+        Host.RunUntil(() => Table.join is { } j && j.Object.ActiveInHierarchy && j.Text.StartsWith("Round will start in ", StringComparison.Ordinal),
+            15f, "the round's countdown");
+        Assert.Matches(@"^Round will start in \d{1,2} sec$", Table.join!.Text);
+        return before - Money(fee);
+    }
+
     [Fact]
     public void A_seat_taken_from_the_list_plays_two_deals_and_the_won_final_pays_the_prize_then_returns_to_the_list()
     {
         Sync(() => Server.Tournament("clock", new JsonObject { ["deals"] = 2, ["rounds"] = 1 }));
         Sync(() => Server.Tournament("timing", new JsonObject { ["set"] = new JsonObject { ["robotMs"] = 300, ["declareMs"] = 300 } }));
-        OpenLobbyAs("1001");
-        var started = Sync(() => Server.Tournament("start", new JsonObject
-        {
-            ["type"] = 9, ["seconds"] = 8, ["name"] = "Final Now", ["fee"] = "5", ["prizes"] = new JsonArray("100.50"),
-        }));
-        Preferences.SetString("tournament_type_id", "9");
-        Host.Runtime.Scenes.Load(SelectTournamentScene.Name);
-        Host.Steps(3);
-        Host.RunUntil(() => Handler.m_LocalList.Any(r => !r.IsDestroyed && r.GetComponent<TurnamentList>()!.m_name!.Text == "Final Now"), 10f, "the new row");
-        var before = Money(Sync(() => Server.WalletOf("1001")));
-        ScrollDown();
-        Host.Click(Row("Final Now").m_JoinButton!.Object);
-        Host.RunUntil(() => Row("Final Now").m_ButtonText!.Text == "Take Seat", 10f, "the seat");
-        Assert.Equal(before - 5m, Money(Sync(() => Server.WalletOf("1001"))));
-        NextHand();
-        ScrollDown();
-        Host.Click(Row("Final Now").m_JoinButton!.Object);
-        Assert.Equal(started.GetProperty("id").GetInt32().ToString(CultureInfo.InvariantCulture), Preferences.GetString("m_id"));
-
-        Host.RunUntil(() => Active == TournamentRummyScene.Name, 15f, "the tournament table");
-        Host.RunUntil(() => Table.join is { } j && j.Object.ActiveInHierarchy && j.Text.StartsWith("Round will start in ", StringComparison.Ordinal),
-            15f, "the round's countdown");
-        Assert.Matches(@"^Round will start in \d{1,2} sec$", Table.join!.Text);
+        var paid = SeatAtTable("Final Now", 8, "5");
 
         DeclareOnOwnTurn(1);
         Host.RunUntil(() => Table.Done, 30f, "the first deal's results");
@@ -93,6 +103,18 @@ public sealed class TournamentTableLiveTests : LobbyTestBase
         Host.RunUntil(() => ToastText == "You won the tournament", 30f, "the final's message");
         Assert.Equal(DRummyConnection.WonBanner, Host.Find("Countdown").GetComponent<TextLabel>()!.Text);
         Host.RunUntil(() => Active == SelectTournamentScene.Name, 15f, "the list after the final");
-        Assert.Equal(before - 5m + 100.50m, Money(Sync(() => Server.WalletOf("1001"))));
+        Assert.Equal(paid + 100.50m, Money(Sync(() => Server.WalletOf("1001"))));
+    }
+
+    [Fact]
+    public void Leaving_on_a_plain_text_reply_goes_home_with_the_socket_closed()
+    {
+        SeatAtTable("Walk Out", 30, "0");
+        Sync(() => Server.Tournament("reply", new JsonObject { ["event"] = "leave-table", ["text"] = "ok" }));
+        var socket = Table.Socket!;
+        Host.Click("LeaveButton");
+        Host.RunUntil(() => Active == HomePageScene.Name, 15f, "the lobby");
+        Assert.True(socket.IsClosed);
+        Assert.Contains(LogLines, l => l.Contains("leave-table: the reply could not be read", StringComparison.Ordinal));
     }
 }
