@@ -34,6 +34,9 @@ public static class VantoraApp
         runtime.Scenes.Register(Rummy.DealRummyScene.CountdownDemoName, s => Rummy.DealRummySceneDemo.Build(s, Rummy.DealRummySceneDemo.Moment.Countdown));
         runtime.Scenes.Register(Rummy.DealRummyScene.BannerDemoName, s => Rummy.DealRummySceneDemo.Build(s, Rummy.DealRummySceneDemo.Moment.Banner));
         runtime.Scenes.Register(Rummy.DealRummyScene.PointsDemoName, s => Rummy.DealRummySceneDemo.Build(s, Rummy.DealRummySceneDemo.Moment.Points));
+        runtime.Scenes.Register(Rummy.TournamentRummyScene.Name, Rummy.TournamentRummyScene.Build);
+        runtime.Scenes.Register(Rummy.TournamentRummyScene.DemoName, s => Rummy.TournamentRummySceneDemo.Build(s, waiting: false));
+        runtime.Scenes.Register(Rummy.TournamentRummyScene.WaitingDemoName, s => Rummy.TournamentRummySceneDemo.Build(s, waiting: true));
         runtime.Scenes.Register(Betting.RedBlack.RedBlackScene.Name, Betting.RedBlack.RedBlackScene.Build);
         runtime.Scenes.Register(Betting.SevenUpDown.SevenUpDownScene.Name, Betting.SevenUpDown.SevenUpDownScene.Build);
         runtime.Scenes.Register(Betting.HeadTail.HeadTailsScene.Name, Betting.HeadTail.HeadTailsScene.Build);

@@ -43,7 +43,7 @@ public abstract partial class RummyTableConnection<TSelf>
     bool TakeDrawReply(string eventName, string? text, out string? card)
     {
         card = null;
-        if (!cardRequestPending)
+        if (!cardRequestPending && Variant.GuardsMoves)
         {
             Log.Warning($"{eventName}: a reply without a draw out; not applied");
             return false;
@@ -86,19 +86,19 @@ public abstract partial class RummyTableConnection<TSelf>
 
     public void API_CALL_get_card()
     {
-        if (CardAlreadyAsked()) return;
+        if (Variant.GuardsMoves && CardAlreadyAsked()) return;
         Emit("get-card", Session(), _ => cardRequestPending = false);
     }
 
     public void API_CALL_get_drop_card()
     {
-        if (CardAlreadyAsked()) return;
+        if (Variant.GuardsMoves && CardAlreadyAsked()) return;
         Emit("get-drop-card", Session(), _ => cardRequestPending = false);
     }
 
     public void API_CALL_drop_card(string card)
     {
-        if (IsDropeCardCalled) return;
+        if (IsDropeCardCalled && Variant.GuardsMoves) return;
         IsDropeCardCalled = true;
         Emit("drop-card", new GameCardDropData
         {
@@ -135,7 +135,7 @@ public abstract partial class RummyTableConnection<TSelf>
     GamePackData HandPayload() => new() { user_id = Configuration.GetId(), token = Configuration.GetToken(), json = cardswithme() };
 
     /// <summary>The hand text: the controller's groups with their codes, or "[]" without a controller.</summary>
-    public string cardswithme()
+    public virtual string cardswithme()
     {
         if (GameMgr is not { } hand) return HandText.NoHand;
         var groups = new List<HandGroup>();
@@ -183,7 +183,7 @@ public abstract partial class RummyTableConnection<TSelf>
             }
             else
             {
-                if (hand.isdeclared) UndoDeclare(hand);
+                if (hand.isdeclared && Variant.GuardsMoves) UndoDeclare(hand);
                 else
                 {
                     hand.RestorePendingDiscard();

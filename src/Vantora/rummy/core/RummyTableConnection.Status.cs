@@ -62,9 +62,15 @@ public abstract partial class RummyTableConnection<TSelf>
 
     double RealNow => Runtime.Current.Clock.RealtimeSinceStartup;
 
-    static async Task<string> PostStatus(string url, IReadOnlyList<KeyValuePair<string, string>> form)
+    static Task<string> PostStatus(string url, IReadOnlyList<KeyValuePair<string, string>> form) => PostStatus(url, form, StatusTimeout);
+
+    /// <summary>A status post bounded only by the shared REST ceiling.</summary>
+    protected static Task<string> PostStatusUntimed(string url, IReadOnlyList<KeyValuePair<string, string>> form) =>
+        PostStatus(url, form, Timeout.InfiniteTimeSpan);
+
+    static async Task<string> PostStatus(string url, IReadOnlyList<KeyValuePair<string, string>> form, TimeSpan limit)
     {
-        using var timeout = new CancellationTokenSource(StatusTimeout);
+        using var timeout = new CancellationTokenSource(limit);
         using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(form) };
         request.Headers.TryAddWithoutValidation("Token", Configuration.TokenLoginHeader);
         using var response = await AppHttp.Client.SendAsync(request, timeout.Token);
@@ -100,7 +106,7 @@ public abstract partial class RummyTableConnection<TSelf>
         string text;
         try
         {
-            text = await StatusPoster(Configuration.BaseUrl + Variant.StatusPath, form);
+            text = await StatusPoster(Variant.StatusUrl?.Invoke() ?? Configuration.BaseUrl + Variant.StatusPath, form);
         }
         catch (Exception ex)
         {
@@ -121,7 +127,7 @@ public abstract partial class RummyTableConnection<TSelf>
 
     void StatusFailed(string? gamedataid)
     {
-        if (statusRetries > MaxStatusRetries - 1) return;
+        if (!Variant.RetriesStatus || statusRetries > MaxStatusRetries - 1) return;
         statusRetries++;
         RetryStatus(gamedataid ?? "");
     }
@@ -159,8 +165,7 @@ public abstract partial class RummyTableConnection<TSelf>
         {
             Log.Warning("status: 403, the player is no longer at the table; leaving");
             statusRetries = 0;
-            GameMgr?.ShowToast(Variant.TimedOutText ?? head.message ?? "");
-            Invoke(CALL_Leave_table, 2f, unscaled: true);
+            OnStatusForbidden(head);
             return true;
         }
         if (head.code != 200)
@@ -209,7 +214,15 @@ public abstract partial class RummyTableConnection<TSelf>
         SendMyCard();
     }
 
-    void ApplyState(CachetaGameData state, PointRummyGameData root, string text)
+    /// <summary>A 403 status reply: the player is no longer at the table.</summary>
+    protected virtual void OnStatusForbidden(MyJSONObject head)
+    {
+        GameMgr?.ShowToast(Variant.TimedOutText ?? head.message ?? "");
+        Invoke(CALL_Leave_table, 2f, unscaled: true);
+    }
+
+    /// <summary>Applies one table state that passed the reply's checks, newest first.</summary>
+    protected virtual void ApplyState(CachetaGameData state, PointRummyGameData root, string text)
     {
         _turnRemainder?.Cancel();
         _turnRemainder = null;
@@ -320,7 +333,7 @@ public abstract partial class RummyTableConnection<TSelf>
         }
     }
 
-    void FlyOpponentsDraw(LastCard? last, string myId)
+    protected void FlyOpponentsDraw(LastCard? last, string myId)
     {
         var own = Seats?.Timers.Count > 0 ? Seats.Timers[0] : null;
         if (own is null || !own.start || last is null || last.isDeleted != "0" || last.user_id == currentchaalid) return;
@@ -435,8 +448,11 @@ public abstract partial class RummyTableConnection<TSelf>
         card.Transform.LocalScale = PileCardScale;
         foreach (var collider in card.GetComponents<Engine.Input.Collider>()) collider.Enabled = false;
         foreach (var renderer in card.GetComponentsInChildren<Engine.Drawing.Renderer>(includeInactive: true)) renderer.SortingOrder = 19;
-        controller.MarkWildCard(card);
+        if (MarksPileWildCard) controller.MarkWildCard(card);
     }
+
+    /// <summary>The open pile's card copy gets the joker mark when its rank is wild.</summary>
+    protected virtual bool MarksPileWildCard => true;
 
     /// <summary>An empty "my-card" reply to a player of the game still switches the hand on, to wait for the cards.</summary>
     protected virtual bool EmptyHandWaits => false;
@@ -589,7 +605,7 @@ public abstract partial class RummyTableConnection<TSelf>
 
     public void StartGame()
     {
-        Emit("start-game", new basicID { user_id = Configuration.GetId(), token = Configuration.GetToken() });
+        Emit("start-game", StartGamePayload());
         join2?.SetActive(false);
     }
 
@@ -598,6 +614,9 @@ public abstract partial class RummyTableConnection<TSelf>
     /// cleared, so the stop neither flies a card nor discards).
     /// </summary>
     protected virtual bool StopsTimersAtGameEnd => false;
+
+    /// <summary>The "start-game" record: the session alone.</summary>
+    protected virtual object StartGamePayload() => new basicID { user_id = Configuration.GetId(), token = Configuration.GetToken() };
 
     public void ClearRound()
     {

@@ -150,8 +150,12 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
         socket.On("rummy_timer", OnRummyTimerResponse);
         socket.On("wait_timer", OnWaitTimerResponse);
         socket.On("start_draw", OnStartDrawResponse);
+        ListenToTableEvents(socket);
         socket.Connect();
     }
+
+    /// <summary>A table's own pushes, registered with the shared ones before the socket connects.</summary>
+    protected virtual void ListenToTableEvents(ITableSocket socket) { }
 
     protected static void LogReply(string eventName, string? text) => Log.Debug($"RES_Check {eventName}: {text}");
 
@@ -288,7 +292,7 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
         FirstTurnDraw?.Show(this, text, Configuration.GetId(), GameMgr.deck);
     }
 
-    void OnStartGameResponse(string? text)
+    protected virtual void OnStartGameResponse(string? text)
     {
         if (!LenientJson.TryDeserialize<GameResponse>(text, out var reply))
         {
@@ -309,7 +313,7 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
             wasPaused = true;
             return;
         }
-        if (!wasPaused) return;
+        if (!wasPaused || !Variant.ResumesAfterPause) return;
         wasPaused = false;
         rejoining = true;
         if (in_game && socketResponse?.table_data is { Length: > 0 }) API_CALL_status(gameID);

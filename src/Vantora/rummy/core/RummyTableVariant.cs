@@ -60,6 +60,21 @@ public sealed record RummyTableVariant(
     /// </summary>
     public bool RefusedOnlyBy406 { get; init; }
 
+    /// <summary>The whole status address, for a table whose status is not on the admin host.</summary>
+    public Func<string>? StatusUrl { get; init; }
+
+    /// <summary>The status request times out after 6 s and is tried again up to 3 times.</summary>
+    public bool RetriesStatus { get; init; } = true;
+
+    /// <summary>
+    /// One draw and one discard in flight at a time, a refused declare card taken back; without, every move goes
+    /// out and the server refuses what is out of turn.
+    /// </summary>
+    public bool GuardsMoves { get; init; } = true;
+
+    /// <summary>Coming back to the app polls the table again as a rejoin.</summary>
+    public bool ResumesAfterPause { get; init; } = true;
+
     /// <summary>On a two-player table only two seats show, the opponent's at the top.</summary>
     public bool UsesTwoSeatLayout { get; init; } = true;
 
@@ -97,5 +112,23 @@ public sealed record RummyTableVariant(
         ListensToConnectErrorAndWrongDeclare = false,
         RefusedOnlyBy406 = true,
         UsesTwoSeatLayout = false,
+    };
+
+    /// <summary>
+    /// The tournament table: the deals table's options, its status on the socket host without time-out or retry,
+    /// no guards on the moves, no resume, no leave when the scene closes, and the server's own 403 text.
+    /// </summary>
+    public static RummyTableVariant Tournament { get; } = Deals with
+    {
+        Namespace = "/rummy_tournament",
+        StatusPath = "api/rummy-tournament/status",
+        StatusUrl = () => Configuration.GameTournamentRummyStatus,
+        InfoTitle = "Tournament Rummy",
+        StoredTableId = Configuration.GetTournament_ID,
+        RetriesStatus = false,
+        GuardsMoves = false,
+        ResumesAfterPause = false,
+        MissingSeatHomeSeconds = null,
+        CountdownFormat = "New game starts in {0:F0}!",
     };
 }

@@ -36,21 +36,16 @@ public static class DealRummyScene
         }
         TwoSeats(connection);
         if (connection.Results is RummyResultsPanel standard) SeriesResults(connection, standard);
-        if (connection.infoText?.Object.Parent is { } canvas) PointsTable(connection, canvas);
+        if (connection.infoText?.Object.Parent is { } canvas)
+            (connection.showpointpanel, connection.pointscontent, connection.pointsRowTemplate) =
+                PointsTable(canvas, connection.showpoints, connection.closeshowpoints, connection.Results);
     }
 
     /// <summary>A deals table seats two: the seats beyond are removed, the opponent's sits at the top.</summary>
     static void TwoSeats(DRummyConnection connection)
     {
         if (connection.Seats is not RummySeats seats) return;
-        seats.Placement = SeatPlacement.ReplyOrder;
-        seats.FlightScale = new Vector3(1, 1, 0);
-        for (var i = seats.profiles.Count - 1; i >= 2; i--)
-        {
-            SceneObject.Destroy(seats.profiles[i]);
-            seats.profiles.RemoveAt(i);
-        }
-        if (seats.profiles.Count > 1) seats.profiles[1].Transform.Position = RummyTableScene.SeatPositions[3];
+        TwoSeats(seats);
         if (connection.GameMgr is RummyHandController hand)
         {
             hand.chaalSliders.Clear();
@@ -65,22 +60,38 @@ public static class DealRummyScene
         }
     }
 
+    /// <summary>Two seats in the reply's order, the own at the bottom and the opponent's at the top.</summary>
+    internal static void TwoSeats(RummySeats seats)
+    {
+        seats.Placement = SeatPlacement.ReplyOrder;
+        seats.FlightScale = new Vector3(1, 1, 0);
+        for (var i = seats.profiles.Count - 1; i >= 2; i--)
+        {
+            SceneObject.Destroy(seats.profiles[i]);
+            seats.profiles.RemoveAt(i);
+        }
+        if (seats.profiles.Count > 1) seats.profiles[1].Transform.Position = RummyTableScene.SeatPositions[3];
+    }
+
     /// <summary>The result rows without a win column: name, status, score, total.</summary>
-    static void SeriesResults(DRummyConnection connection, RummyResultsPanel standard)
+    static void SeriesResults(DRummyConnection connection, RummyResultsPanel standard) =>
+        connection.Results = SeriesResults(standard);
+
+    internal static RummyResultsPanel SeriesResults(RummyResultsPanel standard)
     {
         var canvas = standard.Object.Parent!;
         SceneObject.Destroy(standard.Object);
-        connection.Results = RummyResultsPanel.Build(canvas, showsWin: false);
+        return RummyResultsPanel.Build(canvas, showsWin: false);
     }
 
-    /// <summary>The points table: a button on the table opens a panel of one row per deal.</summary>
-    static void PointsTable(DRummyConnection connection, SceneObject canvas)
+    /// <summary>The points table: a button on the table opens a panel of one row per deal. Gives the panel, its rows' parent and the row template.</summary>
+    internal static (SceneObject Panel, SceneObject Rows, SceneObject Row) PointsTable(SceneObject canvas, Action show, Action close, IRummyResults? under)
     {
         var open = Ui.Button(canvas, "PointsButton", "POINTS", new Vector2(200, 76), Palette.ChipBlue, Palette.Text);
         Ui.Rect(open.Object).At(new Vector2(0, 1), new Vector2(200, 76), new Vector2(24, -112));
-        open.OnClick.AddListener(connection.showpoints);
+        open.OnClick.AddListener(show);
         // Under the results, which cover the table between deals.
-        if (connection.Results is RummyResultsPanel results) open.Object.SiblingIndex = results.Object.SiblingIndex;
+        if (under is RummyResultsPanel results) open.Object.SiblingIndex = results.Object.SiblingIndex;
 
         // The panel's children in order: the card, its title, the close button, the headers (children 1 and 2
         // of child 3), the rows.
@@ -89,9 +100,9 @@ public static class DealRummyScene
         Ui.Rect(card).At(new Vector2(0.5f, 0.5f), PointsSize, Vector2.Zero, new Vector2(0.5f));
         var title = Ui.Label(panel, "Title", "Points", 48f, Palette.Gold, boxSize: new Vector2(600, 70));
         Ui.Rect(title.Object).At(new Vector2(0.5f, 0.5f), new Vector2(600, 70), new Vector2(0, PointsSize.Y / 2 - 60));
-        var close = Ui.Button(panel, "CloseButton", "CLOSE", new Vector2(200, 72), Palette.PanelEdge, Palette.Text);
-        Ui.Rect(close.Object).At(new Vector2(0.5f, 0.5f), new Vector2(200, 72), new Vector2(PointsSize.X / 2 - 130, PointsSize.Y / 2 - 60));
-        close.OnClick.AddListener(connection.closeshowpoints);
+        var closeButton = Ui.Button(panel, "CloseButton", "CLOSE", new Vector2(200, 72), Palette.PanelEdge, Palette.Text);
+        Ui.Rect(closeButton.Object).At(new Vector2(0.5f, 0.5f), new Vector2(200, 72), new Vector2(PointsSize.X / 2 - 130, PointsSize.Y / 2 - 60));
+        closeButton.OnClick.AddListener(close);
         var heads = new SceneObject("Heads", panel);
         Ui.Rect(heads).At(new Vector2(0.5f, 0.5f), new Vector2(PointsSize.X - 80, 56), new Vector2(0, PointsSize.Y / 2 - 140));
         Cell(heads, "DealHead", "Deal", 0, Palette.TextMuted);
@@ -111,9 +122,7 @@ public static class DealRummyScene
         row.SetActive(false);
 
         panel.SetActive(false);
-        connection.showpointpanel = panel;
-        connection.pointscontent = list;
-        connection.pointsRowTemplate = row;
+        return (panel, list, row);
     }
 
     static void Cell(SceneObject parent, string name, string text, int index, Color colour)

@@ -84,6 +84,15 @@ public sealed record HandVariant
     /// <summary>The open pile's joker mark compares with the controller's <c>wildcardname</c> rather than the connection's wild card.</summary>
     public bool JokerMarkFromWildcardName { get; init; }
 
+    /// <summary>A card dropped on the open pile is sent only while the own turn's clock is inside its window.</summary>
+    public bool DiscardChecksTurnClock { get; init; } = true;
+
+    /// <summary>Lowering a card leaves the group button shown while one card is still raised; lowering them all does not hide it.</summary>
+    public bool GroupButtonForOneCard { get; init; }
+
+    /// <summary>Taps on the piles are refused for 1 s after a drawn card arrives.</summary>
+    public bool PileLockAfterDraw { get; init; } = true;
+
     public static HandVariant Points { get; } = new();
     /// <summary>The pool table sorts, lays out and times its hand as the points table does.</summary>
     public static HandVariant Pool { get; } = Points with { };
@@ -113,5 +122,23 @@ public sealed record HandVariant
         DiscardRestartsAutoDiscardWindow = false,
         AcceptedDiscardAlwaysMoves = true,
         JokerMarkFromWildcardName = true,
+    };
+
+    /// <summary>
+    /// The tournament table: the deals values with a whole unit between groups counted from where the slots stand,
+    /// the deck's and the drawn card's scale kept, the wild card at 1.2, and no locks or clock checks on draws and
+    /// discards (the server refuses what is out of turn).
+    /// </summary>
+    public static HandVariant Tournament { get; } = Deals with
+    {
+        AbsoluteGroupSpacing = false,
+        GroupGap = 1f,
+        DeckCopyScale = null,
+        WildCardScale = new Vector3(1.2f, 1.2f, 0),
+        DrawLock = DrawLockRule.None,
+        PendingDiscard = false,
+        DiscardChecksTurnClock = false,
+        PileLockAfterDraw = false,
+        GroupButtonForOneCard = true,
     };
 }

@@ -44,7 +44,7 @@ public abstract partial class RummyHandController
     }
 
     /// <summary>Takes a pending declare back: the card returns as the last card of the hand's last group.</summary>
-    public void finishno()
+    public virtual void finishno()
     {
         var card = finishdeskcard;
         if (!Alive(card))
@@ -72,7 +72,7 @@ public abstract partial class RummyHandController
     /// <summary>The declare dialog's yes.</summary>
     public const string DropStillSending = "Please wait, your last move is still being sent";
 
-    public void Finishyes()
+    public virtual void Finishyes()
     {
         if (!SomeOwnTimer(t => t > 1.0f))
         {

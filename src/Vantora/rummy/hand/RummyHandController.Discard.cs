@@ -13,7 +13,7 @@ public abstract partial class RummyHandController
     public const string EmptyDiscardToast = "RES_Check + Dicard card is empty";
 
     /// <summary>The drag path's discard: sent at once, the card set aside until the reply decides.</summary>
-    public void DiscardCard(SceneObject card)
+    public virtual void DiscardCard(SceneObject card)
     {
         if (discardcardFlag) return;
         discardcardFlag = true;
@@ -157,7 +157,7 @@ public abstract partial class RummyHandController
     }
 
     /// <summary>The discard at turn time-out: done locally, nothing is sent.</summary>
-    public void AutoDiscardCard(SceneObject? card)
+    public virtual void AutoDiscardCard(SceneObject? card)
     {
         if (card is null) return;
         isAutoDiscarding = true;
@@ -207,7 +207,7 @@ public abstract partial class RummyHandController
         StartRoutine(ResetAutoDiscardFlag());
     }
 
-    void EndDrag()
+    protected void EndDrag()
     {
         moveTween?.Kill();
         isDragging = false;
@@ -234,10 +234,13 @@ public abstract partial class RummyHandController
     // --- drawn card ----------------------------------------------------------------------------------
 
     /// <summary>Makes the drawn card at the pile it came from and slides it into the hand.</summary>
-    public IEnumerator InatntiateSingleCard(string placeName)
+    public virtual IEnumerator InatntiateSingleCard(string placeName)
     {
-        Invoke(resetBoolDiscard, 1f);
-        getcardBool = false;
+        if (Hand.PileLockAfterDraw)
+        {
+            Invoke(resetBoolDiscard, 1f);
+            getcardBool = false;
+        }
         yield return null;
         var code = (cachetmanager?.askedCard ?? "").ToLowerInvariant();
         var template = FindInDeck(code);

@@ -61,7 +61,7 @@ public abstract partial class RummyHandController
         SetCollider(hit, false);
     }
 
-    void DrawTap(bool fromOpenPile, SceneObject pile)
+    protected virtual void DrawTap(bool fromOpenPile, SceneObject pile)
     {
         if (!ischaal || (cachetmanager?.SomeoneDeclared ?? false))
         {
@@ -98,7 +98,7 @@ public abstract partial class RummyHandController
         }
     }
 
-    void SendDraw(bool fromOpenPile)
+    protected void SendDraw(bool fromOpenPile)
     {
         if (fromOpenPile) cachetmanager?.API_CALL_get_drop_card();
         else cachetmanager?.API_CALL_get_card();
@@ -169,7 +169,7 @@ public abstract partial class RummyHandController
         moveback();
     }
 
-    void DestroyNewGroupTarget()
+    protected void DestroyNewGroupTarget()
     {
         if (_newGroupTarget is not null) SceneObject.Destroy(_newGroupTarget);
         _newGroupTarget = null;
@@ -191,7 +191,7 @@ public abstract partial class RummyHandController
 
         if (Vector3.DistanceSquared(card.Transform.Position, draggedCardOriginalPosition) < 1e-10f)
         {
-            if (uplist.Count < 2) groupButton?.SetActive(false);
+            if (uplist.Count < 2 && !Hand.GroupButtonForOneCard) groupButton?.SetActive(false);
             var c = card.GetComponent<Card>();
             if (c is { cardup: true }) StartRoutine(MoveCardDown(card));
             else
@@ -215,7 +215,7 @@ public abstract partial class RummyHandController
         {
             if (spawnedCards.Count == 14)
             {
-                if (SomeOwnTimer(t => t > 1 && t < 29))
+                if (!Hand.DiscardChecksTurnClock || SomeOwnTimer(t => t > 1 && t < 29))
                 {
                     DiscardCard(card);
                     return;
@@ -295,7 +295,7 @@ public abstract partial class RummyHandController
         uplist.Remove(card);
         if (uplist.Count == 1)
         {
-            groupButton?.SetActive(false);
+            if (!Hand.GroupButtonForOneCard) groupButton?.SetActive(false);
             if (ischaal) dicardcardbutton?.SetActive(true);
         }
         else dicardcardbutton?.SetActive(false);
@@ -304,7 +304,7 @@ public abstract partial class RummyHandController
         Tint(card, Lowered);
         if (card.GetComponent<Card>() is { } c) c.cardup = false;
         SetCollider(card, true);
-        groupButton?.SetActive(uplist.Count > 1);
+        groupButton?.SetActive(uplist.Count > (Hand.GroupButtonForOneCard ? 0 : 1));
         ResetCardSortingOrders();
     }
 

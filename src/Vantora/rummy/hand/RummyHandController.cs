@@ -114,17 +114,17 @@ public abstract partial class RummyHandController : Component
 
     static Renderer? RendererOf(SceneObject? card) => card?.GetComponent<Renderer>();
 
-    static void SetOrder(SceneObject? card, int order)
+    protected static void SetOrder(SceneObject? card, int order)
     {
         if (RendererOf(card) is { } r) r.SortingOrder = order;
     }
 
-    static void SetCollider(SceneObject? card, bool on)
+    protected static void SetCollider(SceneObject? card, bool on)
     {
         if (card?.GetComponent<Collider>() is { } c) c.Enabled = on;
     }
 
-    static void Tint(SceneObject? card, string hex)
+    protected static void Tint(SceneObject? card, string hex)
     {
         if (RendererOf(card) is { } r) r.Color = Color.Hex(hex);
     }
@@ -182,7 +182,7 @@ public abstract partial class RummyHandController : Component
 
     // --- layout ----------------------------------------------------------------------------------
 
-    void ResetSlots()
+    protected void ResetSlots()
     {
         var n = Math.Min(cardPositions.Count, initializedcardPositions.Count);
         for (var i = 0; i < n; i++) cardPositions[i].Transform.Position = initializedcardPositions[i];
@@ -244,7 +244,7 @@ public abstract partial class RummyHandController : Component
         return offsets;
     }
 
-    void PlaceCards()
+    protected void PlaceCards()
     {
         var n = Math.Min(spawnedCards.Count, cardPositions.Count);
         for (var i = 0; i < n; i++)
@@ -306,7 +306,7 @@ public abstract partial class RummyHandController : Component
         foreach (var card in uplist)
             if (Alive(card)) Tint(card, Lowered);
         uplist.Clear();
-        groupButton?.SetActive(false);
+        if (!Hand.GroupButtonForOneCard) groupButton?.SetActive(false);
         PlaceCards();
     }
 

@@ -54,6 +54,7 @@ public static class RummySeatModes
         ["point"] = new(o => o.GetComponent<CachetaConnection>(), o => o.GetComponent<GameManager>(), s => s.isfinishcardPoint()),
         ["pool"] = new(o => o.GetComponent<PoolRummyConnection>(), o => o.GetComponent<GameManager_Pool>(), s => s.isfinishcardPool()),
         ["deal"] = new(o => o.GetComponent<DRummyConnection>(), o => o.GetComponent<GameManager_Deal>(), s => s.isfinishcardDeal()),
+        ["tournament"] = new(o => o.GetComponent<TRummy_connection>(), o => o.GetComponent<GameManager_Tournament>(), s => s.isfinishcardPoint()),
     };
 
     /// <summary>The mode of a <c>game</c> text, or null for a kind this build does not have.</summary>

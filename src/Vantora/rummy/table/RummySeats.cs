@@ -31,6 +31,12 @@ public sealed class RummySeats : Component, IRummySeats
     /// <summary>How the rows become seats; see <see cref="SeatPlacement"/>.</summary>
     public SeatPlacement Placement { get; set; } = SeatPlacement.SortedBySeat;
 
+    /// <summary>The name a seat shows for its row.</summary>
+    public Func<TableUser, string> SeatName { get; set; } = row => DisplayText.Name(row.name);
+
+    /// <summary>Whether seats download their players' pictures; without, the ring shows <see cref="circle"/>.</summary>
+    public bool LoadsAvatars { get; set; } = true;
+
     /// <summary>The scale of the card copy that flies to a seat.</summary>
     public Vector3 FlightScale { get; set; } = new(1.4f, 1.2f, 1f);
 
@@ -134,8 +140,13 @@ public sealed class RummySeats : Component, IRummySeats
             occupied?.SetActive(true);
             empty?.SetActive(false);
             var labels = Child(occupied, 0);
-            SetText(Child(labels, 1), DisplayText.Name(row.name));
+            SetText(Child(labels, 1), SeatName(row));
             SetText(Child(labels, 0), FormatNumber(row.wallet ?? ""));
+            if (!LoadsAvatars)
+            {
+                if (Child(occupied, 1)?.GetComponent<SpriteRenderer>() is { } ring && circle is not null) ring.Sprite = circle;
+                continue;
+            }
 
             // A name that could leave the picture folder is no picture at all.
             var url = ImageAddress.Join(Configuration.ProfileImage, row.profile_pic);

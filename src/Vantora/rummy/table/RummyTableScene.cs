@@ -57,7 +57,7 @@ public static class RummyTableScene
     public static TConnection Build<TConnection, THand, TTimer, TPanel>(Scene scene, string connectionName)
         where TConnection : RummyTableConnection<TConnection>, new()
         where THand : RummyHandController, new()
-        where TTimer : SeatTurnTimer, new()
+        where TTimer : Component, ISeatTimer, new()
         where TPanel : GroupStatusPanel, new()
     {
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
@@ -99,7 +99,11 @@ public static class RummyTableScene
         for (var i = 0; i < SeatPositions.Length; i++)
         {
             var seat = Seat<TTimer>(seatsRoot, i, SeatPositions[i]);
-            seat.GetComponent<TTimer>()!.backcard = seatBackcard;
+            switch (seat.GetComponent<TTimer>())
+            {
+                case SeatTurnTimer turn: turn.backcard = seatBackcard; break;
+                case ChaalSlider polled: polled.backcard = seatBackcard; break;
+            }
             seats.profiles.Add(seat);
         }
 
@@ -315,7 +319,7 @@ public static class RummyTableScene
     /// One seat: the occupied view (labels, avatar in its frame, turn bar and counter, waiting and dropped marks)
     /// and the empty-seat view, in the child order the seat layout reads.
     /// </summary>
-    static SceneObject Seat<TTimer>(SceneObject parent, int index, Vector3 position) where TTimer : SeatTurnTimer, new()
+    static SceneObject Seat<TTimer>(SceneObject parent, int index, Vector3 position) where TTimer : Component, ISeatTimer, new()
     {
         var seat = new SceneObject("Seat" + index, parent);
         seat.Transform.LocalPosition = position;
@@ -414,9 +418,15 @@ public static class RummyTableScene
         Text(empty, "Text", "Empty seat", 0.24f, Palette.TextMuted, Vector2.Zero, 31);
         empty.SetActive(false);
 
-        timer.slider = turnBar;
-        timer.sliderimage = fill;
-        timer.timertext = count;
+        switch (timer)
+        {
+            case SeatTurnTimer turnTimer:
+                (turnTimer.slider, turnTimer.sliderimage, turnTimer.timertext) = (turnBar, fill, count);
+                break;
+            case ChaalSlider polled:
+                (polled.slider, polled.sliderimage, polled.timertext) = (turnBar, fill, count);
+                break;
+        }
         bar.SetActive(false);
         count.Object.SetActive(false);
         return seat;

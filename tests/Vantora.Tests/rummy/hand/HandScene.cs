@@ -46,13 +46,17 @@ public sealed class HandScene
 {
     public const string MyId = "7";
 
-    public readonly GameManager Manager;
+    /// <summary>The points controller, or the controller the scene was made with.</summary>
+    public GameManager Manager => (GameManager)Controller;
+    public readonly RummyHandController Controller;
     public readonly RecordingConnection Connection = new();
     public readonly TestSeatTimer Timer = new();
     public readonly SceneObject Pile, Discard, Finish, Dialog, GroupButton, DiscardButton, AutoSort, Warning;
     readonly HeadlessHost _host;
 
-    public HandScene(HeadlessHost host)
+    public HandScene(HeadlessHost host) : this(host, o => o.AddComponent<GameManager>()) { }
+
+    public HandScene(HeadlessHost host, Func<SceneObject, RummyHandController> controller)
     {
         _host = host;
         Preferences.SetString("id", MyId);
@@ -90,7 +94,8 @@ public sealed class HandScene
 
         var managerObject = new SceneObject("GameManager");
         managerObject.SetActive(false);
-        Manager = managerObject.AddComponent<GameManager>();
+        Controller = controller(managerObject);
+        var Manager = Controller;
         Manager.cachetmanager = Connection;
         Manager.deck = deck;
         Manager.spawnPoint = Pile;
@@ -139,15 +144,15 @@ public sealed class HandScene
     {
         Connection.JokerCode = wild;
         Connection.cardNames.AddRange(codes);
-        Manager.Object.SetActive(true);
-        _host.RunUntil(() => Manager.canplay, 20, "the deal");
+        Controller.Object.SetActive(true);
+        _host.RunUntil(() => Controller.canplay, 20, "the deal");
         _host.Step();
     }
 
     /// <summary>Puts the hand into exactly these groups (codes in order) and runs the steps that end a change.</summary>
     public void Arrange(params string[][] groups)
     {
-        var all = Manager.spawnedCards.ToList();
+        var all = Controller.spawnedCards.ToList();
         SceneObject Take(string code)
         {
             var card = all.First(c => c.GetComponent<Card>()!.name == code);
@@ -156,20 +161,20 @@ public sealed class HandScene
         }
         var lists = groups.Select(g => g.Select(Take).ToList()).ToList();
         while (lists.Count < 6) lists.Add(new List<SceneObject>());
-        (Manager.list1, Manager.list2, Manager.list3, Manager.list4, Manager.list5, Manager.list6) =
+        (Controller.list1, Controller.list2, Controller.list3, Controller.list4, Controller.list5, Controller.list6) =
             (lists[0], lists[1], lists[2], lists[3], lists[4], lists[5]);
-        Manager.spawnedCards = lists.SelectMany(g => g).ToList();
-        Manager.Relayout();
-        Manager.canvastext();
-        Manager.CheckAfterEveryMove();
+        Controller.spawnedCards = lists.SelectMany(g => g).ToList();
+        Controller.Relayout();
+        Controller.canvastext();
+        Controller.CheckAfterEveryMove();
         _host.Step();
     }
 
-    public SceneObject CardOf(string code) => Manager.spawnedCards.First(c => c.GetComponent<Card>()!.name == code);
+    public SceneObject CardOf(string code) => Controller.spawnedCards.First(c => c.GetComponent<Card>()!.name == code);
 
     public List<string> Codes(List<SceneObject> cards) => cards.Select(c => c.GetComponent<Card>()!.name).ToList();
 
-    public List<List<string>> Groups() => Manager.lists.Select(Codes).ToList();
+    public List<List<string>> Groups() => Controller.lists.Select(Codes).ToList();
 
     public Vector2 Screen(Vector3 world) => Camera.Main!.WorldToScreen(world);
 
@@ -189,7 +194,7 @@ public sealed class HandScene
     public void Draw(string code, string pile = "placeholderCard")
     {
         Connection.askedCard = code;
-        Manager.StartRoutine(Manager.InatntiateSingleCard(pile));
+        Controller.StartRoutine(Controller.InatntiateSingleCard(pile));
         _host.RunFor(0.7f);
     }
 }

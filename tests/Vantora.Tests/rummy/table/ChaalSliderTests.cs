@@ -164,6 +164,7 @@ public sealed class ChaalSliderTests : AppTestBase
     [InlineData("point", typeof(CachetaConnection), typeof(GameManager))]
     [InlineData("pool", typeof(PoolRummyConnection), typeof(GameManager_Pool))]
     [InlineData("deal", typeof(DRummyConnection), typeof(GameManager_Deal))]
+    [InlineData("tournament", typeof(TRummy_connection), typeof(GameManager_Tournament))]
     public void Each_rummy_kind_reads_its_own_tables_classes(string game, Type connection, Type hand)
     {
         // Every kind's parts sit on the scene together; a kind takes only its own.
@@ -175,9 +176,11 @@ public sealed class ChaalSliderTests : AppTestBase
         connectionObject.AddComponent<CachetaConnection>();
         connectionObject.AddComponent<PoolRummyConnection>();
         connectionObject.AddComponent<DRummyConnection>();
+        connectionObject.AddComponent<TRummy_connection>();
         handObject.AddComponent<GameManager>();
         handObject.AddComponent<GameManager_Pool>();
         handObject.AddComponent<GameManager_Deal>();
+        handObject.AddComponent<GameManager_Tournament>();
         var mode = RummySeatModes.For(game)!;
         Assert.IsType(connection, mode.Connection(connectionObject));
         Assert.IsType(hand, mode.Hand(handObject));

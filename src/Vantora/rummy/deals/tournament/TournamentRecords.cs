@@ -122,3 +122,57 @@ public class Winner
     public string? user_name;
     public string? profile_pic;
 }
+
+/// <summary>The tournament table's status reply.</summary>
+public class TournamentGameData
+{
+    public List<TableUser>? table_users;
+    public Table_Detail? table_detail;
+    public string? active_game_id;
+    public int game_status;
+    public string? table_amount;
+    public List<Pointss>? points;
+    public List<CachetaGameLog>? game_log;
+    public List<TableUser>? all_users;
+    public bool declare;
+    public string? declare_user_id;
+    public List<GameUser>? game_users;
+    public string? chaal;
+    public string? game_amount;
+    public LastCard? last_card;
+    public int cut_point;
+    public int round;
+    public int total_round;
+    public List<DropCard>? drop_card;
+    public string? joker;
+    public string? game_start_time;
+    public string? winner_user_id;
+    public string? is_round_completed;
+    public string? is_tournament_completed;
+    public string? message;
+    public string? next_round_start_time;
+    public int code;
+}
+
+/// <summary>The tournament table's own row: the round and the deal within it.</summary>
+public class Table_Detail
+{
+    public int id;
+    public int tournament_id;
+    public int winner_id;
+    public int round;
+    public int total_deal_round;
+    public int deal_round;
+    public int start_seat_no;
+    public string? added_date;
+    public string? updated_date;
+    public int isDeleted;
+}
+
+/// <summary>The tournament table's "start-game" record.</summary>
+public class tournamnentStartGame
+{
+    public string? user_id;
+    public string? token;
+    public string? tournament_id;
+}
