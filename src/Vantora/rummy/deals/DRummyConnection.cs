@@ -162,41 +162,9 @@ public sealed class DRummyConnection : WaitingRummyConnection<DRummyConnection>
             GameMgr?.ShowToast(NoPointsToast);
             return;
         }
-        if (showpointpanel is null || pointscontent is null || pointsRowTemplate is null) return;
-        // Opening it again lists the deals once, not twice.
-        ClearPointRows();
-        showpointpanel.SetActive(true);
-        var heads = showpointpanel.ChildCount > 3 ? showpointpanel.GetChild(3) : null;
-        SetText(heads, 1, table.FirstHeader);
-        SetText(heads, 2, table.SecondHeader);
-        foreach (var row in table.Rows)
-        {
-            var o = SceneObject.Instantiate(pointsRowTemplate, pointscontent, worldPositionStays: false);
-            o.Transform.LocalScale = Vector3.One;
-            o.SetActive(true);
-            SetText(o, 0, row.Deal);
-            SetText(o, 1, row.First);
-            SetText(o, 2, row.Second);
-        }
+        PointsSheetView.Show(showpointpanel, pointscontent, pointsRowTemplate, table.FirstHeader, table.SecondHeader,
+            table.Rows.Select(r => (r.Deal, r.First, r.Second)));
     }
 
-    public void closeshowpoints()
-    {
-        ClearPointRows();
-        showpointpanel?.SetActive(false);
-    }
-
-    void ClearPointRows()
-    {
-        if (pointscontent is null) return;
-        foreach (var row in pointscontent.Children.ToArray())
-            if (row != pointsRowTemplate) SceneObject.Destroy(row);
-    }
-
-    static void SetText(SceneObject? parent, int child, string text)
-    {
-        if (parent is null || child >= parent.ChildCount) return;
-        if (parent.GetChild(child).GetComponent<TextLabel>() is { } label) label.Text = text;
-        else Log.Warning($"points table: no text at child {child}");
-    }
+    public void closeshowpoints() => PointsSheetView.Close(showpointpanel, pointscontent, pointsRowTemplate);
 }

@@ -313,39 +313,9 @@ public sealed class TRummy_connection : RummyTableConnection<TRummy_connection>
             GameMgr?.ShowToast(TournamentTableText.NoPointsToast);
             return;
         }
-        if (showpointpanel is null || pointscontent is null || pointsRowTemplate is null) return;
-        ClearPointRows();
-        showpointpanel.SetActive(true);
-        var heads = showpointpanel.ChildCount > 3 ? showpointpanel.GetChild(3) : null;
-        SetText(heads, 1, sheet.FirstHeader);
-        SetText(heads, 2, sheet.SecondHeader);
-        foreach (var row in sheet.Rows)
-        {
-            var o = SceneObject.Instantiate(pointsRowTemplate, pointscontent, worldPositionStays: false);
-            o.Transform.LocalScale = Vector3.One;
-            o.SetActive(true);
-            SetText(o, 0, row.Number);
-            SetText(o, 1, row.First);
-            SetText(o, 2, row.Second);
-        }
+        PointsSheetView.Show(showpointpanel, pointscontent, pointsRowTemplate, sheet.FirstHeader, sheet.SecondHeader,
+            sheet.Rows.Select(r => (r.Number, r.First, r.Second)));
     }
 
-    public void closeshowpoints()
-    {
-        ClearPointRows();
-        showpointpanel?.SetActive(false);
-    }
-
-    void ClearPointRows()
-    {
-        if (pointscontent is null) return;
-        foreach (var row in pointscontent.Children.ToArray())
-            if (row != pointsRowTemplate) SceneObject.Destroy(row);
-    }
-
-    static void SetText(SceneObject? parent, int child, string text)
-    {
-        if (parent is null || child >= parent.ChildCount) return;
-        if (parent.GetChild(child).GetComponent<TextLabel>() is { } label) label.Text = text;
-    }
+    public void closeshowpoints() => PointsSheetView.Close(showpointpanel, pointscontent, pointsRowTemplate);
 }
