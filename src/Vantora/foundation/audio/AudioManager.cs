@@ -14,6 +14,23 @@ public sealed class AudioManager : Component
 {
     public static AudioManager? _instance;
 
+    /// <summary>The screens' music switch: stored as "on" or "", and the background music follows it.</summary>
+    public static void SwitchMusic(bool on)
+    {
+        Preferences.SetString("music", on ? "on" : "");
+        Preferences.Save();
+        if (on) _instance?.PlayBackgroundAudio();
+        else _instance?.StopBackgroundAudio();
+    }
+
+    /// <summary>The screens' sound switch: stored as "on" or ""; switched off, a playing effect stops.</summary>
+    public static void SwitchSound(bool on)
+    {
+        Preferences.SetString("sound", on ? "on" : "");
+        Preferences.Save();
+        if (!on) _instance?.StopEffect();
+    }
+
     static AudioManager() => Runtime.RegisterStaticReset(() => _instance = null);
 
     /// <summary>The music player; made on the service's object when the scene sets none.</summary>

@@ -49,9 +49,7 @@ public sealed class SettingManager : Component
 
     public void OnSoundToggleChanged(bool on)
     {
-        Preferences.SetString("sound", on ? "on" : "");
-        Preferences.Save();
-        if (!on) AudioManager._instance?.StopEffect();
+        AudioManager.SwitchSound(on);
     }
 
     public void OnClickPrivacyAndPolicy() => CommonUtil.OpenPrivacyPolicy();

@@ -504,10 +504,7 @@ public abstract partial class RummyTableConnection<TSelf> : Component where TSel
     /// <summary>The music switch: stored as "on" or the empty text, and the background music follows it.</summary>
     public void OnMusicToggleChanged(bool on)
     {
-        Engine.Storage.Preferences.SetString("music", on ? "on" : "");
-        Engine.Storage.Preferences.Save();
-        if (on) AudioManager._instance?.PlayBackgroundAudio();
-        else AudioManager._instance?.StopBackgroundAudio();
+        AudioManager.SwitchMusic(on);
     }
 
     /// <summary>The sound switch: stored as "on" or the empty text; off stops the effects that play.</summary>

@@ -215,10 +215,7 @@ public sealed class AviatorManager : Component
 
     void OnMusic(bool on)
     {
-        Preferences.SetString("music", on ? "on" : "");
-        Preferences.Save();
-        if (on) AudioManager._instance?.PlayBackgroundAudio();
-        else AudioManager._instance?.StopBackgroundAudio();
+        AudioManager.SwitchMusic(on);
     }
 
     void OnSound(bool on)

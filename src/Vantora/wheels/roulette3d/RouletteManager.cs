@@ -565,9 +565,7 @@ public sealed partial class RouletteManager : IRouletteStatus
 
     public void OnSoundToggleChanged(bool on)
     {
-        Preferences.SetString("sound", on ? "on" : "");
-        Preferences.Save();
-        if (!on) AudioManager._instance?.StopEffect();
+        AudioManager.SwitchSound(on);
     }
 }
 

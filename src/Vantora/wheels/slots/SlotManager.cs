@@ -130,9 +130,7 @@ public sealed class SlotManager : Component
 
     public void OnSoundToggleChanged(bool on)
     {
-        Preferences.SetString("sound", on ? "on" : "");
-        Preferences.Save();
-        if (!on) AudioManager._instance?.StopEffect();
+        AudioManager.SwitchSound(on);
     }
 
     public void OnSlot_TimerResponse(string? text)

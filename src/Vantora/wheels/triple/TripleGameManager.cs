@@ -165,17 +165,12 @@ public sealed class TripleGameManager : Component
 
     public void OnMusicToggleChanged(bool on)
     {
-        Preferences.SetString("music", on ? "on" : "");
-        Preferences.Save();
-        if (on) AudioManager._instance?.PlayBackgroundAudio();
-        else AudioManager._instance?.StopBackgroundAudio();
+        AudioManager.SwitchMusic(on);
     }
 
     public void OnSoundToggleChanged(bool on)
     {
-        Preferences.SetString("sound", on ? "on" : "");
-        Preferences.Save();
-        if (!on) AudioManager._instance?.StopEffect();
+        AudioManager.SwitchSound(on);
     }
 
     IEnumerator PinAnimation()
