@@ -9,20 +9,23 @@ namespace Vantora.Tables.TeenPatti;
 
 /// <summary>
 /// The table without a server, for screenshots: "TeenPattiDemo.Hand" (the player's turn mid-hand with the own cards
-/// seen) and "TeenPattiDemo.Show" (a show won by the player).
+/// seen), "TeenPattiDemo.Chaal" (the player's chaal coin caught halfway to the pot) and "TeenPattiDemo.Show" (a show
+/// won by the player).
 /// </summary>
 public static class TeenPattiSceneDemo
 {
     public const string Hand = "TeenPattiDemo.Hand";
     public const string Show = "TeenPattiDemo.Show";
+    public const string Chaal = "TeenPattiDemo.Chaal";
 
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register(Hand, scene => Build(scene, show: false));
         runtime.Scenes.Register(Show, scene => Build(scene, show: true));
+        runtime.Scenes.Register(Chaal, scene => Build(scene, show: false, chaal: true));
     }
 
-    static void Build(Scene scene, bool show)
+    static void Build(Scene scene, bool show, bool chaal = false)
     {
         var previous = TableLink.SocketFactory;
         TableLink.SocketFactory = (_, _) => new QuietSocket();
@@ -30,6 +33,7 @@ public static class TeenPattiSceneDemo
         var manager = SceneObject.Find("Manager (1)", includeInactive: true)!.Children[0];
         var driver = manager.AddComponent<TeenPattiDemoDriver>();
         driver.show = show;
+        driver.chaal = chaal;
         driver.restore = previous;
     }
 
@@ -74,8 +78,15 @@ public static class TeenPattiSceneDemo
 
 sealed class TeenPattiDemoDriver : Component
 {
-    internal bool show;
+    internal bool show, chaal;
     internal Func<string, string, ITableSocket>? restore;
+
+    bool _stopped;
+
+    protected override void OnDestroy()
+    {
+        if (_stopped) Time.TimeScale = 1f;
+    }
 
     protected override void Start()
     {
@@ -102,6 +113,15 @@ sealed class TeenPattiDemoDriver : Component
             yield return new WaitForSeconds(0.3f);
         }
         tp.chaaltimer = 18;
+        if (chaal)
+        {
+            yield return new WaitForSeconds(0.8f);
+            tp.Apply(TeenPattiSceneDemo.State(1, "7003", players, "1001", "1", "1", "140", ownCards: true));
+            // The picture wants the coin halfway: the clock stops there until the scene goes.
+            yield return new WaitForSeconds(0.25f);
+            Time.TimeScale = 0f;
+            _stopped = true;
+        }
         if (!show) yield break;
         yield return new WaitForSeconds(0.5f);
         JsonObject[] over =

@@ -109,6 +109,8 @@ public sealed partial class TeenPattiSocketManager
             {
                 seat.turn.Enabled = !empty;
                 seat.turn.id = empty ? "" : user!.user_id!;
+                // The seat asks this table for its effects, also before its first frame.
+                seat.turn.teenPatti = this;
             }
             if (empty)
             {
@@ -282,38 +284,78 @@ public sealed partial class TeenPattiSocketManager
     }
 
     // ---- the coin and label of the latest action --------------------------------------------------------------------
+    // The table decides what happened; the seat's timer asks for the effect and these draw it on that seat.
+
+    /// <summary>Coins fly from a seat to the pot in this time, and from the pot to the winner in the other.</summary>
+    public const float CoinFlightSeconds = 0.5f, PotToWinnerFlightSeconds = 1f, ActionLabelSeconds = 2f;
+
+    readonly Dictionary<TeenPattiSeat, Routine> _labelHides = new();
 
     void AnimateLatestAction(TPGameLog latest)
     {
-        if (latest.user_id == lastAnimatedActor) return;
-        if (SeatOf(latest.user_id) is not { } seat || pot is null || coinTemplate is null) return;
+        // An action whose actor has no seat here draws nothing.
+        if (SeatOf(latest.user_id)?.turn is { } timer) timer.Firstchaalanim();
+    }
+
+    TeenPattiSeat? SeatOfTimer(Rummy.ChaalSlider timer) => seats.FirstOrDefault(s => ReferenceEquals(s.turn, timer));
+
+    static TPGameLog? LatestAction(TPGameResponseData? status) => status?.game_log is { Count: > 0 } log ? log[0] : null;
+
+    /// <summary>
+    /// The latest action's effects on this seat: its coin, unless the same player's coin was the last one drawn, and
+    /// the action's label when the status named a new mover.
+    /// </summary>
+    public void Firstchaalanim(Rummy.ChaalSlider timer)
+    {
+        if (LatestAction(lastStatus) is not { } latest || SeatOfTimer(timer) is not { Occupied: true }) return;
+        if (latest.user_id != timer.id || latest.user_id == lastAnimatedActor) return;
         lastAnimatedActor = latest.user_id ?? "";
-        var landing = potCoins ?? pot;
-        var coin = GetCoin.Make(coinTemplate, landing, seat.Object.Transform.Position);
-        coin.Name = "Coin:" + latest.user_id;
-        if (coin.GetComponent<CoinAmount>()?.amount is { } label) label.Text = latest.amount ?? "";
+        chaalanim(timer);
+        if (moveShown) chaalblindtextanim(timer);
+    }
+
+    /// <summary>The latest action's coin: from this seat to the pot, with its amount, over the coin-drop sound.</summary>
+    public void chaalanim(Rummy.ChaalSlider timer)
+    {
+        if (FlyCoinToPot(timer, "Coin:", LatestAction(lastStatus)?.amount) is null) return;
         AudioManager._instance?.PlayCoinDrop();
-        var scale = ReferenceEquals(seat, seats[0]) ? 0.75f : 1f;
-        Tweens.Move(coin.Transform, landing.Transform.Position, 0.5f).SetEase(Ease.Linear);
-        Tweens.Scale(coin.Transform, scale, 0.5f).SetEase(Ease.Linear);
-        coins.Add(coin);
-        if (moveShown) ShowActionLabel(seat, TeenPattiRules.ActionLabel(latest.plus, latest.seen));
-        // Later coins lie above earlier ones, each amount above its own coin (a child draws after its parent); the
-        // order is the tree's, so the pot stays under every panel above the table.
-        for (var i = 0; i < coins.Count; i++) coins[i].SiblingIndex = i;
     }
 
     /// <summary>The hand's first coins: each seated player's boot flies from the seat to the pot.</summary>
-    public void startcoinanim(Rummy.ChaalSlider timer)
+    public void startcoinanim(Rummy.ChaalSlider timer) => FlyCoinToPot(timer, "Boot:", lastStatus?.table_detail?.boot_value);
+
+    /// <summary>
+    /// A coin of a random kind appears at the seat at scale 0 and grows on its way to the pot, the player's a little
+    /// smaller than the others'. Later coins lie above earlier ones, each amount above its own coin (a child draws
+    /// after its parent); the order is the tree's, so the pot stays under every panel above the table.
+    /// </summary>
+    SceneObject? FlyCoinToPot(Rummy.ChaalSlider timer, string kind, string? amount)
     {
-        if (seats.FirstOrDefault(s => ReferenceEquals(s.turn, timer)) is not { Occupied: true } seat || pot is null || coinTemplate is null) return;
+        if (SeatOfTimer(timer) is not { Occupied: true } seat || pot is null || coinTemplate is null) return null;
         var landing = potCoins ?? pot;
         var coin = GetCoin.Make(coinTemplate, landing, seat.Object.Transform.Position);
-        coin.Name = "Boot:" + timer.id;
-        if (coin.GetComponent<CoinAmount>()?.amount is { } label) label.Text = lastStatus?.table_detail?.boot_value ?? "";
-        Tweens.Move(coin.Transform, landing.Transform.Position, 0.5f).SetEase(Ease.Linear);
-        Tweens.Scale(coin.Transform, ReferenceEquals(seat, seats[0]) ? 0.75f : 1f, 0.5f).SetEase(Ease.Linear);
+        coin.Name = kind + timer.id;
+        if (coin.GetComponent<CoinAmount>()?.amount is { } label) label.Text = amount ?? "";
+        Tweens.Move(coin.Transform, landing.Transform.Position, CoinFlightSeconds).SetEase(Ease.Linear);
+        Tweens.Scale(coin.Transform, ReferenceEquals(seat, seats[0]) ? 0.75f : 1f, CoinFlightSeconds).SetEase(Ease.Linear);
         coins.Add(coin);
+        coins.RemoveAll(c => c.IsDestroyed);
+        for (var i = 0; i < coins.Count; i++) coins[i].SiblingIndex = i;
+        return coin;
+    }
+
+    /// <summary>The pot to the winner: every coin of the pot flies to this seat, shrinking, and is gone on arrival.</summary>
+    public void startcoinpanel(Rummy.ChaalSlider timer)
+    {
+        if (SeatOfTimer(timer) is not { } seat) return;
+        foreach (var coin in coins.ToArray())
+        {
+            if (coin.IsDestroyed) continue;
+            Tweens.Kill(coin.Transform);
+            Tweens.Move(coin.Transform, seat.Object.Transform.Position, PotToWinnerFlightSeconds).SetEase(Ease.Linear);
+            Tweens.Scale(coin.Transform, 0.2f, PotToWinnerFlightSeconds).SetEase(Ease.Linear).OnComplete(() => SceneObject.Destroy(coin));
+        }
+        coins.Clear();
     }
 
     public void destroycoin(Rummy.ChaalSlider timer)
@@ -324,18 +366,31 @@ public sealed partial class TeenPattiSocketManager
 
     public static readonly string[] ActionLabels = ["BLIND", "BLIND 2X", "CHAAL", "CHAAL 2X"];
 
-    void ShowActionLabel(TeenPattiSeat seat, int index)
+    /// <summary>
+    /// The latest action's label (blind or chaal, doubled or not) on this seat's label slot for two seconds, then
+    /// hidden and back in its place; a newer label on the same seat shows its own full two seconds.
+    /// </summary>
+    public void chaalblindtextanim(Rummy.ChaalSlider timer)
     {
-        if (seat.actionLabel is not { } label) return;
+        if (LatestAction(lastStatus) is not { } latest || SeatOfTimer(timer) is not { actionLabel: { } label } seat) return;
+        var index = TeenPattiRules.ActionLabel(latest.plus, latest.seen);
+        if (_labelHides.Remove(seat, out var earlier)) StopRoutine(earlier);
         if (seat.actionText is not null) seat.actionText.Text = ActionLabels[index];
         label.Object.Name = "ActionLabel" + index;
+        var home = label.Object.Transform.LocalPosition;
+        if (seat.labelSlot is { } slot) label.Object.Transform.Position = slot.Transform.Position;
         label.Object.SetActive(true);
-        Invoke(() =>
-        {
-            if (label.IsDestroyed) return;
-            label.Object.SetActive(false);
-            label.Object.Name = "ActionLabel";
-        }, 2f);
+        _labelHides[seat] = StartRoutine(HideActionLabel(seat, label, home));
+    }
+
+    IEnumerator HideActionLabel(TeenPattiSeat seat, Engine.UI.Image label, Vector3 home)
+    {
+        yield return new WaitForSeconds(ActionLabelSeconds);
+        _labelHides.Remove(seat);
+        if (label.IsDestroyed) yield break;
+        label.Object.SetActive(false);
+        label.Object.Name = "ActionLabel";
+        label.Object.Transform.LocalPosition = home;
     }
 
     // ---- the end of a hand ------------------------------------------------------------------------------------------
@@ -376,12 +431,7 @@ public sealed partial class TeenPattiSocketManager
         if (SeatOf(winner) is { } winnerSeat)
         {
             winnerSeat.win?.Play("win");
-            foreach (var coin in coins.ToArray())
-            {
-                Tweens.Move(coin.Transform, winnerSeat.Object.Transform.Position, 1f).SetEase(Ease.Linear);
-                Tweens.Scale(coin.Transform, 0.2f, 1f).SetEase(Ease.Linear).OnComplete(() => SceneObject.Destroy(coin));
-            }
-            coins.Clear();
+            winnerSeat.turn?.startcoinpanel();
         }
         yield return new WaitForSeconds(ClearSeconds);
         ClearTable();

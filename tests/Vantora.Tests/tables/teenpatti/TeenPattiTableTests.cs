@@ -75,7 +75,7 @@ public sealed class TeenPattiTableTests : AppTestBase
 
     /// <summary>A running hand of the player and two others (2002, a robot 3003), the player to act unless told.</summary>
     static JsonObject State(int status = 1, string chaal = Me, JsonObject[]? players = null, string lastActor = "2002",
-        string amount = "10", string pot = "30", string winner = "")
+        string amount = "10", string pot = "30", string winner = "", string plus = "0", string seen = "0")
     {
         players ??= [Player(Me), Player("2002"), Player("3003")];
         return new JsonObject
@@ -85,7 +85,7 @@ public sealed class TeenPattiTableTests : AppTestBase
             ["active_game_id"] = "81",
             ["game_status"] = status,
             ["table_amount"] = amount,
-            ["game_log"] = new JsonArray(new JsonObject { ["id"] = "1", ["user_id"] = lastActor, ["action"] = "0", ["plus"] = "0", ["seen"] = "0", ["amount"] = "10" }),
+            ["game_log"] = new JsonArray(new JsonObject { ["id"] = "1", ["user_id"] = lastActor, ["action"] = "0", ["plus"] = plus, ["seen"] = seen, ["amount"] = amount }),
             ["all_users"] = new JsonArray(Seat(Me, "Asha", "1240.50"), Seat("2002", "Ravi", "490")),
             ["game_users"] = new JsonArray(players.Select(p => (JsonNode)p).ToArray()),
             ["chaal"] = chaal,
@@ -370,6 +370,103 @@ public sealed class TeenPattiTableTests : AppTestBase
         Trigger(State(lastActor: "3003"));
         Trigger(State(lastActor: "9999"));
         Assert.Equal(["Coin:2002", "Coin:3003"], ActionCoins().Select(c => c.Name));
+    }
+
+    TeenPattiSeat SeatOf(string id) => Table.seats.First(s => s.turn!.id == id);
+
+    /// <summary>How far along the straight line from one point to another the point lies, 0 at the start and 1 at the end.</summary>
+    static float Along(System.Numerics.Vector3 from, System.Numerics.Vector3 to, System.Numerics.Vector3 at) =>
+        System.Numerics.Vector3.Dot(at - from, to - from) / (to - from).LengthSquared();
+
+    [Theory]
+    [InlineData("2002", "0", "0", "15", 1f, "BLIND")]
+    [InlineData("3003", "1", "0", "20", 1f, "BLIND 2X")]
+    [InlineData(Me, "0", "1", "30", 0.75f, "CHAAL")]
+    [InlineData("2002", "1", "1", "60", 1f, "CHAAL 2X")]
+    public void An_action_flies_a_growing_coin_with_its_amount_to_the_pot_and_labels_the_seat_for_two_seconds(
+        string actor, string plus, string seen, string amount, float endScale, string label)
+    {
+        Seated();
+        // The hand's first state names nobody seated, so every actor below is a new mover.
+        Answer(State(lastActor: "9999"));
+        var seat = SeatOf(actor);
+        var from = seat.Object.Transform.Position;
+        var to = Table.potCoins!.Transform.Position;
+        var labelHome = seat.actionLabel!.Object.Transform.LocalPosition;
+        Trigger(State(lastActor: actor, plus: plus, seen: seen, amount: amount));
+        var coin = Assert.Single(ActionCoins());
+        Assert.Equal("Coin:" + actor, coin.Name);
+        Assert.Equal(amount, coin.GetComponent<CoinAmount>()!.amount!.Text);
+        Assert.InRange(coin.Transform.LocalScale.X, 0f, 0.1f * endScale);
+        Assert.True(seat.actionLabel.Object.ActiveSelf);
+        Assert.Equal(label, seat.actionText!.Text);
+        Assert.Equal(seat.labelSlot!.Transform.Position, seat.actionLabel.Object.Transform.Position);
+
+        Host.RunFor(0.25f);
+        Assert.InRange(Along(from, to, coin.Transform.Position), 0.35f, 0.7f);
+        Assert.InRange(coin.Transform.LocalScale.X, 0.35f * endScale, 0.7f * endScale);
+        Host.RunFor(0.3f);
+        Assert.Equal(to, coin.Transform.Position);
+        Assert.Equal(endScale, coin.Transform.LocalScale.X, 3);
+
+        Host.RunFor(1.4f);
+        Assert.True(seat.actionLabel.Object.ActiveSelf);
+        Host.RunFor(0.1f);
+        Assert.False(seat.actionLabel.Object.ActiveSelf);
+        Assert.Equal(("ActionLabel", labelHome), (seat.actionLabel.Object.Name, seat.actionLabel.Object.Transform.LocalPosition));
+    }
+
+    [Fact]
+    public void An_action_mid_flight_keeps_its_coin_under_the_next_and_a_seat_labelled_again_keeps_the_new_label_two_seconds()
+    {
+        Seated();
+        Answer(State(lastActor: "9999"));
+        var to = Table.potCoins!.Transform.Position;
+        Trigger(State(lastActor: "2002"));
+        var label = SeatOf("2002").actionLabel!.Object;
+        Assert.True(label.ActiveSelf);
+        Host.RunFor(0.2f);
+        Trigger(State(lastActor: "3003", seen: "1"));
+        Host.RunFor(0.6f);
+        Assert.Equal(["Coin:2002", "Coin:3003"], ActionCoins().Select(c => c.Name));
+        Assert.All(ActionCoins(), c => Assert.Equal(to, c.Transform.Position));
+        Assert.True(ActionCoins()[0].SiblingIndex < ActionCoins()[1].SiblingIndex);
+
+        Host.RunFor(0.7f);
+        Trigger(State(lastActor: "2002", plus: "1", seen: "1"));
+        Assert.Equal("CHAAL 2X", SeatOf("2002").actionText!.Text);
+        // The first label's two seconds are over here; the second's are not.
+        Host.RunFor(1f);
+        Assert.True(label.ActiveSelf);
+        Host.RunFor(1.1f);
+        Assert.False(label.ActiveSelf);
+        Assert.False(SeatOf("3003").actionLabel!.Object.ActiveSelf);
+        Assert.Equal(3, ActionCoins().Count);
+    }
+
+    [Fact]
+    public void The_pot_flies_to_the_winner_shrinking_and_each_coin_is_gone_when_it_lands()
+    {
+        Seated();
+        Answer(State());
+        Trigger(State(lastActor: "3003"));
+        Host.RunFor(0.6f);
+        var pot = Table.coins.ToList();
+        var from = Table.potCoins!.Transform.Position;
+        var winner = SeatOf("2002").Object.Transform.Position;
+        Trigger(State(status: 2, chaal: "", winner: "2002",
+            players: [Player(Me, "1", "0", "RP2", "BL7", "RS9"), Player("2002", "0", "0", "BPK", "BPQ", "BL3"), Player("3003", "1", "0", "RS2", "RS3", "BP7")]));
+        for (var i = 0; i < 600 && Table.coins.Count > 0; i++) Host.Step();
+        Assert.Empty(Table.coins);
+        Host.RunFor(0.5f);
+        Assert.All(pot, c =>
+        {
+            Assert.False(c.IsDestroyed);
+            Assert.InRange(Along(from, winner, c.Transform.Position), 0.35f, 0.65f);
+            Assert.InRange(c.Transform.LocalScale.X, 0.3f, 0.95f);
+        });
+        Host.RunFor(0.6f);
+        Assert.All(pot, c => Assert.True(c.IsDestroyed));
     }
 
     [Fact]
