@@ -93,6 +93,23 @@ public sealed record HandVariant
     /// <summary>Taps on the piles are refused for 1 s after a drawn card arrives.</summary>
     public bool PileLockAfterDraw { get; init; } = true;
 
+    /// <summary>Local scale given to a drawn card; null keeps its deck card's scale.</summary>
+    public Vector3? DrawnCardScale { get; init; } = new(1.08f, 1, 1);
+    /// <summary>The slot a drawn card flies to; null takes the slot after the hand's last card.</summary>
+    public int? DrawnCardSlot { get; init; }
+    /// <summary>
+    /// A drawn card flies under the others' drawing orders and keeps its own at the end, with no end time recorded
+    /// (so the per-frame orders and the grouping do not wait for it).
+    /// </summary>
+    public bool DrawnCardPlainFlight { get; init; }
+
+    /// <summary>The per-frame pass drops destroyed cards from the groups.</summary>
+    public bool FramePrunesGroups { get; init; } = true;
+    /// <summary>The per-frame pass removes a "New_Group" target left over while no card is held.</summary>
+    public bool FrameDropsIdleNewGroup { get; init; } = true;
+    /// <summary>A card moved back is shown at the end even when it is no longer in the hand.</summary>
+    public bool MoveBackShowsCard { get; init; } = true;
+
     public static HandVariant Points { get; } = new();
     /// <summary>The pool table sorts, lays out and times its hand as the points table does.</summary>
     public static HandVariant Pool { get; } = Points with { };
@@ -140,5 +157,11 @@ public sealed record HandVariant
         DiscardChecksTurnClock = false,
         PileLockAfterDraw = false,
         GroupButtonForOneCard = true,
+        DrawnCardScale = null,
+        DrawnCardSlot = 13,
+        DrawnCardPlainFlight = true,
+        FramePrunesGroups = false,
+        FrameDropsIdleNewGroup = false,
+        MoveBackShowsCard = false,
     };
 }

@@ -82,10 +82,14 @@ public abstract partial class RummyHandController
             Log.Error("RES_Check no card of the deal is in the deck");
             yield break;
         }
+        OnDealtCardsMatched();
         SpawnCards();
         SortCorrectOrder();
         cachetmanager.triggerTimer();
     }
+
+    /// <summary>The dealt codes have their deck cards; the hand is about to be laid out.</summary>
+    protected virtual void OnDealtCardsMatched() { }
 
     /// <summary>The deal that does not wait: whatever codes are held now, none at all included, and the timers start.</summary>
     IEnumerator DealWhatIsHeld()

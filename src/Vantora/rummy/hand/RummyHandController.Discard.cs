@@ -252,7 +252,7 @@ public abstract partial class RummyHandController
         }
         var card = SceneObject.Instantiate(template, pile.Transform.Position);
         card.Transform.Rotation = 0;
-        card.Transform.LocalScale = new Vector3(1.08f, 1, 1);
+        if (Hand.DrawnCardScale is { } scale) card.Transform.LocalScale = scale;
         getcardfromserver = card;
         var target = list6.Count > 0 ? list6 : lists.First(g => g.Count == 0);
         target.Add(card);
@@ -262,7 +262,7 @@ public abstract partial class RummyHandController
         spawnedCards.Add(card);
         ResetSlots();
         checkspacing();
-        var slot = Math.Clamp(spawnedCards.Count - 1, 0, Math.Max(0, cardPositions.Count - 1));
+        var slot = Math.Clamp(Hand.DrawnCardSlot ?? spawnedCards.Count - 1, 0, Math.Max(0, cardPositions.Count - 1));
         if (cardPositions.Count > 0) StartRoutine(MoveNewCard(card, cardPositions[slot].Transform.Position, 0.5f));
         var n = Math.Min(spawnedCards.Count, cardPositions.Count);
         for (var i = 0; i < n; i++)
@@ -282,9 +282,10 @@ public abstract partial class RummyHandController
 
     public IEnumerator MoveNewCard(SceneObject card, Vector3 target, float duration)
     {
-        newCardMovingUntil = Time.TimeSinceStart + duration;
+        var plain = Hand.DrawnCardPlainFlight;
+        if (!plain) newCardMovingUntil = Time.TimeSinceStart + duration;
         var from = card.Transform.Position;
-        SetOrder(card, 100);
+        if (!plain) SetOrder(card, 100);
         if (Hand.DrawClickSound) AudioManager._instance?.ButtonClick();
         var elapsed = 0f;
         while (elapsed < duration)
@@ -297,7 +298,7 @@ public abstract partial class RummyHandController
         if (!Alive(card)) yield break;
         card.Transform.Position = target;
         var index = spawnedCards.IndexOf(card);
-        if (index >= 0) SetOrder(card, index + 1);
+        if (index >= 0 && !plain) SetOrder(card, index + 1);
         foreach (var c in spawnedCards)
         {
             if (!Alive(c)) continue;

@@ -260,7 +260,8 @@ public abstract partial class RummyHandController
             elapsed += Time.DeltaTime;
         }
         if (!Alive(card)) yield break;
-        card.SetActive(true);
+        // Where a refused card stays in the hand, the hand's own pass below shows it; one taken out stays hidden.
+        if (Hand.MoveBackShowsCard) card.SetActive(true);
         card.Transform.Position = target;
         card.GetComponent<Card>()!.cardup = false;
         cardsdown();

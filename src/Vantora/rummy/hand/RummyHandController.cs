@@ -323,7 +323,7 @@ public abstract partial class RummyHandController : Component
     {
         foreach (var g in lists)
         {
-            g.RemoveAll(c => !Alive(c));
+            if (Hand.FramePrunesGroups) g.RemoveAll(c => !Alive(c));
             boxcolidersizeadjust(g);
         }
     }
@@ -477,7 +477,7 @@ public abstract partial class RummyHandController : Component
 
     protected override void Update()
     {
-        if (!isDragging && _newGroupTarget is not null)
+        if (Hand.FrameDropsIdleNewGroup && !isDragging && _newGroupTarget is not null)
         {
             SceneObject.Destroy(_newGroupTarget);
             _newGroupTarget = null;

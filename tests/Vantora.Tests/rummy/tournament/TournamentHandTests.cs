@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantora.Engine;
 using Vantora.Engine.Drawing;
 using Vantora.Engine.UI;
 using Vantora.Rummy;
@@ -14,11 +15,15 @@ public sealed class TournamentHandTests : AppTestBase
     static readonly string[][] Runs = [["rp2", "rp3", "rp4"], ["bl7", "bl8", "bl9"], ["rs5", "rs6", "rs7", "rs8"], ["bp9", "bp10", "bpj"]];
 
     HandScene _scene = null!;
+    SceneObject _drop = null!;
     GameManager_Tournament M => (GameManager_Tournament)_scene.Controller;
 
     void Ready(string[][] groups, string? fourteenth = null)
     {
         _scene = new HandScene(Host, o => o.AddComponent<GameManager_Tournament>());
+        _drop = new SceneObject("drop");
+        _drop.SetActive(false);
+        M.drop = _drop;
         var codes = groups.SelectMany(g => g).ToList();
         if (fourteenth is not null) codes.Add(fourteenth);
         _scene.Deal("bpa", [.. codes]);
@@ -145,5 +150,76 @@ public sealed class TournamentHandTests : AppTestBase
         Host.RunFor(0.1f);
         Assert.Equal(["rp2"], M.uplist.Select(c => c.Name));
         Assert.True(_scene.GroupButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_drop_button_shows_once_the_hand_is_dealt()
+    {
+        Ready(Runs);
+        Assert.True(_drop.ActiveSelf);
+    }
+
+    [Fact]
+    public void Open_cards_from_the_table_state_lie_on_the_pile_at_one_point_two()
+    {
+        Ready(Runs);
+        var first = M.firsttimediscardcardfromserver("RS9")!;
+        var next = M.adddiscardedcardsfromserver("bl2")!;
+        Assert.All(new[] { first, next }, c => Assert.Equal(new Vector3(1.2f, 1.2f, 1.2f), c.Transform.LocalScale));
+        Assert.Equal(["Glow", "rs9", "bl2"], _scene.Discard.Children.Select(c => c.Name));
+        M.firsttimediscardcardfromserver("bpk");
+        Host.Step();
+        Assert.Equal(["Glow", "bpk"], _scene.Discard.Children.Select(c => c.Name));
+        Assert.Null(M.adddiscardedcardsfromserver("zz9"));
+    }
+
+    [Fact]
+    public void The_frame_pass_leaves_destroyed_cards_in_their_groups_and_an_idle_new_group_target()
+    {
+        Ready(Runs);
+        SceneObject.Destroy(_scene.CardOf("rp2"));
+        M.InstantiateGroupCard();
+        Host.RunFor(0.1f);
+        Assert.Equal(3, M.list1.Count);
+        Assert.NotNull(SceneObject.Find("New_Group"));
+    }
+
+    [Fact]
+    public void A_drawn_card_keeps_its_deck_scale_and_flies_to_the_last_slot_under_no_raised_order()
+    {
+        Ready(Runs);
+        M.FindInDeck("bpq")!.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1);
+        _scene.Connection.askedCard = "bpq";
+        M.StartRoutine(M.InatntiateSingleCard("placeholderCard"));
+        Host.RunFor(0.2f);
+        var card = _scene.CardOf("bpq");
+        Assert.NotEqual(100, card.GetComponent<Renderer>()!.SortingOrder);
+        Host.RunFor(0.5f);
+        Assert.Equal(new Vector3(1.3f, 1.3f, 1), card.Transform.LocalScale);
+        Assert.Equal(M.cardPositions[13].Transform.Position, card.Transform.Position);
+        Assert.Equal(0f, M.newCardMovingUntil);
+    }
+
+    /// <summary>A refused discard comes back shown while it is in the hand; a card taken out meanwhile stays hidden.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_refused_discard_is_shown_again_only_from_the_hand(bool inHand)
+    {
+        Ready(Runs, "bpq");
+        var card = _scene.CardOf("bpq");
+        var home = card.Transform.Position;
+        _scene.DragCard("bpq", Host.ScreenPointOf("Discard_Area"));
+        Assert.Contains("drop-card BPQ", _scene.Connection.Calls);
+        Assert.False(card.ActiveSelf);
+        if (!inHand)
+        {
+            M.spawnedCards.Remove(card);
+            M.list5.Remove(card);
+        }
+        ((IRummyHand)M).MoveCardBack(card, home, 0.5f);
+        Host.RunFor(0.6f);
+        Assert.Equal(home, card.Transform.Position);
+        Assert.Equal(inHand, card.ActiveSelf);
     }
 }

@@ -25,6 +25,44 @@ public sealed class GameManager_Tournament : RummyHandController
     /// <summary>A deck press waits for its card; the table's polls leave the open pile alone meanwhile.</summary>
     public bool placeholderclicked;
 
+    /// <summary>The dealt cards are found: the player may drop out from here on.</summary>
+    protected override void OnDealtCardsMatched() => drop?.SetActive(true);
+
+    static readonly Vector3 OpenPileScale = new(1.2f, 1.2f, 1.2f);
+
+    /// <summary>The deal's first open card as the table state gives it: the pile shows that card alone.</summary>
+    public SceneObject? firsttimediscardcardfromserver(string? code)
+    {
+        if (OpenPile() is not { } pile) return null;
+        foreach (var child in pile.Children.ToArray())
+            if (child.Name != "Glow") SceneObject.Destroy(child);
+        return AddOpenPileCard(pile, code);
+    }
+
+    /// <summary>A card the table state shows discarded: laid on top of the open pile.</summary>
+    public SceneObject? adddiscardedcardsfromserver(string? code) =>
+        OpenPile() is { } pile ? AddOpenPileCard(pile, code) : null;
+
+    static SceneObject? OpenPile() => SceneObject.Find("Discard_Area", includeInactive: true);
+
+    SceneObject? AddOpenPileCard(SceneObject pile, string? code)
+    {
+        var name = (code ?? "").Trim().ToLowerInvariant();
+        if (name.Length == 0 || FindInDeck(name) is not { } template)
+        {
+            Log.Warning("RES_Check no deck card for the open card " + name);
+            return null;
+        }
+        var card = SceneObject.Instantiate(template, pile);
+        card.Name = name;
+        card.Transform.LocalPosition = Vector3.Zero;
+        card.Transform.Rotation = 0;
+        card.Transform.LocalScale = OpenPileScale;
+        SetCollider(card, false);
+        card.SetActive(true);
+        return card;
+    }
+
     // No automatic sort on this table: its button never shows.
     protected override void LateUpdate() => autoSortButton?.SetActive(false);
 
