@@ -56,7 +56,7 @@ public sealed class PattiAnimScript : Component
     public void Deal(IReadOnlyList<(SceneObject Card, CardPose Start, CardPose End)> list, Action? done = null) =>
         StartRoutine(Walk(list.ToArray(), done));
 
-    /// <summary>Replaces the list and deals it afresh (a deal still running stops), then runs <see cref="dealt"/>.</summary>
+    /// <summary>Deals <see cref="cards"/> afresh (a deal still running stops there), then runs <see cref="dealt"/>.</summary>
     public void Restart()
     {
         StopAllRoutines();
