@@ -18,6 +18,7 @@ public sealed class TableLink
     {
         SocketFactory = DefaultSocket;
         FormPoster = PostForm;
+        UrlEncodedPoster = PostUrlEncoded;
     });
 
     /// <summary>Without a "leave-table" answer the player goes home this long (real time) after the emit.</summary>
@@ -31,6 +32,9 @@ public sealed class TableLink
     /// error status. Tests hand in their own.
     /// </summary>
     public static Func<string, IReadOnlyList<KeyValuePair<string, string>>, Task<string>> FormPoster { get; set; } = PostForm;
+
+    /// <summary>The same post as <see cref="FormPoster"/>, the fields URL-encoded. Tests hand in their own.</summary>
+    public static Func<string, IReadOnlyList<KeyValuePair<string, string>>, Task<string>> UrlEncodedPoster { get; set; } = PostUrlEncoded;
 
     static ITableSocket DefaultSocket(string host, string nameSpace) => new TableSocket(host, nameSpace, ReconnectPolicy.Default);
 
@@ -64,6 +68,9 @@ public sealed class TableLink
 
     /// <summary>The status form, built at each request (the table's own fields, in order).</summary>
     public Func<IReadOnlyList<KeyValuePair<string, string>>>? StatusForm { get; set; }
+
+    /// <summary>Whether the status form goes URL-encoded (<see cref="UrlEncodedPoster"/>) rather than multipart.</summary>
+    public bool StatusUrlEncoded { get; set; }
 
     /// <summary>
     /// Applies a status reply's text; returns whether it was a state the table took. A reply it refuses does not
@@ -149,7 +156,7 @@ public sealed class TableLink
         string text;
         try
         {
-            text = await FormPoster(StatusUrl, form);
+            text = await (StatusUrlEncoded ? UrlEncodedPoster : FormPoster)(StatusUrl, form);
         }
         catch (Exception ex)
         {
@@ -271,9 +278,15 @@ public sealed class TableLink
         Runtime.Current.Scenes.Load("HomePage");
     }
 
-    static async Task<string> PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields)
+    static Task<string> PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) =>
+        Post(url, APIManager.MultipartBody(fields.ToDictionary(f => f.Key, f => f.Value ?? "")));
+
+    static Task<string> PostUrlEncoded(string url, IReadOnlyList<KeyValuePair<string, string>> fields) =>
+        Post(url, new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value ?? ""))));
+
+    static async Task<string> Post(string url, HttpContent body)
     {
-        using var content = APIManager.MultipartBody(fields.ToDictionary(f => f.Key, f => f.Value ?? ""));
+        using var content = body;
         using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
         request.Headers.TryAddWithoutValidation("Token", Configuration.TokenLoginHeader);
         using var response = await AppHttp.Client.SendAsync(request);

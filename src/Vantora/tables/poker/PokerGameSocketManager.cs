@@ -75,6 +75,8 @@ public sealed class PokerGameSocketManager : Component
         _link = new TableLink(this, CustomNamespace)
         {
             StatusUrl = "",
+            // The poker routes take URL-encoded forms, like the table list.
+            StatusUrlEncoded = true,
             StatusForm = () =>
             [
                 new("user_id", Me), new("poker_table_id", TableID), new("game_id", gameID), new("token", Configuration.GetToken()),

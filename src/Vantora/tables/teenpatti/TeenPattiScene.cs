@@ -8,6 +8,7 @@ using Vantora.Foundation;
 using Vantora.Platform.Lobby;
 using Vantora.Betting;
 using Vantora.Rummy;
+using Vantora.Tables.Common;
 using Color = Vantora.Engine.Drawing.Color;
 
 namespace Vantora.Tables.TeenPatti;
@@ -263,6 +264,7 @@ public static class TeenPattiScene
         deal.autoStart = false;
         deal.moveTime = 0.3f;
         deal.delayBetweenCards = 0.08f;
+        deal.afterLastCard = TeenPattiDeal.ShowBlindMarkers;
         tp.deal = deal;
     }
 

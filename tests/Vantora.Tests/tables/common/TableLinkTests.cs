@@ -17,6 +17,7 @@ public sealed class TableLinkTests : AppTestBase
     readonly FakeTableSocket _socket = new();
     readonly List<(string Url, IReadOnlyList<KeyValuePair<string, string>> Form, TaskCompletionSource<string> Reply)> _posts = new();
     readonly List<string> _applied = new();
+    readonly List<string> _bodies = new();
     readonly SceneObject _owner;
     readonly TableLink _link;
     int _homes;
@@ -25,12 +26,8 @@ public sealed class TableLinkTests : AppTestBase
     {
         Configuration.Use(NetTestSettings.For("http://127.0.0.1:9/", "http://127.0.0.1:9", new string('a', 128)));
         TableLink.SocketFactory = (_, _) => _socket;
-        TableLink.FormPoster = (url, form) =>
-        {
-            var reply = new TaskCompletionSource<string>();
-            _posts.Add((url, form, reply));
-            return reply.Task;
-        };
+        TableLink.FormPoster = (url, form) => Posted("multipart", url, form);
+        TableLink.UrlEncodedPoster = (url, form) => Posted("url-encoded", url, form);
         _owner = new SceneObject("Manager");
         _link = new TableLink(_owner.AddComponent<Holder>(), "/table")
         {
@@ -69,6 +66,24 @@ public sealed class TableLinkTests : AppTestBase
         var post = Assert.Single(_posts);
         Assert.Equal("http://127.0.0.1:9/api/game/status", post.Url);
         Assert.Equal(gameId, post.Form.Single().Value);
+    }
+
+    Task<string> Posted(string body, string url, IReadOnlyList<KeyValuePair<string, string>> form)
+    {
+        var reply = new TaskCompletionSource<string>();
+        _bodies.Add(body);
+        _posts.Add((url, form, reply));
+        return reply.Task;
+    }
+
+    [Theory]
+    [InlineData(false, "multipart")]
+    [InlineData(true, "url-encoded")]
+    public void The_status_goes_in_the_form_the_table_chose(bool urlEncoded, string body)
+    {
+        _link.StatusUrlEncoded = urlEncoded;
+        _socket.Deliver("trigger", "call_status");
+        Assert.Equal([body], _bodies);
     }
 
     [Theory]

@@ -101,6 +101,32 @@ public sealed class PokerTableTests : AppTestBase
         Assert.Equal(shown, BoardFaces());
     }
 
+    [Theory]
+    // Seconds after the hand's first status, then how far each own card is on its way (-1 not yet out).
+    [InlineData(0.25f, 0.25f, -1f)]
+    [InlineData(0.75f, 0.75f, 0.25f)]
+    [InlineData(1.25f, 1f, 0.75f)]
+    [InlineData(1.75f, 1f, 1f)]
+    public void The_own_cards_fly_as_backs_for_a_second_each_half_a_second_apart(float seconds, float first, float second)
+    {
+        Running(Hand());
+        Host.RunFor(seconds);
+        var from = Host.Find("DealFrom").GetComponent<Vantora.Engine.UI.UIRect>()!.AnchoredPosition;
+        string[] places = ["MyCard1Place", "MyCard2Place"];
+        var cards = new[] { Table.mycard1!, Table.mycard2! };
+        float[] progress = [first, second];
+        for (var i = 0; i < 2; i++)
+        {
+            if (progress[i] < 0) continue;
+            var to = Host.Find(places[i]).GetComponent<Vantora.Engine.UI.UIRect>()!.AnchoredPosition;
+            var at = cards[i].Object.GetComponent<Vantora.Engine.UI.UIRect>()!.AnchoredPosition;
+            var expected = System.Numerics.Vector2.Lerp(from, to, progress[i]);
+            Assert.True(System.Numerics.Vector2.Distance(expected, at) < 8f, $"card {i + 1} at {at}, expected near {expected}");
+            // From the start place's 0.3 to exactly one.
+            Assert.Equal(0.3f + 0.7f * progress[i], cards[i].Transform.LocalScale.X, 0.02f);
+        }
+    }
+
     [Fact]
     public void A_card_that_cannot_be_read_leaves_only_the_label_behind()
     {
