@@ -6,29 +6,9 @@ const { state, reset } = require('../lib/state');
 require('../lib/accounts');
 const history = require('../lib/history');
 const { House, crashFromDraw, DRAWS, multiplierAt, flightMs, parseCrash } = require('../lib/aviator');
+const { manualClock } = require('./support/clock');
 
 // The crash cycle on a manual clock, the bets and the cash-outs in exact hundredths.
-
-function manualClock() {
-  let now = Date.UTC(2026, 0, 1, 12);
-  const timers = [];
-  return {
-    now: () => now,
-    setTimeout: (fn, ms) => { const t = { at: now + ms, fn }; timers.push(t); return t; },
-    clearTimeout: (t) => { const i = timers.indexOf(t); if (i >= 0) timers.splice(i, 1); },
-    advance(ms) {
-      const until = now + ms;
-      for (;;) {
-        timers.sort((a, b) => a.at - b.at);
-        if (!timers.length || timers[0].at > until) break;
-        const t = timers.shift();
-        now = t.at;
-        t.fn();
-      }
-      now = until;
-    },
-  };
-}
 
 function setup(crashes = ['1.50']) {
   reset();

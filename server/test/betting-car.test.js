@@ -9,24 +9,9 @@ const history = require('../lib/history');
 const { Table } = require('../lib/betting/house');
 const car = require('../lib/betting/games/car');
 const { stream } = require('../lib/betting/rng');
+const { manualClock } = require('./support/clock');
 
 // The car game: a make 1 to 8 as both winning and card, fixed and broken results, the result reply's wallet.
-
-function manualClock() {
-  let now = Date.UTC(2026, 0, 1, 12);
-  const timers = [];
-  return {
-    now: () => now,
-    setTimeout: (fn, ms) => { const t = { at: now + ms, fn }; timers.push(t); return t; },
-    clearTimeout: (t) => { const i = timers.indexOf(t); if (i >= 0) timers.splice(i, 1); },
-    next() {
-      timers.sort((a, b) => a.at - b.at);
-      const t = timers.shift();
-      now = t.at;
-      t.fn();
-    },
-  };
-}
 
 test('the draw: every make, card the same as winning', () => {
   const rng = stream('cr', 'deal');

@@ -11,35 +11,6 @@ const { stream } = require('../lib/betting/rng');
 
 // The dragon tiger and baccarat games on the house's round loop, on a clock the test moves.
 
-function manualClock(start = Date.UTC(2026, 0, 1, 12)) {
-  let now = start;
-  let timers = [];
-  let seq = 0;
-  return {
-    now: () => now,
-    setTimeout(fn, ms) {
-      const t = { at: now + ms, fn, seq: ++seq };
-      timers.push(t);
-      return t;
-    },
-    clearTimeout(t) {
-      timers = timers.filter((x) => x !== t);
-    },
-    advance(ms) {
-      const end = now + ms;
-      for (;;) {
-        timers.sort((a, b) => a.at - b.at || a.seq - b.seq);
-        const t = timers[0];
-        if (!t || t.at > end) break;
-        timers.shift();
-        now = t.at;
-        t.fn();
-      }
-      now = end;
-    },
-  };
-}
-
 function table() {
   reset();
   const clock = manualClock();
@@ -137,6 +108,7 @@ test('andar bahar: cards dealt andar, bahar ... up to the first match of the mai
 });
 
 const plus = require('../lib/betting/games/andarbaharplus');
+const { manualClock } = require('./support/clock');
 
 test('andar bahar plus: the higher card wins, Bahar on equal ranks; the deciding card names colour, suit, rank and range', () => {
   const cases = [

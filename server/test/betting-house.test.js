@@ -10,37 +10,9 @@ const money = require('../lib/money');
 const { Table } = require('../lib/betting/house');
 const redblack = require('../lib/betting/games/redblack');
 const { stream } = require('../lib/betting/rng');
+const { manualClock } = require('./support/clock');
 
 // The round loop and the red-black game on a clock the test moves.
-
-function manualClock(start = Date.UTC(2026, 0, 1, 12)) {
-  let now = start;
-  let timers = [];
-  let seq = 0;
-  return {
-    now: () => now,
-    setTimeout(fn, ms) {
-      const t = { at: now + ms, fn, seq: ++seq };
-      timers.push(t);
-      return t;
-    },
-    clearTimeout(t) {
-      timers = timers.filter((x) => x !== t);
-    },
-    advance(ms) {
-      const end = now + ms;
-      for (;;) {
-        timers.sort((a, b) => a.at - b.at || a.seq - b.seq);
-        const t = timers[0];
-        if (!t || t.at > end) break;
-        timers.shift();
-        now = t.at;
-        t.fn();
-      }
-      now = end;
-    },
-  };
-}
 
 function table(options = {}) {
   reset();

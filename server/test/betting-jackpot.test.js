@@ -11,6 +11,7 @@ const history = require('../lib/history');
 const { Table } = require('../lib/betting/house');
 const jackpot = require('../lib/betting/games/jackpot');
 const { stream } = require('../lib/betting/rng');
+const { manualClock } = require('./support/clock');
 
 // The jackpot game: the hand's class by the shared table of hands, the deal, and exact payouts.
 
@@ -37,35 +38,6 @@ test('the deal: three different cards in upper case, its class as winning, a fix
     assert.ok(jackpot.parseFixed(bad).error, JSON.stringify(bad));
   }
 });
-
-function manualClock(start = Date.UTC(2026, 0, 1, 12)) {
-  let now = start;
-  let timers = [];
-  let seq = 0;
-  return {
-    now: () => now,
-    setTimeout(fn, ms) {
-      const t = { at: now + ms, fn, seq: ++seq };
-      timers.push(t);
-      return t;
-    },
-    clearTimeout(t) {
-      timers = timers.filter((x) => x !== t);
-    },
-    advance(ms) {
-      const end = now + ms;
-      for (;;) {
-        timers.sort((a, b) => a.at - b.at || a.seq - b.seq);
-        const t = timers[0];
-        if (!t || t.at > end) break;
-        timers.shift();
-        now = t.at;
-        t.fn();
-      }
-      now = end;
-    },
-  };
-}
 
 test('each class pays its stake times its multiplier in exact hundredths, through the ledger and the history', () => {
   // Stake 10.01 on the class: what the house credits.

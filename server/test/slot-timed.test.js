@@ -11,39 +11,11 @@ const history = require('../lib/history');
 const { Table } = require('../lib/betting/house');
 const slot = require('../lib/betting/games/slot');
 const paidSlot = require('../lib/slot');
+const { manualClock } = require('./support/clock');
 
 // The server-timed slot's round on a clock the test moves, and the shared grid cases.
 
 const cases = JSON.parse(fs.readFileSync(path.join(__dirname, '..', '..', 'tests', 'data', 'slot-lines.json'), 'utf8'));
-
-function manualClock(start = Date.UTC(2026, 0, 1, 12)) {
-  let now = start;
-  let timers = [];
-  let seq = 0;
-  return {
-    now: () => now,
-    setTimeout(fn, ms) {
-      const t = { at: now + ms, fn, seq: ++seq };
-      timers.push(t);
-      return t;
-    },
-    clearTimeout(t) {
-      timers = timers.filter((x) => x !== t);
-    },
-    advance(ms) {
-      const end = now + ms;
-      for (;;) {
-        timers.sort((a, b) => a.at - b.at || a.seq - b.seq);
-        const t = timers[0];
-        if (!t || t.at > end) break;
-        timers.shift();
-        now = t.at;
-        t.fn();
-      }
-      now = end;
-    },
-  };
-}
 
 function table(seed = 'slot') {
   reset();

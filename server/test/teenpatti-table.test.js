@@ -12,41 +12,13 @@ const seatedTables = require('../lib/seated');
 const rules = require('../lib/teenpatti/rules');
 const records = require('../lib/teenpatti/records');
 const { Table } = require('../lib/teenpatti/table');
+const { manualClock } = require('./support/clock');
 
 // The teen patti dealer's table on a manual clock: classes and showdowns from the
 // shared table of hands, stakes and pots in exact hundredths, turns, side shows,
 // time-outs and what each player's status shows.
 
 const HANDS = JSON.parse(fs.readFileSync(path.join(__dirname, '..', '..', 'tests', 'data', 'teenpatti-hands.json'), 'utf8'));
-
-function manualClock() {
-  let now = Date.UTC(2026, 0, 1, 12);
-  let timers = [];
-  let seq = 0;
-  return {
-    now: () => now,
-    setTimeout(fn, ms) {
-      const t = { at: now + ms, fn, seq: ++seq };
-      timers.push(t);
-      return t;
-    },
-    clearTimeout(t) {
-      timers = timers.filter((x) => x !== t);
-    },
-    advance(ms) {
-      const end = now + ms;
-      for (;;) {
-        timers.sort((a, b) => a.at - b.at || a.seq - b.seq);
-        const t = timers[0];
-        if (!t || t.at > end) break;
-        timers.shift();
-        now = t.at;
-        t.fn();
-      }
-      now = end;
-    },
-  };
-}
 
 const cents = (text) => Math.round(Number(text) * 100);
 
